@@ -12,4 +12,10 @@ public interface IFontMetrics
 
     /// <summary>Distance between the tops of two consecutive lines at the given pixel size.</summary>
     float LineHeight(float size);
+
+    /// <summary>
+    /// Changes whenever the measurements change (for example when a backend swaps its glyph atlases
+    /// after the window was resized), so cached layouts know to lay out again.
+    /// </summary>
+    int Revision => 0;
 }

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Globalization;
+
+/// <summary>
+/// The client's command line. Every switch can also come from a <c>BRIGADE_*</c> environment
+/// variable (<c>--data-dir</c> is <c>BRIGADE_DATA_DIR</c>, a flag is set by "1" or "true"); the
+/// command line wins over the environment.
+/// </summary>
+public sealed class ClientOptions
+{
+    public const int DefaultServerPort = 3726;
+
+    public const string Usage = """
+        Usage: Brigade [options]
+          --data-dir DIR          folder for settings, saved account, logs and caches
+          --server HOST[:PORT]    play on this game server (default: the embedded one)
+          --no-embedded-server    never start the embedded server
+          --windowed              open in a window (default)
+          --fullscreen            open full screen (F11 toggles)
+          --size WxH              window size in pixels (default 1280x720)
+          --gallery               open the widget gallery
+          --script FILE           run a scripted session (see below)
+          --screenshot FILE.png   render some frames, save the window to FILE.png, exit
+          --frames N              frames to render before the screenshot (default 30)
+          --help                  show this text
+        Script lines: wait N (frames) | wait Ns (seconds) | click NAME | drag NAME NAME |
+                      type TEXT | key KEY | shot FILE.png | quit      (# starts a comment)
+        """;
+
+    public string? DataDir { get; private set; }
+    public string? ServerHost { get; private set; }
+    public int ServerPort { get; private set; } = DefaultServerPort;
+    public bool NoEmbeddedServer { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Gallery { get; private set; }
+    public string? ScriptFile { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public int Frames { get; private set; } = 30;
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>True when the game should start its own server in-process.</summary>
+    public bool UseEmbeddedServer => ServerHost is null && !NoEmbeddedServer;
+
+    static readonly (string Switch, string Env, bool TakesValue)[] Known =
+    [
+        ("--data-dir", "BRIGADE_DATA_DIR", true),
+        ("--server", "BRIGADE_SERVER", true),
+        ("--no-embedded-server", "BRIGADE_NO_EMBEDDED_SERVER", false),
+        ("--windowed", "BRIGADE_WINDOWED", false),
+        ("--fullscreen", "BRIGADE_FULLSCREEN", false),
+        ("--size", "BRIGADE_SIZE", true),
+        ("--gallery", "BRIGADE_GALLERY", false),
+        ("--script", "BRIGADE_SCRIPT", true),
+        ("--screenshot", "BRIGADE_SCREENSHOT", true),
+        ("--frames", "BRIGADE_FRAMES", true),
+        ("--help", "", false),
+    ];
+
+    /// <summary>Reads the environment, then the arguments. On a mistake returns null and says what is wrong.</summary>
+    public static ClientOptions? Parse(IReadOnlyList<string> args, IDictionary environment, out string? error)
+    {
+        var options = new ClientOptions();
+        error = null;
+        foreach (var (sw, env, takesValue) in Known)
+        {
+            if (env.Length == 0 || environment[env] is not string raw || raw.Length == 0)
+                continue;
+            if (!takesValue)
+            {
+                if (!TryFlag(raw, out var on))
+                {
+                    error = $"{env}: expected 1/0 or true/false, got \"{raw}\"";
+                    return null;
+                }
+                if (on && (error = options.Apply(sw, null)) is not null)
+                    return null;
+            }
+            else if ((error = options.Apply(sw, raw)) is not null)
+            {
+                error = $"{env}: {error}";
+                return null;
+            }
+        }
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var known = Array.FindIndex(Known, k => k.Switch == arg);
+            if (known < 0)
+            {
+                error = $"unknown option \"{args[i]}\"";
+                return null;
+            }
+            string? value = null;
+            if (Known[known].TakesValue)
+            {
+                value = inline ?? (i + 1 < args.Count ? args[++i] : null);
+                if (value is null)
+                {
+                    error = $"{arg} needs a value";
+                    return null;
+                }
+            }
+            else if (inline is not null)
+            {
+                error = $"{arg} takes no value";
+                return null;
+            }
+            if ((error = options.Apply(arg, value)) is not null)
+                return null;
+        }
+        return options;
+    }
+
+    string? Apply(string sw, string? value)
+    {
+        switch (sw)
+        {
+            case "--data-dir":
+                DataDir = value;
+                break;
+            case "--server":
+                return ApplyServer(value!);
+            case "--no-embedded-server":
+                NoEmbeddedServer = true;
+                break;
+            case "--windowed":
+                Fullscreen = false;
+                break;
+            case "--fullscreen":
+                Fullscreen = true;
+                break;
+            case "--size":
+                return ApplySize(value!);
+            case "--gallery":
+                Gallery = true;
+                break;
+            case "--script":
+                ScriptFile = value;
+                break;
+            case "--screenshot":
+                ScreenshotFile = value;
+                break;
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    return $"--frames expects a whole number of frames of at least 1, got \"{value}\"";
+                Frames = frames;
+                break;
+            case "--help":
+                ShowHelp = true;
+                break;
+        }
+        return null;
+    }
+
+    string? ApplyServer(string value)
+    {
+        var host = value;
+        int port = DefaultServerPort;
+        int colon = value.LastIndexOf(':');
+        // A bare IPv6 address has several colons; only "[addr]:port" or "host:port" carry a port.
+        bool bracketed = value.StartsWith('[');
+        if (colon > 0 && (bracketed ? value[colon - 1] == ']' : value.IndexOf(':') == colon))
+        {
+            host = value[..colon];
+            if (!int.TryParse(value.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
+                return $"--server: the port in \"{value}\" must be a number from 1 to 65535";
+        }
+        if (bracketed)
+            host = host.Trim('[', ']');
+        if (host.Length == 0 || host.Any(char.IsWhiteSpace))
+            return $"--server: \"{value}\" is not a host name";
+        ServerHost = host;
+        ServerPort = port;
+        return null;
+    }
+
+    string? ApplySize(string value)
+    {
+        var parts = value.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
+        {
+            Width = w;
+            Height = h;
+            return null;
+        }
+        return $"--size expects WIDTHxHEIGHT of at least 320x240, got \"{value}\"";
+    }
+
+    static bool TryFlag(string raw, out bool on)
+    {
+        on = raw is "1" || raw.Equals("true", StringComparison.OrdinalIgnoreCase) || raw.Equals("yes", StringComparison.OrdinalIgnoreCase);
+        return on || raw is "0" || raw.Equals("false", StringComparison.OrdinalIgnoreCase) || raw.Equals("no", StringComparison.OrdinalIgnoreCase);
+    }
+}
