@@ -1,0 +1,8 @@
+namespace GameModel;
+
+/// <summary>Coin reward for battles.</summary>
+public sealed class BattleGold
+{
+    public int battles;
+    public int gold;
+}

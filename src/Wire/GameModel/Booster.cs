@@ -1,0 +1,8 @@
+namespace GameModel;
+
+/// <summary>A booster offer.</summary>
+public sealed class Booster
+{
+    public int cost;
+    public int size;
+}

@@ -1,0 +1,12 @@
+namespace GameModel;
+
+/// <summary>A coupon; <see cref="id"/> is its code in upper case.</summary>
+public sealed class Coupon
+{
+    public string id = "";
+    public int type;
+    public bool used;
+    public int start;
+    public int finish;
+    public int gold;
+}

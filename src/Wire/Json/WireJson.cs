@@ -1,0 +1,83 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Brigade.Wire.Json;
+
+/// <summary>
+/// The JSON dialect of the game's documents: public fields under their exact names, unknown keys
+/// ignored, absent keys keeping the record's defaults, floats as 32-bit numbers. Request bodies are
+/// compact; the local model file is indented.
+/// </summary>
+public static class WireJson
+{
+    /// <summary>Compact text, as sent in request bodies and replies.</summary>
+    public static readonly JsonSerializerOptions Compact = Make(indented: false);
+
+    /// <summary>Indented text, as written to the model file.</summary>
+    public static readonly JsonSerializerOptions Pretty = Make(indented: true);
+
+    static JsonSerializerOptions Make(bool indented)
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNamingPolicy = null,
+            DictionaryKeyPolicy = null,
+            PropertyNameCaseInsensitive = false,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            NumberHandling = JsonNumberHandling.Strict,
+            DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+            // A null where a record keeps a non-null text or list is not a document of that record.
+            RespectNullableAnnotations = true,
+            WriteIndented = indented,
+            // Texts carry Cyrillic and markup such as "<color=#FF0000>"; keep them readable
+            // rather than escaped. Peers read either form.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            MaxDepth = 64,
+        };
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+
+    /// <summary>Compact JSON of a record.</summary>
+    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Compact);
+
+    /// <summary>Indented JSON of a record.</summary>
+    public static string ToPrettyJson<T>(T value) => JsonSerializer.Serialize(value, Pretty);
+
+    /// <summary>
+    /// Reads a document of the asked type. Gives false, never an exception, for text that is not
+    /// such a document: malformed JSON, a value of the wrong kind, a number out of range, or null.
+    /// </summary>
+    public static bool TryParse<T>(string? text, [NotNullWhen(true)] out T? value)
+    {
+        value = default;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(text, Compact);
+            return value is not null;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        catch (NotSupportedException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Reads a document of the asked type, or null when the text is not one.</summary>
+    public static T? ParseOrNull<T>(string? text) where T : class =>
+        TryParse<T>(text, out var value) ? value : null;
+}
