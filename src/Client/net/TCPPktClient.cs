@@ -296,7 +296,8 @@ public static class TCPPktClient
 
     static void SendRequest(string request, string body)
     {
-        log.Debug("SendRequest: '{0}' '{1}'", request, body);
+        // The body is not logged: "connect" carries the account token and "login" a password.
+        log.Debug("SendRequest: '{0}' ({1} chars)", request, body.Length);
         var pkt = new NetPkt((int)Math.Min(PacketFraming.RequestPacketSize(request, body), int.MaxValue));
         pkt.PrepareToWrite();
         pkt.WriteString(request);

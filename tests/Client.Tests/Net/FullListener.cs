@@ -11,6 +11,7 @@ sealed class FullListener : IDisposable
 {
     readonly Socket _listener;
     readonly List<Socket> _fillers = [];
+    readonly List<Socket> _accepted = [];
 
     FullListener()
     {
@@ -39,10 +40,28 @@ sealed class FullListener : IDisposable
         throw new InvalidOperationException("the accept queue never filled");
     }
 
-    public void Dispose()
+    /// <summary>Takes the waiting connections off the queue, so the next connect is let in.</summary>
+    public void Drain()
     {
         foreach (var filler in _fillers)
-            filler.Dispose();
+            _listener.Accept().Dispose();
+    }
+
+    /// <summary>Accepts the next connection (blocking up to ten seconds).</summary>
+    public Socket Accept()
+    {
+        if (!_listener.Poll(TimeSpan.FromSeconds(10), SelectMode.SelectRead))
+            throw new TimeoutException("no connection came in");
+        var peer = _listener.Accept();
+        peer.ReceiveTimeout = 10_000;
+        _accepted.Add(peer);
+        return peer;
+    }
+
+    public void Dispose()
+    {
+        foreach (var socket in _fillers.Concat(_accepted))
+            socket.Dispose();
         _listener.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Brigade.Wire.Net;
 
 namespace Brigade.Client.Tests.Net;
@@ -12,7 +13,8 @@ sealed class PeerServer : IDisposable
 
     readonly TcpListener _listener;
     readonly List<Socket> _peers = [];
-    readonly Dictionary<Socket, byte[]> _pending = [];
+    // Bytes read from a peer beyond the last whole request.
+    static readonly ConditionalWeakTable<Socket, StrongBox<byte[]>> Pending = [];
 
     public PeerServer(int backlog = 16)
     {
@@ -30,7 +32,6 @@ sealed class PeerServer : IDisposable
         var peer = task.Result;
         peer.ReceiveTimeout = (int)Patience.TotalMilliseconds;
         _peers.Add(peer);
-        _pending[peer] = [];
         return peer;
     }
 
@@ -50,22 +51,23 @@ sealed class PeerServer : IDisposable
     public static void SendReply(Socket peer, string text) => SendRaw(peer, Reply(text));
 
     /// <summary>Blocks until one whole request packet has come from <paramref name="peer"/>.</summary>
-    public (string Name, string Body) ReadRequest(Socket peer)
+    public static (string Name, string Body) ReadRequest(Socket peer)
     {
         var chunk = new byte[64 * 1024];
+        var pending = Pending.GetValue(peer, _ => new StrongBox<byte[]>([]));
         while (true)
         {
-            var buffer = new ReadOnlySequence<byte>(_pending[peer]);
+            var buffer = new ReadOnlySequence<byte>(pending.Value!);
             if (PacketFraming.TryReadPacket(ref buffer, int.MaxValue, out var name, out var body, out var error))
             {
                 Assert.Equal(FramingError.None, error);
-                _pending[peer] = buffer.ToArray();
+                pending.Value = buffer.ToArray();
                 return (name, body);
             }
             var count = peer.Receive(chunk);
             if (count == 0)
                 throw new IOException("the client closed the connection");
-            _pending[peer] = [.. _pending[peer], .. chunk.AsSpan(0, count)];
+            pending.Value = [.. pending.Value!, .. chunk.AsSpan(0, count)];
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class TCPPktClientTests : IDisposable
         var peer = _server.Accept();
         Pump.Until(() => TCPPktClient.state == TCPPktClient.State.CONNECTED, "connect");
         TCPPktClient.Send("kept", "");
-        Assert.Equal(("kept", ""), _server.ReadRequest(peer));
+        Assert.Equal(("kept", ""), PeerServer.ReadRequest(peer));
     }
 
     [Fact]
@@ -229,7 +229,7 @@ public sealed class TCPPktClientTests : IDisposable
         Assert.True(TCPPktClient.QueuedBytes > 0, "a non-blocking socket cannot take 4 MiB at once");
         TCPPktClient.Send("small", "tail");
 
-        var reader = Task.Run(() => (_server.ReadRequest(peer), _server.ReadRequest(peer)));
+        var reader = Task.Run(() => (PeerServer.ReadRequest(peer), PeerServer.ReadRequest(peer)));
         Pump.Until(() => TCPPktClient.QueuedBytes == 0, "queue drained");
         var (first, second) = await reader.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("big", first.Name);
@@ -247,7 +247,7 @@ public sealed class TCPPktClientTests : IDisposable
         Assert.Equal($"Maximum outgoing pkt size exceeded: {NetPkt.MAX_DATA_LEN + 2 + 4} > {NetPkt.MAX_DATA_LEN}", error.Message);
         Assert.Equal(0, TCPPktClient.QueuedBytes);
         TCPPktClient.Send("next", "");
-        Assert.Equal(("next", ""), _server.ReadRequest(peer));
+        Assert.Equal(("next", ""), PeerServer.ReadRequest(peer));
     }
 
     [Fact]

@@ -1,0 +1,255 @@
+using System.Net.Sockets;
+
+namespace Brigade.Client.Tests.Net;
+
+[Collection(NetCollection.Name)]
+public sealed class GameServerTests : IDisposable
+{
+    readonly PeerServer _server = new();
+    readonly FrameDriver _driver;
+    readonly ManualClock _clock = new();
+    readonly List<(double Time, string Text)> _log = [];
+    readonly List<string> _events = [];
+
+    public GameServerTests()
+    {
+        GameServer.ResetForTests();
+        TCPPktClient.Clock = _clock;
+        GameServer.Host = "127.0.0.1";
+        GameServer.Port = _server.Port;
+        _driver = new FrameDriver(_clock);
+        GameServer.log.Sink = (_, text) => _log.Add((_driver.Now, text));
+        TCPPktClient.log.Sink = (_, text) => _log.Add((_driver.Now, text));
+    }
+
+    public void Dispose()
+    {
+        GameServer.ResetForTests();
+        _server.Dispose();
+    }
+
+    FrameDriver.Routine Request(string url, string body = "", string auth = "device-1") =>
+        _driver.Start(GameServer.LoadData(url, reply =>
+        {
+            _events.Add($"{url} <- {reply}");
+            return 0;
+        }, auth, body, false));
+
+    /// <summary>Runs a blocking server step on a pool thread while the game keeps stepping frames.</summary>
+    T WhileStepping<T>(Func<T> serverStep, string what)
+    {
+        var step = Task.Run(serverStep);
+        _driver.StepUntil(() => step.IsCompleted, what);
+        return step.GetAwaiter().GetResult();
+    }
+
+    (string Name, string Body) Read(Socket peer) => WhileStepping(() => PeerServer.ReadRequest(peer), "a request reaches the server");
+
+    Socket Accept() => WhileStepping(_server.Accept, "a connection reaches the server");
+
+    [Fact]
+    public void A_reply_that_arrives_in_the_poll_in_which_the_connection_fails_is_delivered_after_reconnecting()
+    {
+        var body = new string('q', 8 * 1024 * 1024);
+        var routine = Request("battle", body);
+        var first = Accept();
+        Assert.Equal(("connect", "device-1"), Read(first));
+        Assert.True(TCPPktClient.QueuedBytes > 0);
+        PeerServer.SendReply(first, "won");
+        Thread.Sleep(50);
+        first.LingerState = new LingerOption(true, 0);
+        first.Close();
+        Thread.Sleep(50);
+        Assert.Null(GameServer.Data);
+
+        _driver.Step();                       // one poll: the reply is read, then sending the rest fails
+        Assert.Equal("won", GameServer.Data);
+        Assert.Equal(TCPPktClient.State.OFFLINE, TCPPktClient.state);
+        Assert.Empty(_events);
+
+        var second = Accept();
+        Assert.Equal(("connect", "device-1"), Read(second));
+        _driver.StepUntil(() => routine.Done, "handler");
+        Assert.Equal(["battle <- won"], _events);
+        Assert.False(second.Poll(TimeSpan.FromMilliseconds(100), SelectMode.SelectRead), "the answered request is not sent again");
+    }
+
+    [Fact]
+    public void First_request_connects_announces_the_player_and_hands_over_the_reply_in_the_frame_it_arrives()
+    {
+        var frameOfHandler = -1;
+        var routine = _driver.Start(GameServer.LoadData("getTasks", reply =>
+        {
+            _events.Add(reply);
+            frameOfHandler = _driver.Frame;
+            return 0;
+        }, "device-1", "{\"a\":1}", false));
+        Assert.Contains(_log, l => l.Text == "GameServer not connected");
+        Assert.True(GameServer.isInUse);
+
+        var peer = Accept();
+        Assert.Equal(("connect", "device-1"), Read(peer));
+        Assert.Equal(("getTasks", "{\"a\":1}"), Read(peer));
+        Assert.True(GameServer.isRequestSent);
+        PeerServer.SendReply(peer, "[7]");
+        _driver.StepUntil(() => _events.Count > 0, "handler");
+        Assert.Equal(["[7]"], _events);
+        Assert.True(routine.Done);
+        Assert.Equal(_driver.Frame, frameOfHandler);
+        Assert.False(GameServer.isInUse);
+
+        // The connection stays; a later request, even with another authorization, sends no "connect".
+        var second = Request("getRole", "", auth: "token-2");
+        Assert.Equal(("getRole", ""), Read(peer));
+        Assert.Equal("token-2", GameServer.Authorization);
+        PeerServer.SendReply(peer, "1");
+        _driver.StepUntil(() => second.Done, "second handler");
+        Assert.Equal(["[7]", "getRole <- 1"], _events);
+        Assert.Equal(1, _log.Count(l => l.Text.StartsWith("GameServer start connecting to: 127.0.0.1:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_log, l => l.Text.Contains("device-1", StringComparison.Ordinal) || l.Text.Contains("token-2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Two_requests_in_one_frame_take_turns()
+    {
+        GameServer.log.Sink = (_, text) => _events.Add(text);
+        var first = Request("a", "1");
+        var second = Request("b", "2");
+        Assert.StartsWith("GameServer::LoadData URL: a Auth: ", _events[0]);
+        Assert.Contains(_events, e => e.StartsWith("GameServer::LoadData [PENDING] URL: b Auth: ", StringComparison.Ordinal));
+
+        var peer = Accept();
+        Assert.Equal(("connect", "device-1"), Read(peer));
+        Assert.Equal(("a", "1"), Read(peer));
+        for (var i = 0; i < 20; i++)
+        {
+            _driver.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(0, peer.Available);
+        Assert.DoesNotContain(_events, e => e.Contains("[RESUMED]", StringComparison.Ordinal));
+
+        PeerServer.SendReply(peer, "A");
+        Assert.Equal(("b", "2"), Read(peer));
+        PeerServer.SendReply(peer, "B");
+        _driver.StepUntil(() => second.Done, "second handler");
+        Assert.True(first.Done);
+
+        var order = _events.Where(e => e.Contains("<-", StringComparison.Ordinal) || e.Contains("[RESUMED]", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, order.Count);
+        Assert.Equal("a <- A", order[0]);
+        Assert.StartsWith("GameServer::LoadData [RESUMED] URL: b Auth: ", order[1]);
+        Assert.Equal("b <- B", order[2]);
+    }
+
+    [Fact]
+    public void A_lost_connection_is_reconnected_a_second_later_with_connect_sent_again_before_the_same_request()
+    {
+        var routine = Request("getUser", "{}");
+        var first = Accept();
+        Assert.Equal(("connect", "device-1"), Read(first));
+        Assert.Equal(("getUser", "{}"), Read(first));
+        first.Close();
+
+        var second = Accept();
+        Assert.Equal(("connect", "device-1"), Read(second));
+        Assert.Equal(("getUser", "{}"), Read(second));
+        PeerServer.SendReply(second, "{\"ok\":1}");
+        _driver.StepUntil(() => routine.Done, "handler");
+        Assert.Equal(["getUser <- {\"ok\":1}"], _events);
+
+        var lost = Assert.Single(_log, l => l.Text == "GameServer connection lost").Time;
+        var retry = _log.Where(l => l.Text.StartsWith("GameServer start connecting to:", StringComparison.Ordinal)).Select(l => l.Time).ToList();
+        Assert.Equal(2, retry.Count);
+        Assert.InRange(retry[1] - lost, 1.0 - 1e-6, 1.0 + 0.05);
+    }
+
+    [Fact]
+    public void A_server_that_never_accepts_is_retried_after_each_time_out_until_it_answers()
+    {
+        using var full = FullListener.Open();
+        GameServer.Port = full.Port;
+        var routine = Request("state");
+
+        _driver.StepUntil(() => _log.Count(l => l.Text == "GameServer connection lost") == 2, "two attempts time out");
+        var timeouts = _log.Where(l => l.Text == "Connecting attempt timed out, closing...").Select(l => l.Time).ToList();
+        var starts = _log.Where(l => l.Text.StartsWith("GameServer start connecting to:", StringComparison.Ordinal)).Select(l => l.Time).ToList();
+        Assert.Equal(2, timeouts.Count);
+        Assert.InRange(timeouts[0] - starts[0], 5.0, 5.1);
+        Assert.InRange(starts[1] - timeouts[0], 1.0 - 1e-6, 1.2);
+        Assert.True(GameServer.isInUse);
+        Assert.Empty(_events);
+
+        full.Drain();
+        var peer = WhileStepping(full.Accept, "the third attempt gets in");
+        Assert.Equal(("connect", "device-1"), Read(peer));
+        Assert.Equal(("state", ""), Read(peer));
+        PeerServer.SendReply(peer, "{}");
+        _driver.StepUntil(() => routine.Done, "handler");
+        Assert.Equal(["state <- {}"], _events);
+    }
+
+    public static TheoryData<string, string> BadReplies => new()
+    {
+        { "malformed length", "808080808001" },
+        { "length beyond the packet", "7F6162" },
+        { "invalid UTF-8", "02FFFE" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplies))]
+    public void An_unreadable_reply_is_asked_for_again_on_a_new_connection(string what, string dataHex)
+    {
+        var routine = Request("getTasks");
+        var first = Accept();
+        Assert.Equal(("connect", "device-1"), Read(first));
+        Assert.Equal(("getTasks", ""), Read(first));
+        var data = Convert.FromHexString(dataHex);
+        PeerServer.SendRaw(first, [(byte)data.Length, 0, 0, .. data]);
+
+        var second = Accept();
+        Assert.Equal(("connect", "device-1"), Read(second));
+        Assert.Equal(("getTasks", ""), Read(second));
+        PeerServer.SendReply(second, "[]");
+        _driver.StepUntil(() => routine.Done, what);
+        Assert.Equal(["getTasks <- []"], _events);
+    }
+
+    [Fact]
+    public void An_abandoned_request_frees_the_channel_and_its_late_reply_reaches_no_one()
+    {
+        var abandoned = Request("slow");
+        var first = Accept();
+        Assert.Equal(("connect", "device-1"), Read(first));
+        Assert.Equal(("slow", ""), Read(first));
+        _driver.Stop(abandoned);
+        Assert.False(GameServer.isInUse);
+        Assert.True(PeerServer.SeesClose(first), "the connection that owes the late reply is dropped");
+
+        var next = Request("fast");
+        var second = Accept();
+        Assert.Equal(("connect", "device-1"), Read(second));
+        Assert.Equal(("fast", ""), Read(second));
+        PeerServer.SendReply(second, "F");
+        _driver.StepUntil(() => next.Done, "next handler");
+        Assert.Equal(["fast <- F"], _events);
+    }
+
+    [Fact]
+    public void An_abandoned_waiting_request_leaves_the_holder_alone()
+    {
+        var holder = Request("a");
+        var waiting = Request("b");
+        var peer = Accept();
+        Assert.Equal(("connect", "device-1"), Read(peer));
+        Assert.Equal(("a", ""), Read(peer));
+        _driver.Stop(waiting);
+        Assert.True(GameServer.isInUse);
+
+        PeerServer.SendReply(peer, "A");
+        _driver.StepUntil(() => holder.Done, "holder handler");
+        Assert.Equal(["a <- A"], _events);
+        Assert.False(GameServer.isInUse);
+        Assert.False(peer.Poll(TimeSpan.FromMilliseconds(100), SelectMode.SelectRead), "the abandoned request is never sent");
+    }
+}
