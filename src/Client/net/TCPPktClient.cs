@@ -219,7 +219,7 @@ public static class TCPPktClient
     /// Hands every whole packet in the buffer to <see cref="onMessage"/>, reading each in place,
     /// then moves the bytes of an unfinished packet to the front and makes room for the rest of it.
     /// </summary>
-    static bool TakePackets(NetPkt rx, int received)
+    internal static bool TakePackets(NetPkt rx, int received)
     {
         var buffer = rx.Buffer;
         var start = 0;
