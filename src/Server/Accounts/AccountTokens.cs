@@ -1,0 +1,12 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Brigade.Server.Accounts;
+
+/// <summary>Account tokens: 256 random bits as hex; only their SHA-256 is stored, so a copied database grants no login.</summary>
+public static class AccountTokens
+{
+    public static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+
+    public static string HashOf(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+}

@@ -1,0 +1,21 @@
+namespace Brigade.Server.Game;
+
+/// <summary>
+/// Arena periods of 12 hours from midnight UTC: a few battles are free in each, and the period's end is the
+/// moment that bounds them. Arena awards fall once a day at midnight UTC.
+/// </summary>
+public static class ArenaClock
+{
+    public const int Period = 43200;
+    public const int FreeBattles = 3;
+    public const int AdBattlesPerPeriod = 3;
+    public const int Day = 86400;
+
+    public static int PeriodStart(int now) => now - Mod(now, Period);
+
+    public static int DropMoment(int now) => PeriodStart(now) + Period;
+
+    public static int AwardMoment(int now) => now - Mod(now, Day) + Day;
+
+    private static int Mod(int a, int b) => ((a % b) + b) % b;
+}

@@ -1,0 +1,73 @@
+using System.Reflection;
+using Brigade.Server.Storage;
+using GameModel;
+using Task = System.Threading.Tasks.Task;
+
+namespace Brigade.Server.Game;
+
+/// <summary>
+/// The rules document and the language tables in force. The built-in copies come with the server; a copy
+/// stored by the administrator's editors replaces them. The reply texts are made once per change.
+/// </summary>
+public sealed class GameContent
+{
+    public const string RulesKey = "rules";
+    public const string TextsKey = "texts";
+
+    private volatile Snapshot _current;
+
+    public sealed record Snapshot(Rules Rules, string RulesJson, TextTables Texts);
+
+    private GameContent(Snapshot snapshot) => _current = snapshot;
+
+    public Snapshot Current => _current;
+
+    public Rules Rules => _current.Rules;
+
+    public static async Task<GameContent> LoadAsync(IGameStore store, CancellationToken ct)
+    {
+        var rules = await store.GetContentAsync(RulesKey, ct).ConfigureAwait(false) is { } storedRules && TryRules(storedRules, out var r)
+            ? r
+            : BuiltInRules();
+        var texts = await store.GetContentAsync(TextsKey, ct).ConfigureAwait(false) is { } storedTexts && TextTables.Parse(storedTexts) is { } t
+            ? t
+            : BuiltInTexts();
+        return new GameContent(new Snapshot(rules, WireText.Write(rules), texts));
+    }
+
+    public static Rules BuiltInRules() =>
+        TryRules(ReadResource("rules.json"), out var rules) ? rules : throw new InvalidDataException("the built-in rules document is unreadable");
+
+    public static TextTables BuiltInTexts() =>
+        TextTables.Parse(ReadResource("texts.json")) ?? throw new InvalidDataException("the built-in texts are unreadable");
+
+    /// <summary>A rules document the server can play by: every part the battles and rewards read is present.</summary>
+    public static bool TryRules(string json, out Rules rules)
+    {
+        if (!WireText.TryRead<Rules>(json, out var r) || !IsPlayable(r))
+        {
+            rules = null!;
+            return false;
+        }
+        rules = r;
+        return true;
+    }
+
+    private static bool IsPlayable(Rules r) =>
+        r.cardTypes is { Count: >= 13 }
+        && r.cardTypes.Select((c, i) => c is not null && c.id == i && c.cardDefs is { Length: 3 } && c.upgradeCost is { Length: 2 }).All(ok => ok)
+        && r.default_user is { decks.Count: > 0 }
+        && r.campaigns is not null
+        && r.backpackContent is { Count: 3 }
+        && r.levels is { Count: > 0 }
+        && r.commonParams is not null && r.battleExp is not null && r.battleGold is not null && r.battleRewardCard is not null
+        && r.arenaRewards is not null && r.goods is not null && r.starterPack is not null;
+
+    private static string ReadResource(string name)
+    {
+        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream("Brigade.Server.Content." + name)
+            ?? throw new InvalidDataException($"missing built-in content {name}");
+        using var reader = new StreamReader(s);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,206 @@
+using Brigade.Server.Battles;
+using Brigade.Server.Protocol;
+using GameModel;
+using Task = System.Threading.Tasks.Task;
+
+namespace Brigade.Server.Game;
+
+public sealed partial class GameService
+{
+    /// <summary>Name of the request that chooses the active deck; its body is the deck number.</summary>
+    public const string ActiveDeckRequest = "activeDeck";
+
+    private void RegisterCollection()
+    {
+        On(ActiveDeckRequest, ActiveDeck);
+        On("saveDeck/0", SaveDeck);
+        On("upgrade", Upgrade);
+        On("sell", Sell);
+        On("openBackpack", OpenBackpack);
+        On("getFreeBackpack", GetFreeBackpack);
+        On("/getStarterPackContent", TutorialGift);
+        On("steamPriceList", (_, _, _) => System.Threading.Tasks.Task.FromResult("[]"));
+        On("getArenaTimer", GetArenaTimer);
+        On("setArenaTimer", SetArenaTimer);
+        On("getArenaReward/", CollectArenaTimer);
+    }
+
+    private Task<string> ActiveDeck(Session session, string body, CancellationToken ct) =>
+        ChangeAsync(session, p =>
+        {
+            if (TryInt(body.Trim(), out var index) && index >= 0 && index < p.User.decks.Count && index != p.User.activeDeck)
+            {
+                p.User.activeDeck = index;
+                p.Changed = true;
+            }
+            return Num(p.User.activeDeck);
+        }, ct);
+
+    private static string CardKey(CardV3 c) => $"{c.id}:{c.level}:{c.p}";
+
+    /// <summary>
+    /// Takes the new arrangement of deck 0 when it holds exactly the cards the player owns — the same
+    /// general first, the rest rearranged between positions and reserve — and no more positions than open.
+    /// </summary>
+    private Task<string> SaveDeck(Session session, string body, CancellationToken ct)
+    {
+        if (!WireText.TryRead<DeckV2>(body, out var deck) || deck.cards is null || deck.reserve is null)
+            return Task.FromResult("ERROR");
+        return ChangeAsync(session, p =>
+        {
+            var old = p.Deck;
+            var cards = deck.cards.Where(c => c is not null && c.present()).ToList();
+            var reserve = deck.reserve.Where(c => c is not null && c.present()).ToList();
+            if (cards.Count == 0 || old.cards.Count == 0 || CardKey(cards[0]) != CardKey(old.cards[0])
+                || cards.Skip(1).Any(c => Armies.IsGeneral(c.id)) || cards.Count - 1 > Progression.DeckSize(p.User.level))
+                return "ERROR";
+            var owned = old.cards.Concat(old.reserve).Where(c => c.present()).Select(CardKey).Order().ToList();
+            var sent = cards.Concat(reserve).Select(CardKey).Order().ToList();
+            if (!owned.SequenceEqual(sent))
+                return "ERROR";
+            p.User.decks[0] = new DeckV2
+            {
+                cards = cards.Select(c => new CardV3(c.id, c.level, c.p)).ToList(),
+                reserve = reserve.Select(c => new CardV3(c.id, c.level, c.p)).ToList(),
+            };
+            p.Changed = true;
+            return "OK";
+        }, ct);
+    }
+
+    private Task<string> Upgrade(Session session, string body, CancellationToken ct)
+    {
+        var parts = body.Split('/');
+        if (parts.Length != 2 || parts[0] is not ("cards" or "reserve") || !TryInt(parts[1], out var index))
+            return Task.FromResult("ERROR");
+        return ChangeAsync(session, p =>
+        {
+            var list = parts[0] == "cards" ? p.Deck.cards : p.Deck.reserve;
+            if (index < 0 || index >= list.Count || list[index] is not { } card || !card.present()
+                || Armies.IsGeneral(card.id) || card.p == 1 || card.level is < 1 or >= 3
+                || card.id >= Rules.cardTypes!.Count)
+                return "ERROR";
+            var price = Rules.cardTypes[card.id].upgradeCost[card.level - 1].gold;
+            if (price < 0 || p.User.gold < price)
+                return "ERROR";
+            p.User.gold -= price;
+            card.level++;
+            p.Changed = true;
+            return "OK";
+        }, ct);
+    }
+
+    private Task<string> Sell(Session session, string body, CancellationToken ct)
+    {
+        var parts = body.Split('/');
+        var ok = parts.Length == 3 & TryInt(parts[0], out var deckIndex) & TryInt(parts[1], out var part) & TryInt(parts[2], out var index);
+        return ChangeAsync(session, p =>
+        {
+            // A refusal names no list (part −1), so the client removes nothing.
+            var refused = WireText.Write(new SellResult { result = -1, gold = p.User.gold, deck = 0, part = -1, id = -1 });
+            if (!ok || deckIndex < 0 || deckIndex >= p.User.decks.Count || part is not (0 or 1))
+                return refused;
+            var list = part == 0 ? p.User.decks[deckIndex].cards : p.User.decks[deckIndex].reserve;
+            if (index < 0 || index >= list.Count || list[index] is not { } card || !card.present()
+                || Armies.IsGeneral(card.id) || card.id >= Rules.cardTypes!.Count)
+                return refused;
+            var price = Math.Max(0, Rules.cardTypes[card.id].cardDefs[Math.Clamp(card.level, 1, 3) - 1].sell);
+            list.RemoveAt(index);
+            p.User.gold += price;
+            p.Changed = true;
+            return WireText.Write(new SellResult { result = 1, gold = p.User.gold, goldDelta = price, deck = deckIndex, part = part, id = index });
+        }, ct);
+    }
+
+    private Task<string> OpenBackpack(Session session, string body, CancellationToken ct)
+    {
+        var rng = new BattleRandom(NewSeed());
+        return ChangeAsync(session, p =>
+        {
+            var u = p.User;
+            if (u.backpacks <= 0)
+                return WireText.Write(Progression.Totals(u, -1));
+            u.backpacks--;
+            u.openedBackpacks++;
+            p.Changed = true;
+            return WireText.Write(Backpacks.Open(Rules, u, Backpacks.Small, rng, Now));
+        }, ct);
+    }
+
+    private Task<string> GetFreeBackpack(Session session, string body, CancellationToken ct) =>
+        ChangeAsync(session, p =>
+        {
+            var now = Now;
+            var u = p.User;
+            if (now >= u.backpackTime)
+            {
+                u.backpacks++;
+                u.backpackTime = now + Math.Max(0, Rules.commonParams!.freeBackpackTimer);
+                p.Changed = true;
+            }
+            return WireText.Write(new FreeBackpack { backpackTime = u.backpackTime, backpacks = u.backpacks });
+        }, ct);
+
+    /// <summary>The tutorial's gift: a middle backpack, once per player.</summary>
+    private Task<string> TutorialGift(Session session, string body, CancellationToken ct)
+    {
+        var rng = new BattleRandom(NewSeed());
+        return ChangeAsync(session, p =>
+        {
+            if (p.User.tutorualGiftTaken)
+                return WireText.Write(Progression.Totals(p.User, -1));
+            p.User.tutorualGiftTaken = true;
+            p.Changed = true;
+            return WireText.Write(Backpacks.Open(Rules, p.User, Backpacks.Middle, rng, Now));
+        }, ct);
+    }
+
+    private async Task<string> GetArenaTimer(Session session, string body, CancellationToken ct) =>
+        await ReadAsync(session, ct).ConfigureAwait(false) is { } p ? Num(p.Book.arenaTimerEnd) : "0";
+
+    /// <summary>
+    /// The client proposes the end of a new reward period; the server sets it itself, 12 hours from its
+    /// own clock, and only when no period is running, so no moment sent brings a reward forward.
+    /// </summary>
+    private Task<string> SetArenaTimer(Session session, string body, CancellationToken ct) =>
+        ChangeAsync(session, p =>
+        {
+            var now = Now;
+            if (p.Book.arenaTimerEnd <= 0)
+            {
+                p.Book.arenaTimerEnd = now + ArenaClock.Period;
+                p.Changed = true;
+            }
+            return Num(p.Book.arenaTimerEnd);
+        }, ct);
+
+    /// <summary>The rating window's reward: paid by the arena place once the period's end has passed, then a new period.</summary>
+    private async Task<string> CollectArenaTimer(Session session, string body, CancellationToken ct)
+    {
+        if (await ReadAsync(session, ct).ConfigureAwait(false) is not { } me)
+            return NotConnectedReply;
+        var place = await _store.CountRatedAboveAsync(me.Record.Rating, ct).ConfigureAwait(false) + 1;
+        return await ChangeAsync(session, p =>
+        {
+            var now = Now;
+            var u = p.User;
+            var reply = new ArenaRewardResult { gold = u.gold, exp = u.exp };
+            if (p.Book.arenaTimerEnd <= 0 || now < p.Book.arenaTimerEnd)
+                return WireText.Write(reply);
+            var reward = Rules.arenaRewards!.LastOrDefault(r => r.from <= place && place <= r.to);
+            p.Book.arenaTimerEnd = now + ArenaClock.Period;
+            if (reward is not null)
+            {
+                u.gold += Math.Max(0, reward.gold);
+                u.exp += Math.Max(0, reward.exp);
+                reply.goldDelta = Math.Max(0, reward.gold);
+                reply.expDelta = Math.Max(0, reward.exp);
+                Progression.LevelUp(Rules, u, now);
+            }
+            reply.gold = u.gold;
+            reply.exp = u.exp;
+            p.Changed = true;
+            return WireText.Write(reply);
+        }, ct).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,64 @@
+using GameModel;
+using Task = System.Threading.Tasks.Task;
+
+namespace Brigade.Server.Game;
+
+public sealed partial class GameService
+{
+    private void RegisterContent()
+    {
+        On("hello", Hello);
+        On("state", State);
+        On("rules", (_, _, _) => Task.FromResult(_content.Current.RulesJson));
+        On("lang/base", (_, _, _) => Task.FromResult(_content.Current.Texts.BaseTable));
+        On("lang/get", LangGet);
+        On("updateLang", UpdateLang);
+        // The tables are made from the current texts on every change, so there is nothing to refresh.
+        On("/lang/update", (_, _, _) => Task.FromResult("OK"));
+    }
+
+    private async Task<string> Hello(Protocol.Session session, string body, CancellationToken ct) =>
+        await ReadAsync(session, ct).ConfigureAwait(false) is { } player ? UserReply(player) : NotConnectedReply;
+
+    /// <summary>The player's record as sent: never a password; the token only in a login reply.</summary>
+    private static string UserReply(PlayerContext player, string? token = null, bool admin = false)
+    {
+        player.User.pass = "";
+        player.User.auth = token ?? "";
+        player.User.login = player.Record.Email ?? "";
+        var json = WireText.Write(player.User);
+        // The client recognises the administrator by this key in the login reply.
+        return admin ? json[..^1] + ",\"role\":1}" : json;
+    }
+
+    private Task<string> State(Protocol.Session session, string body, CancellationToken ct)
+    {
+        var now = Now;
+        return Task.FromResult(WireText.Write(new ServerState
+        {
+            servertime = now,
+            arenaAwardMoment = ArenaClock.AwardMoment(now),
+            arenaDropMoment = ArenaClock.DropMoment(now),
+            chatBlocked = Rules.commonParams?.chatBlocked ?? false,
+            noAds = false,
+        }));
+    }
+
+    private Task<string> LangGet(Protocol.Session session, string body, CancellationToken ct) =>
+        Task.FromResult(TryInt(body.Trim(), out var lang) && _content.Current.Texts.Table(lang) is { } table
+            ? table
+            : """{"error":"unknown language"}""");
+
+    private Task<string> UpdateLang(Protocol.Session session, string body, CancellationToken ct)
+    {
+        if (!TryInt(body.Trim(), out var lang) || lang is < 0 or >= TextTables.Languages)
+            return Task.FromResult("ERROR");
+        return ChangeAsync(session, p =>
+        {
+            p.User.lang = lang;
+            p.User.langV = _content.Current.Texts.Version;
+            p.Changed = true;
+            return "OK";
+        }, ct);
+    }
+}

@@ -1,0 +1,85 @@
+using Brigade.Server.Protocol;
+using GameModel;
+using Task = System.Threading.Tasks.Task;
+
+namespace Brigade.Server.Game;
+
+/// <summary>
+/// Requests whose full behaviour (tasks, shop, rating, coupons, chat, announcements, administration)
+/// is still to come. Each answers at once with a well-formed document that grants and changes nothing,
+/// so a client never waits and applies nothing it should not.
+/// </summary>
+public sealed partial class GameService
+{
+    private const string Forbidden = "FORBIDDEN";
+
+    private void RegisterLater()
+    {
+        On("getTasks", (_, _, _) => Task.FromResult("[]"));
+        On("getTasksGeneral", (_, _, _) => Task.FromResult("[]"));
+        On("getTasksReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new TasksReward { gold = 0, goldDelta = 0, taskNumber = -1 })));
+        On("getTasksReward2", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new TasksReward { gold = 0, goldDelta = 0, taskNumber = -1 })));
+        // The client copies this reply's gold even when it is 0, so it carries the current total.
+        On("getTaskGeneralReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new TasksReward { gold = u.gold, goldDelta = 0, taskNumber = -1 })));
+        On("getRanks", Ranks);
+        On("getArenaReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new ArenaRewardResult { gold = u.gold, exp = u.exp })));
+        On("buy", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new BuyResult
+        {
+            result = -1, gold = u.gold, proTimeout = u.proTimeout, adsDisableTimeout = u.adsDisableTimeout, backpackResult = Progression.Totals(u, -1),
+        })));
+        On("starterPack", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new StarterPackResult
+        {
+            result = -1, mainContent = Progression.Totals(u, -1), additionContent = Progression.Totals(u, -1), adsDisableTimeout = u.adsDisableTimeout,
+        })));
+        On("useCoupon", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new CouponResult { result = "NO_COUPON", gold = u.gold, goldDelta = 0 })));
+        On("steamPurchase", (_, _, _) => Task.FromResult("error"));
+        On("completeSteamPurchase", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new BuyResult
+        {
+            result = -1, gold = u.gold, proTimeout = u.proTimeout, adsDisableTimeout = u.adsDisableTimeout, backpackResult = Progression.Totals(u, -1),
+        })));
+        On("getChat", (_, body, _) => Task.FromResult(WireText.Write(new Chat
+        {
+            id = TryInt(body.Trim(), out var id) ? id : 0, canReply = false, name = [], newMessages = false, messages = [],
+        })));
+        On("sendMessage", (_, _, _) => Task.FromResult("0"));
+        On("getChats", (_, _, _) => Task.FromResult("[]"));
+        On("haveMessages", (_, _, _) => Task.FromResult("0"));
+        // A single space is the agreed "no announcement".
+        On("getAdminMessageV2", (_, _, _) => Task.FromResult(" "));
+        On("getAdminMessage", (_, _, _) => Task.FromResult(""));
+
+        On("getRole", async (s, _, ct) => await _store.GetPlayerAsync(s.PlayerId!.Value, ct).ConfigureAwait(false) is { } r && IsAdmin(r) ? "1" : "0");
+        foreach (var name in new[] { "topEloUsers", "getUserStory" })
+            On(name, (_, _, _) => Task.FromResult("[]"));
+        OnPrefix("findUsersByText/", (_, _, _) => Task.FromResult("[]"));
+        OnPrefix("getUser/", (_, _, _) => Task.FromResult("""{"error":"FORBIDDEN"}"""));
+        OnPrefix("setEloForAll/", (_, _, _) => Task.FromResult("\"" + Forbidden + "\""));
+        On("showCoupons", (_, _, _) => Task.FromResult("{}"));
+        foreach (var name in new[] { "createCoupon", "updateCoupon", "removeCoupon" })
+            On(name, (_, _, _) => Task.FromResult(WireText.Write(new CommonResult { result = Forbidden })));
+        On("sendAdminPersonelMessage", (_, _, _) => Task.FromResult("\"" + Forbidden + "\""));
+        foreach (var name in new[] { "sendAdminMessage", "updateEloRating", "updateBackpackContent", "updateLevels", "updateRulesPart", "updateArea" })
+            On(name, (_, _, _) => Task.FromResult(Forbidden));
+        foreach (var prefix in new[] { "updateCardJson/", "removeMessage/", "banInChats/", "deleteUser/", "updateUser/" })
+            OnPrefix(prefix, (_, _, _) => Task.FromResult(Forbidden));
+    }
+
+    private async Task<string> WithUser(Session session, CancellationToken ct, Func<User, string> reply) =>
+        await ReadAsync(session, ct).ConfigureAwait(false) is { } p ? reply(p.User) : NotConnectedReply;
+
+    /// <summary>The player's place by rating; the table of names and the place rewards come with the rating itself.</summary>
+    private async Task<string> Ranks(Session session, string body, CancellationToken ct)
+    {
+        if (await ReadAsync(session, ct).ConfigureAwait(false) is not { } p)
+            return NotConnectedReply;
+        var place = await _store.CountRatedAboveAsync(p.Record.Rating, ct).ConfigureAwait(false) + 1;
+        return WireText.Write(new Ranks
+        {
+            players = [],
+            rank = place,
+            arenaRewardPresent = false,
+            arenaResult = new ArenaResult(),
+            arenaAwardMoment = ArenaClock.AwardMoment(Now),
+        });
+    }
+}

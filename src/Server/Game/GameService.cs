@@ -1,0 +1,173 @@
+using Brigade.Server.Accounts;
+using Brigade.Server.Protocol;
+using Brigade.Server.Storage;
+using GameModel;
+using Task = System.Threading.Tasks.Task;
+using Microsoft.Extensions.Logging;
+
+namespace Brigade.Server.Game;
+
+/// <summary>
+/// The game's requests: each name maps to a handler that reads its body, checks it against the player's
+/// stored record and the rules, changes the record in one transaction and gives the reply text.
+/// </summary>
+public sealed partial class GameService : IRequestDispatcher
+{
+    public const string NotConnectedReply = """{"error":"not connected"}""";
+    public const string UnknownRequestReply = """{"error":"unknown request"}""";
+    public const string InternalErrorReply = """{"error":"internal error"}""";
+    public const int MaxAuthorizationLength = 256;
+
+    private delegate Task<string> Handler(Session session, string body, CancellationToken ct);
+
+    private readonly IGameStore _store;
+    private readonly GameContent _content;
+    private readonly ServerOptions _options;
+    private readonly ILogger<GameService> _log;
+    private readonly PasswordHasher _hasher;
+    private readonly Dictionary<string, Handler> _exact = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Handler> _prefixed = new(StringComparer.Ordinal);
+
+    public GameService(IGameStore store, GameContent content, ServerOptions options, ILogger<GameService> log)
+    {
+        _store = store;
+        _content = content;
+        _options = options;
+        _log = log;
+        _hasher = new PasswordHasher(options.PasswordIterations);
+        RegisterContent();
+        RegisterAccounts();
+        RegisterBattles();
+        RegisterCollection();
+        RegisterLater();
+    }
+
+    private int Now => (int)_options.Clock.GetUtcNow().ToUnixTimeSeconds();
+
+    private Rules Rules => _content.Rules;
+
+    private void On(string name, Handler handler) => _exact.Add(name, handler);
+
+    /// <summary>A request whose name is this prefix followed by an argument, as "getUser/" + id.</summary>
+    private void OnPrefix(string prefix, Handler handler) => _prefixed.Add(prefix, handler);
+
+    public async Task ConnectAsync(Session session, string authorization, CancellationToken ct)
+    {
+        session.PlayerId = null;
+        session.BoundByToken = false;
+        var auth = authorization.Trim();
+        if (auth.Length == 0 || auth.Length > MaxAuthorizationLength)
+            return;
+        try
+        {
+            if (await _store.FindPlayerByTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false) is { } byToken)
+            {
+                session.PlayerId = byToken;
+                session.BoundByToken = true;
+                return;
+            }
+            session.PlayerId = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false)
+                ?? await _store.CreatePlayerAsync(NewPlayer(auth, null, null), ct).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            _log.LogError(e, "Binding a connection failed");
+        }
+    }
+
+    /// <summary>A new player from the rules' starting values.</summary>
+    private PlayerRecord NewPlayer(string? deviceId, string? email, string? passwordHash)
+    {
+        var start = Rules.default_user!;
+        var now = Now;
+        var user = new User
+        {
+            login = email ?? "",
+            name = start.name,
+            gold = start.gold,
+            backpacks = start.backpacks,
+            exp = start.exp,
+            backpackTime = start.backpackTime,
+            remainBattles = start.remainBattles,
+            remainBackpacks = start.remainBackpacks,
+            decks = WireText.Copy(start.decks ?? []),
+            campaigns = WireText.Copy(start.campaigns ?? []),
+            regTime = now,
+            tasks = [],
+            arenaResult = new ArenaResult(),
+            usedCoupons = [],
+        };
+        if (user.decks.Count == 0)
+            user.decks.Add(new DeckV2());
+        Progression.LevelUp(Rules, user, now);
+        return new PlayerRecord
+        {
+            DeviceId = deviceId,
+            Email = email,
+            PasswordHash = passwordHash,
+            Created = now,
+            Name = user.name,
+            Level = user.level,
+            UserJson = WireText.Write(user),
+            ServerJson = WireText.Write(new PlayerBook()),
+        };
+    }
+
+    public async Task<string> HandleAsync(Session session, string name, string body, CancellationToken ct)
+    {
+        if (!_exact.TryGetValue(name, out var handler))
+        {
+            var slash = name.IndexOf('/', 1);
+            if (slash < 0 || !_prefixed.TryGetValue(name[..(slash + 1)], out handler))
+            {
+                _log.LogInformation("Unknown request {Name}", name.Length > 64 ? name[..64] : name);
+                return UnknownRequestReply;
+            }
+            body = name[(slash + 1)..] + (body.Length > 0 ? "/" + body : "");
+        }
+        if (session.PlayerId is null)
+            return NotConnectedReply;
+        try
+        {
+            return await handler(session, body, ct).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "Request {Name} failed", name);
+            return InternalErrorReply;
+        }
+    }
+
+    /// <summary>Runs a change of the session's player in one transaction and gives its reply.</summary>
+    private async Task<string> ChangeAsync(Session session, Func<PlayerContext, string> change, CancellationToken ct)
+    {
+        var outcome = await _store.ChangePlayerAsync(session.PlayerId!.Value, record =>
+        {
+            var ctx = new PlayerContext(record);
+            var reply = change(ctx);
+            if (ctx.Changed)
+                ctx.Store();
+            return new PlayerChange<string>(ctx.Changed, reply);
+        }, ct).ConfigureAwait(false);
+        return outcome?.Result ?? NotConnectedReply;
+    }
+
+    /// <summary>Reads the session's player without changing it.</summary>
+    private async Task<PlayerContext?> ReadAsync(Session session, CancellationToken ct) =>
+        await _store.GetPlayerAsync(session.PlayerId!.Value, ct).ConfigureAwait(false) is { } record ? new PlayerContext(record) : null;
+
+    private bool IsAdmin(PlayerRecord record) =>
+        !string.IsNullOrWhiteSpace(_options.AdminEmail) && record.Email is not null
+        && string.Equals(record.Email, NormalizeEmail(_options.AdminEmail), StringComparison.Ordinal);
+
+    private static string NormalizeEmail(string email) => email.Trim().ToLowerInvariant();
+
+    private static bool TryInt(string text, out int value) =>
+        int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
+
+    private static string Num(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

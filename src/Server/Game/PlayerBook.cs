@@ -1,0 +1,21 @@
+namespace Brigade.Server.Game;
+
+/// <summary>What the server keeps about a player beside the player's own record; never sent to a client.</summary>
+public sealed class PlayerBook
+{
+    /// <summary>Number of the last battle, and what it paid, so its reward can be doubled once.</summary>
+    public long lastBattleId;
+    public int lastBattleGold;
+    public int lastBattleExp;
+    public bool lastBattleDoubled = true;
+
+    /// <summary>Start of the arena period that <see cref="adBattles"/> and <see cref="paidBattles"/> count in.</summary>
+    public int arenaPeriodStart;
+    public int adBattles;
+    public int paidBattles;
+
+    /// <summary>End moment of the rating window's reward timer; 0 until the first one is set.</summary>
+    public int arenaTimerEnd;
+
+    public long battleCounter;
+}

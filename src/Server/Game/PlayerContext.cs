@@ -1,0 +1,39 @@
+using Brigade.Server.Storage;
+using GameModel;
+using Task = System.Threading.Tasks.Task;
+
+namespace Brigade.Server.Game;
+
+/// <summary>A player's record opened for one change: the stored row with its two documents read.</summary>
+public sealed class PlayerContext
+{
+    public PlayerContext(PlayerRecord record)
+    {
+        Record = record;
+        User = WireText.TryRead<User>(record.UserJson, out var user) ? user : new User();
+        Book = WireText.TryRead<PlayerBook>(record.ServerJson, out var book) ? book : new PlayerBook();
+        User.userID = (int)record.Id;
+        if (User.decks.Count == 0)
+            User.decks.Add(new DeckV2());
+    }
+
+    public PlayerRecord Record { get; }
+    public User User { get; }
+    public PlayerBook Book { get; }
+
+    /// <summary>Set by a change that must be written back.</summary>
+    public bool Changed { get; set; }
+
+    public DeckV2 Deck => User.decks[0];
+
+    /// <summary>Puts the documents back into the row; the password and token never go into the document.</summary>
+    public void Store()
+    {
+        User.pass = "";
+        User.auth = "";
+        Record.Name = User.name;
+        Record.Level = User.level;
+        Record.UserJson = WireText.Write(User);
+        Record.ServerJson = WireText.Write(Book);
+    }
+}

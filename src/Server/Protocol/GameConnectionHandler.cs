@@ -1,0 +1,89 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using Brigade.Wire.Net;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Logging;
+
+namespace Brigade.Server.Protocol;
+
+/// <summary>
+/// The game protocol on one TCP connection: packets in, one reply packet per request, in order.
+/// "connect" binds the connection and gets no reply. A packet larger than the limit closes the connection;
+/// a packet whose strings cannot be read gets an error document, so the client is not left waiting.
+/// </summary>
+public sealed class GameConnectionHandler(IRequestDispatcher dispatcher, ServerOptions options, ILogger<GameConnectionHandler> log)
+    : ConnectionHandler
+{
+    public const string ConnectRequest = "connect";
+    public const string MalformedReply = """{"error":"malformed packet"}""";
+
+    public override async Task OnConnectedAsync(ConnectionContext connection)
+    {
+        var session = new Session();
+        var input = connection.Transport.Input;
+        var output = connection.Transport.Output;
+        var ct = connection.ConnectionClosed;
+        try
+        {
+            while (true)
+            {
+                var read = await input.ReadAsync(ct).ConfigureAwait(false);
+                var buffer = read.Buffer;
+                var replies = 0;
+                var tooLarge = false;
+                while (true)
+                {
+                    if (!PacketFraming.TryReadPacket(ref buffer, options.MaxPacketBytes, out var name, out var body, out var error))
+                    {
+                        tooLarge = error == FramingError.PacketTooLarge;
+                        break;
+                    }
+                    if (error != FramingError.None)
+                    {
+                        log.LogWarning("Connection {Id}: unreadable packet ({Error})", connection.ConnectionId, error);
+                        PacketFraming.WriteReply(output, MalformedReply);
+                        replies++;
+                        continue;
+                    }
+                    if (name == ConnectRequest)
+                    {
+                        await dispatcher.ConnectAsync(session, body, ct).ConfigureAwait(false);
+                        continue;
+                    }
+                    var reply = await dispatcher.HandleAsync(session, name, body, ct).ConfigureAwait(false);
+                    PacketFraming.WriteReply(output, reply);
+                    replies++;
+                }
+                input.AdvanceTo(buffer.Start, buffer.End);
+                if (replies > 0)
+                    await output.FlushAsync(ct).ConfigureAwait(false);
+                if (tooLarge)
+                {
+                    log.LogWarning("Connection {Id}: packet over {Limit} bytes, closing", connection.ConnectionId, options.MaxPacketBytes);
+                    break;
+                }
+                if (read.IsCompleted || read.IsCanceled)
+                    break;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (ConnectionResetException)
+        {
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("pipe", StringComparison.OrdinalIgnoreCase))
+        {
+            // The peer went away while a reply was being written.
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Connection {Id} ended by an error", connection.ConnectionId);
+        }
+        finally
+        {
+            await input.CompleteAsync().ConfigureAwait(false);
+            await output.CompleteAsync().ConfigureAwait(false);
+        }
+    }
+}

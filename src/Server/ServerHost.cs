@@ -1,0 +1,89 @@
+using System.Net;
+using Brigade.Server.Game;
+using Brigade.Server.Protocol;
+using Brigade.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Brigade.Server;
+
+/// <summary>Starts the game server, standalone or inside the client process.</summary>
+public static class ServerHost
+{
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!IPAddress.TryParse(options.BindAddress, out var address))
+            throw new ArgumentException($"--bind: \"{options.BindAddress}\" is not an IP address");
+
+        Directory.CreateDirectory(options.DataDirectory);
+        var databasePath = ResolveDatabase(options);
+        var store = new SqliteGameStore(databasePath);
+        await store.MigrateAsync(ct).ConfigureAwait(false);
+        var content = await GameContent.LoadAsync(store, ct).ConfigureAwait(false);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<IGameStore>(store);
+        builder.Services.AddSingleton(content);
+        builder.Services.AddSingleton<GameService>();
+        builder.Services.AddSingleton<IRequestDispatcher>(sp => sp.GetRequiredService<GameService>());
+
+        ListenOptions? game = null;
+        ListenOptions? http = null;
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            // A request may be up to the packet limit; the input pipe must hold it whole before it is read.
+            k.Limits.MaxRequestBufferSize = options.MaxPacketBytes * 2L;
+            k.Listen(address, options.GamePort, l =>
+            {
+                game = l;
+                l.UseConnectionHandler<GameConnectionHandler>();
+            });
+            if (options.HttpPort >= 0)
+                k.Listen(address, options.HttpPort, l =>
+                {
+                    http = l;
+                    l.Protocols = HttpProtocols.Http1;
+                });
+        });
+
+        var app = builder.Build();
+        app.MapGet("/", () => Results.Text("Brigade game server\n"));
+        try
+        {
+            await app.StartAsync(ct).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        var gamePort = (game?.IPEndPoint?.Port) ?? options.GamePort;
+        var httpPort = http?.IPEndPoint?.Port ?? -1;
+        app.Logger.LogInformation("Game protocol on {Address}:{Port}, HTTP on {HttpPort}, data in {Db}", address, gamePort, httpPort, databasePath);
+        return new RunningServer(app, store, gamePort, httpPort, databasePath);
+    }
+
+    private static string ResolveDatabase(ServerOptions options)
+    {
+        var db = options.Database;
+        if (string.IsNullOrWhiteSpace(db))
+            return Path.Combine(options.DataDirectory, "brigade.db");
+        if (db.Contains('=') && (db.Contains("Host", StringComparison.OrdinalIgnoreCase) || db.Contains("Server", StringComparison.OrdinalIgnoreCase)))
+            throw new NotSupportedException("--db: PostgreSQL storage is not available in this build; give a SQLite file path");
+        return Path.IsPathRooted(db) ? db : Path.Combine(options.DataDirectory, db);
+    }
+}

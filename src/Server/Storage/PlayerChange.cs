@@ -1,0 +1,8 @@
+namespace Brigade.Server.Storage;
+
+/// <summary>What a change function decided: whether to write the record back, and the value to hand back.</summary>
+public readonly record struct PlayerChange<T>(bool Write, T Result)
+{
+    public static PlayerChange<T> Save(T result) => new(true, result);
+    public static PlayerChange<T> Keep(T result) => new(false, result);
+}
