@@ -1,0 +1,13 @@
+namespace Brigade.Engine;
+
+internal enum LifecycleCall
+{
+    Awake,
+    OnEnable,
+    Start,
+    Update,
+    LateUpdate,
+    OnDisable,
+    OnDestroy,
+    OnApplicationFocus,
+}

@@ -1,0 +1,9 @@
+namespace Brigade.Engine;
+
+public enum DrawRecordKind
+{
+    Sprite,
+    Text,
+    PushScissor,
+    PopScissor,
+}

@@ -1,0 +1,6 @@
+namespace Brigade.Engine;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brigade.Engine;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

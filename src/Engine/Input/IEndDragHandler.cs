@@ -1,0 +1,6 @@
+namespace Brigade.Engine;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brigade.Engine;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

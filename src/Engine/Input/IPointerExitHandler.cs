@@ -1,0 +1,6 @@
+namespace Brigade.Engine;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brigade.Engine;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brigade.Engine;
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+
+namespace Brigade.Engine;
+
+/// <summary>
+/// The debug log: lines appended to a file in the data folder (when a path is given) and kept in memory
+/// for tests (<see cref="Entries"/>, <see cref="Logged"/>). Safe to call from any thread; a file that cannot
+/// be written is given up on, never thrown about.
+/// </summary>
+public sealed class DebugLog
+{
+    private const int MaxKept = 2000;
+
+    // Used by code that runs with no engine loop on its thread (start-up, the socket's completion thread).
+    private static readonly Lazy<DebugLog> SharedLog = new(() => new DebugLog(null));
+
+    private readonly object _gate = new();
+    private readonly Queue<LogEntry> _entries = new();
+    private readonly string? _path;
+    private StreamWriter? _writer;
+    private bool _fileFailed;
+
+    public DebugLog(string? filePath) => _path = filePath;
+
+    public static DebugLog Shared => SharedLog.Value;
+
+    public string? FilePath => _path;
+
+    /// <summary>Raised for every entry, on the thread that logged it.</summary>
+    public event Action<LogEntry>? Logged;
+
+    public void Log(string message) => Write(LogLevel.Info, message);
+
+    public void LogWarning(string message) => Write(LogLevel.Warning, message);
+
+    public void LogError(string message) => Write(LogLevel.Error, message);
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate) return _entries.ToArray();
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(DateTime.UtcNow, level, message ?? "");
+        lock (_gate)
+        {
+            _entries.Enqueue(entry);
+            while (_entries.Count > MaxKept) _entries.Dequeue();
+            WriteToFile(entry);
+        }
+        Logged?.Invoke(entry);
+    }
+
+    private void WriteToFile(LogEntry e)
+    {
+        if (_path is null || _fileFailed) return;
+        try
+        {
+            if (_writer is null)
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!);
+                var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            _writer.Write(e.TimeUtc.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            _writer.Write(e.Level switch { LogLevel.Warning => " WARN  ", LogLevel.Error => " ERROR ", _ => " INFO  " });
+            _writer.WriteLine(e.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _fileFailed = true;
+            _writer = null;
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                _writer?.Flush();
+            }
+            catch (IOException)
+            {
+                _fileFailed = true;
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Brigade.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

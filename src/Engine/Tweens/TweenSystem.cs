@@ -1,0 +1,91 @@
+namespace Brigade.Engine;
+
+/// <summary>
+/// Runs the tweens of one loop on its frame clock. Finished tweens go back to a pool, so a steady
+/// stream of tweens allocates nothing once the pool has grown to the number running at once.
+/// </summary>
+public sealed class TweenSystem
+{
+    private readonly EngineLoop _loop;
+    private readonly List<TweenCore> _running = new();
+    private readonly Stack<TweenCore> _pool = new();
+
+    internal TweenSystem(EngineLoop loop) => _loop = loop;
+
+    /// <summary>Top-level tweens and sequences still running.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _running)
+            {
+                if (t.Active && t.Parent is null) n++;
+            }
+            return n;
+        }
+    }
+
+    public int PooledCount => _pool.Count;
+
+    internal TweenCore Rent(TweenKind kind, float seconds)
+    {
+        var core = _pool.Count > 0 ? _pool.Pop() : new TweenCore();
+        core.Kind = kind;
+        core.Duration = Math.Max(0f, seconds);
+        core.Ease = Ease.OutQuad;
+        core.Active = true;
+        _running.Add(core);
+        return core;
+    }
+
+    internal void Tick(float deltaTime)
+    {
+        var n = _running.Count;
+        var finished = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var core = _running[i];
+            if (core.Parent is not null || !core.Active)
+            {
+                finished++;
+                continue;
+            }
+            if (!core.SetTime(core.Elapsed + deltaTime)) finished++;
+        }
+        if (finished > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var core = _running[i];
+            if (core.Parent is not null) continue; // owned by its sequence now
+            if (core.Active)
+            {
+                _running[w++] = core;
+                continue;
+            }
+            Recycle(core);
+        }
+        _running.RemoveRange(w, _running.Count - w);
+    }
+
+    private void Recycle(TweenCore core)
+    {
+        for (var i = 0; i < core.Children.Count; i++) Recycle(core.Children[i]);
+        core.Reset();
+        _pool.Push(core);
+    }
+
+    /// <summary>Stops every tween at once, without completion callbacks.</summary>
+    public void KillAll()
+    {
+        foreach (var core in _running)
+        {
+            if (core.Parent is null) core.Kill(false);
+        }
+    }
+}

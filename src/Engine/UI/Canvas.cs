@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Brigade.Engine;
+
+/// <summary>
+/// Root of screen-space UI. Local units below it are reference pixels of a 1920x1080 screen, 100 to a world
+/// unit; the canvas keeps the reference height and takes its width from the window's aspect.
+/// </summary>
+public sealed class Canvas : SceneComponent
+{
+    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
+
+    public const float ReferencePixelsPerUnit = 100f;
+
+    /// <summary>Canvas size in reference pixels for the current window.</summary>
+    public Vector2 ReferenceSize { get; private set; } = ReferenceResolution;
+
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    internal void FitToScreen(Camera camera)
+    {
+        var height = ReferenceResolution.Y;
+        ReferenceSize = new Vector2(height * camera.ScreenWidth / camera.ScreenHeight, height);
+        ScaleFactor = camera.ScreenHeight / height;
+        var t = Transform;
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = 0;
+        var k = 1f / ReferencePixelsPerUnit;
+        t.LocalScale = new Vector3(k, k, 1);
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.Size = ReferenceSize;
+    }
+
+    internal static void RefreshAll(EngineLoop loop)
+    {
+        foreach (var canvas in loop.FindObjectsOfType<Canvas>(includeInactive: false)) canvas.FitToScreen(loop.Camera);
+    }
+
+    /// <summary>A screen point as a local point of a transform under a canvas (reference pixels).</summary>
+    public static Vector2 ScreenToLocal(Transform t, Vector2 screen)
+        => t.InverseTransformPoint(t.SceneObject.EngineLoop.Camera.ScreenToWorld(screen));
+}

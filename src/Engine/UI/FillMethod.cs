@@ -1,0 +1,8 @@
+namespace Brigade.Engine;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
