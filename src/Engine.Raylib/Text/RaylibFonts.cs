@@ -10,7 +10,7 @@ namespace Brigade.Engine.Raylib.Text;
 /// nearest to its size on screen, and measured with the very glyphs it is drawn with.
 /// Works without a window (Raylib loads fonts without one), so tests lay out with real metrics.
 /// </summary>
-public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
+public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
 {
     // Atlas sizes in screen pixels. Text is drawn from the smallest atlas at least as large as it
     // shows, so glyphs are only ever scaled down a little.

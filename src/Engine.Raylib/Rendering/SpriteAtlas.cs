@@ -1,0 +1,175 @@
+using Brigade.Engine.Raylib.Art;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+
+namespace Brigade.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Rasterizes art at the size it is drawn and packs it onto shared atlas pages, so a screen of
+/// panels, buttons and icons draws from one or two textures (Raylib's batch flushes on a texture change).
+/// Each picture is kept per size step (sizes grow in steps of a quarter), so tweened scales do not
+/// rasterize every frame. Run-time pixel sprites get their own textures.
+/// </summary>
+public sealed class SpriteAtlas : IDisposable
+{
+    const int PageSize = 2048;
+    const int Padding = 2;
+    const int MaxSide = 2048;
+
+    readonly string _artFolder;
+    readonly Action<string> _log;
+    readonly List<Page> _pages = [];
+    readonly Dictionary<(string Art, int W, int H), AtlasRegion> _regions = [];
+    readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _pixelTextures = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<string> _missing = [];
+
+    public SpriteAtlas(string artFolder, Action<string> log)
+    {
+        _artFolder = artFolder;
+        _log = log;
+    }
+
+    /// <summary>How many atlas pages exist (a draw-cost figure for benchmarks).</summary>
+    public int PageCount => _pages.Count;
+
+    sealed class Page
+    {
+        public Texture2D Texture;
+        public int X, Y, ShelfHeight;
+    }
+
+    /// <summary>The sprite's picture made for drawing at <paramref name="scale"/> screen pixels per sprite pixel.</summary>
+    public AtlasRegion? Get(Sprite sprite, float scale)
+    {
+        if (sprite.Pixels is not null)
+            return PixelTexture(sprite);
+        if (sprite.ArtName is null || sprite.Width <= 0 || sprite.Height <= 0)
+            return null;
+        float step = Step(scale);
+        int w = Math.Clamp((int)MathF.Ceiling(sprite.Width * step), 1, MaxSide);
+        int h = Math.Clamp((int)MathF.Ceiling(sprite.Height * step), 1, MaxSide);
+        var key = (sprite.ArtName, w, h);
+        if (_regions.TryGetValue(key, out var region))
+            return region;
+        if (_missing.Contains(sprite.ArtName))
+            return null;
+        var path = Path.Combine(_artFolder, sprite.ArtName);
+        var pixels = SvgRasterizer.Rasterize(path, w, h);
+        if (pixels is null)
+        {
+            _missing.Add(sprite.ArtName);
+            _log($"art: cannot draw {path} (missing or not a readable SVG)");
+            return null;
+        }
+        region = Pack(pixels, w, h, w / (float)sprite.Width);
+        _regions[key] = region;
+        return region;
+    }
+
+    /// <summary>Sizes snap up to steps of 2^(1/4), so a picture is re-made only when its size changes noticeably.</summary>
+    static float Step(float scale)
+    {
+        if (scale <= 0 || float.IsNaN(scale))
+            return 1;
+        float exp = MathF.Ceiling(MathF.Log2(scale) * 4 - 0.05f) / 4;
+        return MathF.Pow(2, exp);
+    }
+
+    unsafe AtlasRegion Pack(byte[] pixels, int w, int h, float scale)
+    {
+        if (w + 2 * Padding > PageSize || h + 2 * Padding > PageSize)
+            return OwnTexture(pixels, w, h, scale);
+        Page? page = null;
+        foreach (var p in _pages)
+        {
+            if (Fits(p, w, h))
+            {
+                page = p;
+                break;
+            }
+        }
+        if (page is null)
+        {
+            page = new Page { Texture = NewPage() };
+            _pages.Add(page);
+        }
+        if (page.X + w + 2 * Padding > PageSize)
+        {
+            page.Y += page.ShelfHeight;
+            page.X = 0;
+            page.ShelfHeight = 0;
+        }
+        var rect = new Rectangle(page.X + Padding, page.Y + Padding, w, h);
+        fixed (byte* data = pixels)
+            RL.UpdateTextureRec(page.Texture, rect, data);
+        page.X += w + 2 * Padding;
+        page.ShelfHeight = Math.Max(page.ShelfHeight, h + 2 * Padding);
+        return new AtlasRegion(page.Texture, rect, scale);
+    }
+
+    static bool Fits(Page p, int w, int h)
+    {
+        int x = p.X, y = p.Y, shelf = p.ShelfHeight;
+        if (x + w + 2 * Padding > PageSize)
+        {
+            y += shelf;
+            shelf = 0;
+        }
+        return y + Math.Max(shelf, h + 2 * Padding) <= PageSize;
+    }
+
+    static unsafe Texture2D NewPage()
+    {
+        var image = RL.GenImageColor(PageSize, PageSize, new RColor(0, 0, 0, 0));
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    static unsafe AtlasRegion OwnTexture(byte[] pixels, int w, int h, float scale)
+    {
+        var texture = Upload(pixels, w, h);
+        return new AtlasRegion(texture, new Rectangle(0, 0, w, h), scale);
+    }
+
+    static unsafe Texture2D Upload(byte[] pixels, int w, int h)
+    {
+        fixed (byte* data = pixels)
+        {
+            var image = new RImage { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    AtlasRegion PixelTexture(Sprite sprite)
+    {
+        if (_pixelTextures.TryGetValue(sprite, out var known) && known.Version == sprite.PixelVersion)
+            return new AtlasRegion(known.Texture, new Rectangle(0, 0, sprite.Width, sprite.Height), 1);
+        if (known.Texture.Id != 0)
+            RL.UnloadTexture(known.Texture);
+        var texture = Upload(sprite.Pixels!, sprite.Width, sprite.Height);
+        _pixelTextures[sprite] = (texture, sprite.PixelVersion);
+        return new AtlasRegion(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), 1);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages)
+            RL.UnloadTexture(p.Texture);
+        foreach (var r in _regions.Values)
+        {
+            if (!_pages.Any(p => p.Texture.Id == r.Texture.Id))
+                RL.UnloadTexture(r.Texture);
+        }
+        foreach (var (texture, _) in _pixelTextures.Values)
+            RL.UnloadTexture(texture);
+        _pages.Clear();
+        _regions.Clear();
+        _pixelTextures.Clear();
+    }
+}

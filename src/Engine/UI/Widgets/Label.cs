@@ -1,0 +1,95 @@
+using System.Numerics;
+using Brigade.Engine.Text;
+
+namespace Brigade.Engine;
+
+/// <summary>
+/// Text in the object's rectangle: size, colour, bold, alignment, wrapping and the markup
+/// <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;size=N&gt;</c>, <c>&lt;b&gt;</c>. The layout is cached and redone only when
+/// the text, its look, the rectangle or the font metrics change.
+/// </summary>
+public sealed class Label : Graphic
+{
+    PreparedText? _prepared;
+    (string Text, float Size, bool Bold, bool Rich, Vector2 Box, TextAlign Align, TextVerticalAlign VAlign, bool Wrap, float Spacing, int Revision) _key;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text { get; set; } = "";
+
+    public float FontSize { get; set; } = 32;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Reads the markup tags; when false the text is shown exactly as it is.</summary>
+    public bool RichText { get; set; } = true;
+
+    public TextAlign Alignment { get; set; } = TextAlign.Left;
+
+    public TextVerticalAlign VerticalAlignment { get; set; } = TextVerticalAlign.Middle;
+
+    public bool Wrap { get; set; } = true;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>The text as laid out in the current rectangle.</summary>
+    public TextLayout Layout => Prepare().Layout;
+
+    /// <summary>Size the text needs with the rectangle's width (when wrapping) and no height limit.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var l = Layout;
+            return new Vector2(l.Width, l.Height);
+        }
+    }
+
+    /// <summary>The height the text needs when wrapped at <paramref name="width"/>.</summary>
+    public float PreferredHeight(float width) =>
+        TextLayout.Build(Parse(), Metrics, new TextLayoutOptions(width, 0, !Wrap, Alignment, TextVerticalAlign.Top, LineSpacing), FontSize).Height;
+
+    IFontMetrics Metrics => Fonts.Of(SceneObject.EngineLoop);
+
+    MarkupText Parse()
+    {
+        var style = new TextStyle(FontSize, Bold, false, 0);
+        var text = Text ?? "";
+        return RichText ? Markup.Parse(text, style) : new MarkupText(text, text.Length == 0 ? [] : [new StyledRun(0, text.Length, style)]);
+    }
+
+    PreparedText Prepare()
+    {
+        var metrics = Metrics;
+        var size = Transform.Size;
+        var key = (Text ?? "", FontSize, Bold, RichText, size, Alignment, VerticalAlignment, Wrap, LineSpacing, metrics.Revision);
+        if (_prepared is not null && key == _key)
+            return _prepared;
+        if (metrics is IGlyphSource glyphs)
+            glyphs.Require(key.Item1);
+        var layout = TextLayout.Build(Parse(), metrics,
+            new TextLayoutOptions(size.X, size.Y, !Wrap, Alignment, VerticalAlignment, LineSpacing), FontSize);
+        // Requiring new glyphs may change the metrics; key on the revision that measured this layout.
+        key.Item10 = metrics.Revision;
+        _key = key;
+        _prepared = new PreparedText(layout);
+        return _prepared;
+    }
+
+    public override void Draw(IRenderer renderer, in DrawContext context)
+    {
+        if (string.IsNullOrEmpty(Text))
+            return;
+        var alpha = Color.A * context.Alpha;
+        if (alpha <= 0)
+            return;
+        renderer.DrawText(new TextDrawCommand
+        {
+            Source = this,
+            World = context.World,
+            Rect = Transform.LocalRect,
+            Color = Color.WithAlpha(alpha),
+            Layout = Prepare(),
+        });
+    }
+}
