@@ -1,0 +1,220 @@
+using System.Collections;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace GameModel;
+
+public sealed partial class Model
+{
+    // ---- content saving ----
+
+    /// <summary>Sends edited content; the reply is not read.</summary>
+    public IEnumerator saveData(string URL, string json) => send(URL, json, static _ => { });
+
+    public IEnumerator saveCards()
+    {
+        if (currentEditorCard is not { } card)
+        {
+            yield break;
+        }
+        yield return saveData("updateCardJson/" + D(card.id), toJSON(card));
+    }
+
+    public IEnumerator saveBackpackContent() => saveData("updateBackpackContent", toJSON(rules.backpackContent));
+
+    public IEnumerator saveLevels() => saveData("updateLevels", toJSON(rules.levels));
+
+    public IEnumerator saveRulesPart() => saveData("updateRulesPart", rulesPartJson());
+
+    /// <summary>The eight editable parts of the rules, as one object with the keys in a fixed order.</summary>
+    internal string rulesPartJson() => new StringBuilder()
+        .Append("{\"boosters\":").Append(toJSON(rules.boosters))
+        .Append(",\"premium\":").Append(toJSON(rules.premium))
+        .Append(",\"real\":").Append(toJSON(rules.real))
+        .Append(",\"battleGold\":").Append(toJSON(rules.battleGold))
+        .Append(",\"battleExp\":").Append(toJSON(rules.battleExp))
+        .Append(",\"battleRewardCard\":").Append(toJSON(rules.battleRewardCard))
+        .Append(",\"commonParams\":").Append(toJSON(rules.commonParams))
+        .Append(",\"arenaRewards\":").Append(toJSON(rules.arenaRewards))
+        .Append('}')
+        .ToString();
+
+    // ---- role and players ----
+
+    public IEnumerator getRole() => send("getRole", "", reply =>
+    {
+        if (reply == "1")
+        {
+            admin = true;
+        }
+        else if (reply == "0")
+        {
+            admin = false;
+        }
+    });
+
+    public IEnumerator getUser(int userID) => send("getUser/" + D(userID), "", reply =>
+    {
+        var edited = Expect<User>(reply);
+        userEditID = userID;
+        userEdit = edited;
+    });
+
+    /// <summary>A search text holding "/" would change the request's name, so it is not sent.</summary>
+    public IEnumerator findUsersByText(string text)
+    {
+        if (text.Contains('/', StringComparison.Ordinal))
+        {
+            yield break;
+        }
+        yield return send("findUsersByText/" + text, "", reply => searchResult = Expect<List<UserPreview>>(reply));
+    }
+
+    public IEnumerator topEloUsers() => send("topEloUsers", "", reply => searchResult = Expect<List<UserPreview>>(reply));
+
+    public IEnumerator updateEloRating(List<EloSet> eloSets) => send("updateEloRating", toJSON(eloSets), static _ => { });
+
+    public IEnumerator setEloForAll(int elo) => send("setEloForAll/" + D(elo), "", reply =>
+        setEloForAllResult = Expect<JsonText>(reply).Value);
+
+    public IEnumerator deleteUser(int userID) => send("deleteUser/" + D(userID), "", static _ => { });
+
+    /// <summary>Sends <see cref="userEdit"/> back; <paramref name="data"/> is not used.</summary>
+    public IEnumerator updateUser(int userID, string data) =>
+        send("updateUser/" + D(userID), toJSON(userEdit), static _ => { });
+
+    public IEnumerator getUserStory() => send("getUserStory", "", reply => logRecords = Expect<List<LogRecord>>(reply));
+
+    // ---- announcements ----
+
+    public IEnumerator sendAdminPersonelMessage(int id, string message, bool important)
+    {
+        sendAdminMessageComplete = false;
+        yield return send("sendAdminPersonelMessage", toJSON(new AdminPersonelMessage(id, message, important)),
+            reply => sendAdminMessageComplete = reply == "\"OK\"");
+    }
+
+    public IEnumerator sendAdminMessage(AdminMessage adminMessage)
+    {
+        sendAdminMessageComplete = false;
+        yield return send("sendAdminMessage", toJSON(adminMessage), reply => sendAdminMessageComplete = reply == "OK");
+    }
+
+    // ---- coupons ----
+
+    public IEnumerator showCoupons() => send("showCoupons", "", reply => coupons = Expect<Dictionary<string, Coupon>>(reply));
+
+    public IEnumerator createCoupon(Coupon coupon) => couponChange("createCoupon", coupon);
+
+    public IEnumerator updateCoupon(Coupon coupon) => couponChange("updateCoupon", coupon);
+
+    IEnumerator couponChange(string url, Coupon coupon)
+    {
+        // Taken now: the screen may go on editing its record while the request is under way.
+        var sent = toJSON(coupon);
+        yield return send(url, sent, reply =>
+        {
+            couponEditorResult = Expect<CommonResult>(reply);
+            if (couponEditorResult.result != "OK")
+            {
+                return;
+            }
+            var copy = Expect<Coupon>(sent);
+            (coupons ??= new())[copy.id] = copy;
+        });
+    }
+
+    public IEnumerator removeCoupon(string couponeID) => send("removeCoupon", couponeID, reply =>
+    {
+        couponEditorResult = Expect<CommonResult>(reply);
+        if (couponEditorResult.result == "OK")
+        {
+            coupons?.Remove(couponeID);
+        }
+    });
+
+    // ---- chat moderation ----
+
+    public IEnumerator removeMessage(int chatID, ChatMessage chatMessage) =>
+        send("removeMessage/" + D(chatID) + "/" + D(chatMessage.userID) + "/" + D(chatMessage.dt), "", static _ => { });
+
+    public IEnumerator banInChats(int userID, int time) =>
+        send("banInChats/" + D(userID) + "/" + D(time), "", static _ => { });
+
+    // ---- picture upload ----
+
+    /// <summary>
+    /// Posts the picture at <paramref name="path"/> to the administration back end as the form field
+    /// "image" (named "hehe.png", typed image/png) beside "action" = "uploadFile", with the account
+    /// token so the back end can check the administrator role. The answer lands in <see cref="uploadedResult"/>.
+    /// </summary>
+    public IEnumerator uploadFile(string path)
+    {
+        if (services.AdminUploadUrl is not { } address)
+        {
+            services.LogError("Picture upload: no administration back end is configured");
+            yield break;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            services.LogError("Picture upload: " + e.Message);
+            yield break;
+        }
+        var form = new MultipartFormDataContent
+        {
+            { new StringContent("uploadFile"), "action" },
+        };
+        var image = new ByteArrayContent(bytes);
+        image.Headers.ContentType = new MediaTypeHeaderValue("image/png");
+        form.Add(image, "image", "hehe.png");
+        var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = form };
+        var token = user?.auth is { Length: > 0 } auth ? auth : deviceID;
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+
+        var client = services.UploadHandler is { } handler ? new HttpClient(handler, disposeHandler: false) : new HttpClient();
+        client.Timeout = TimeSpan.FromSeconds(60);
+        var answer = Post(client, request);
+        try
+        {
+            while (!answer.IsCompleted)
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            client.Dispose();
+            request.Dispose();
+        }
+        var (text, error) = answer.Result;
+        if (error is not null)
+        {
+            services.LogError("Picture upload failed: " + error);
+            yield break;
+        }
+        services.Log("Form upload complete! " + text);
+        uploadedResult = text!;
+    }
+
+    static async Task<(string? Text, string? Error)> Post(HttpClient client, HttpRequestMessage request)
+    {
+        try
+        {
+            using var response = await client.SendAsync(request).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            return response.IsSuccessStatusCode
+                ? (text, null)
+                : (null, ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase + " " + text);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return (null, e.Message);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+using Brigade.Wire.Json;
+
+namespace GameModel;
+
+public sealed partial class Model
+{
+    /// <summary>
+    /// Runs one request through the request channel with the device identifier as authorization and
+    /// ends right after <paramref name="worker"/> has run with the reply.
+    /// </summary>
+    public IEnumerator loadDataFromServer(string url, Func<string, int> worker, string body, bool handleError)
+    {
+        yield return GameServer.LoadData(url, worker, deviceID, body, false);
+    }
+
+    /// <summary>Compact JSON of a record.</summary>
+    public static string toJSON<T>(T record) => WireJson.ToJson(record);
+
+    /// <summary>A record of the asked type read from text, or null when the text is not one.</summary>
+    public static T? parseJSON<T>(string text) where T : class => WireJson.ParseOrNull<T>(text);
+
+    /// <summary>The whole text of a file, or "" when it cannot be read.</summary>
+    public static string FileContent(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// Wraps a reply handler so that a reply it cannot use stops it without breaking the routine that
+    /// waits for the request: the fault goes to the debug log and into <see cref="protocolError"/>.
+    /// </summary>
+    Func<string, int> Handler(string url, Action<string> handle) => reply =>
+    {
+        protocolError = "";
+        try
+        {
+            handle(reply);
+        }
+        catch (ProtocolException e)
+        {
+            Fault(url, e.Message, reply);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException or NullReferenceException)
+        {
+            Fault(url, e.GetType().Name + ": " + e.Message, reply);
+        }
+        return 0;
+    };
+
+    void Fault(string url, string why, string reply)
+    {
+        protocolError = $"Protocol error in the reply to \"{url}\": {why}";
+        services.LogError(protocolError + " Reply: " + Shorten(reply));
+    }
+
+    static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
+
+    /// <summary>The reply read as the document the handler expects; anything else is a protocol error.</summary>
+    static T Expect<T>(string reply) where T : class =>
+        WireJson.ParseOrNull<T>(reply) ?? throw new ProtocolException($"not a {Describe(typeof(T))} document");
+
+    static string Describe(Type type) =>
+        type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] + " of " + string.Join(", ", type.GetGenericArguments().Select(Describe)) : type.Name;
+
+    /// <summary>The player's record, made fresh when no record has arrived yet so a reply is never lost.</summary>
+    User me() => user ??= new User();
+}

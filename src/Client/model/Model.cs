@@ -1,0 +1,125 @@
+using System.Text.Json.Serialization;
+
+namespace GameModel;
+
+/// <summary>
+/// The game state seen by every screen: the player's record as last sent by the server, the rules,
+/// the server clock, the campaign map's selection, the results of the last requests, and the
+/// requests themselves. Fields marked <see cref="JsonIgnoreAttribute"/> live only in memory; every
+/// other public field is kept in the model file.
+/// </summary>
+public sealed partial class Model
+{
+    /// <summary>Step reported for a finished tutorial.</summary>
+    public const int TUTORIAL_FINISHED = 1;
+
+    /// <summary>Prefixed to some request names; empty, so names go out as written.</summary>
+    public const string API_URL = "";
+
+    public const int GOOD_GOLD1000 = 0;
+    public const int GOOD_GOLD350 = 1;
+    public const int GOOD_GOLD50 = 2;
+    public const int GOOD_BACKPACK3 = 3;
+    public const int GOOD_BACKPACK2 = 4;
+    public const int GOOD_BACKPACK1 = 5;
+    public const int GOOD_VIP30 = 6;
+    public const int GOOD_VIP15 = 7;
+    public const int GOOD_VIP3 = 8;
+    public const int GOOD_LEADER2 = 9;
+    public const int GOOD_LEADER3 = 10;
+    public const int GOOD_CARD1 = 11;
+    public const int GOOD_CARD2 = 12;
+    public const int GOOD_CARD3 = 13;
+    public const int GOOD_CARD4 = 14;
+    public const int GOOD_CARD5 = 15;
+    public const int GOOD_DISABLE_ADS_LITTLE = 16;
+    public const int GOOD_DISABLE_ADS_BIG = 17;
+    public const int GOOD_STARTER_PACK = 18;
+    public const int GOOD_GOLD_PACK4 = 19;
+    public const int GOOD_GOLD_PACK5 = 20;
+    public const int GOOD_GOLD_PACK6 = 21;
+    public const int GOOD_VIP_V4 = 22;
+    public const int GOOD_VIP_V5 = 23;
+    public const int GOOD_VIP_V6 = 24;
+    public const int GOOD_BACKPACKS_X3 = 25;
+    public const int GOOD_BACKPACKS_X6 = 26;
+    public const int GOOD_BACKPACKS_X9 = 27;
+
+    /// <summary>Read by nothing; kept for the screens that write it.</summary>
+    public static string connectionState = "";
+
+    /// <summary>The authorization sent with every "connect"; written empty to the model file.</summary>
+    public string deviceID = "";
+    public User? user;
+    [JsonIgnore] public Rules rules = new();
+    public ServerState? state;
+    /// <summary>Device clock (whole seconds since 1970-01-01 UTC) when <see cref="state"/> arrived.</summary>
+    [JsonIgnore] public int unixTimestampLoad;
+    public int time;
+    [JsonIgnore] public bool syncronized;
+    /// <summary>Tutorial step; negative means finished.</summary>
+    public int tutorialScene;
+    public bool cardClickHelpShowed;
+    [JsonIgnore] public int noAdsCounter;
+    public int selectedCampaign;
+    public int selectedCity;
+    public int selectedArea;
+    public int selectedLevel;
+    [JsonIgnore] public CardType? currentEditorCard;
+    /// <summary>True for an arena battle being entered, false for a campaign battle.</summary>
+    public bool battle_test;
+    public bool admin;
+    public ErrorMessage? errorMessage;
+    public int userId;
+
+    // Carried in the model file with their defaults; read by nothing.
+    public string name = "Player";
+    public int silver = 300;
+    public int gold = 50;
+    public int exp;
+    public int hp;
+    public int defaultHP = 20;
+    public List<DeckWW> decks = [new(), new(), new()];
+
+    // Results of requests kept in the model file.
+    public Ranks? ranks;
+    public Dictionary<string, Coupon>? coupons;
+    public CouponResult? couponResult;
+    public ArenaRewardResult? arenaRewardResult;
+    public BackpackResult? doubleResult;
+    public List<UserPreview>? searchResult;
+    public List<Chat>? chats;
+    public User? userEdit;
+    public int userEditID;
+    public List<LogRecord>? logRecords;
+    public string setEloForAllResult = "";
+    public bool sendAdminMessageComplete;
+    public string adminMessage = "";
+    public bool adminMessageImportant;
+    public string uploadedResult = "";
+    public CommonResult? couponEditorResult;
+
+    // Results of requests that live only in memory.
+    [JsonIgnore] public Battle? battleScript;
+    [JsonIgnore] public BackpackResult? backpackResult;
+    [JsonIgnore] public BuyResult? buyResult;
+    [JsonIgnore] public SellResult? sellResult;
+    [JsonIgnore] public StarterPackResult? starterPackResult;
+    [JsonIgnore] public BackpackResult? starterPackContent;
+    [JsonIgnore] public Chat? chat;
+    [JsonIgnore] public TasksReward tasksReward = new();
+    [JsonIgnore] public TasksReward? taskGeneralReward;
+    [JsonIgnore] public List<TaskGeneralProcess>? tasksGeneral;
+    [JsonIgnore] public bool haveGeneralReward;
+    [JsonIgnore] public List<Level>? upLevelReward;
+    [JsonIgnore] public List<BattleCard>? dMe;
+    [JsonIgnore] public List<BattleCard>? dEnemy;
+
+    /// <summary>Why the last reply could not be used, or "" when it could; screens may show it.</summary>
+    [JsonIgnore] public string protocolError = "";
+
+    bool haveNewMessages;
+
+    /// <summary>Clock, debug log and preferences the model works with; replaced in tests.</summary>
+    [JsonIgnore] internal ModelServices services = ModelServices.Default;
+}
