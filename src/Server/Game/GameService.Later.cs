@@ -48,7 +48,8 @@ public sealed partial class GameService
         On("getAdminMessageV2", (_, _, _) => Task.FromResult(" "));
         On("getAdminMessage", (_, _, _) => Task.FromResult(""));
 
-        On("getRole", async (s, _, ct) => await _store.GetPlayerAsync(s.PlayerId!.Value, ct).ConfigureAwait(false) is { } r && IsAdmin(r) ? "1" : "0");
+        // Only a connection that proved the account's password (a login, or its token) holds the role.
+        On("getRole", async (s, _, ct) => s.BoundByToken && await _store.GetPlayerAsync(s.PlayerId!.Value, ct).ConfigureAwait(false) is { } r && IsAdmin(r) ? "1" : "0");
         foreach (var name in new[] { "topEloUsers", "getUserStory" })
             On(name, (_, _, _) => Task.FromResult("[]"));
         OnPrefix("findUsersByText/", (_, _, _) => Task.FromResult("[]"));

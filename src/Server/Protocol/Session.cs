@@ -5,6 +5,6 @@ public sealed class Session
 {
     public long? PlayerId { get; set; }
 
-    /// <summary>Text of the last "connect", kept for the log only; it may be a token, so it is never written out.</summary>
+    /// <summary>Bound by an account token or by a login on this connection, so the account's password was proven.</summary>
     public bool BoundByToken { get; set; }
 }
