@@ -1,4 +1,6 @@
 using Brigade.Server.Game;
+using Brigade.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
 using Brigade.Wire.Json;
 using GameModel;
 
@@ -56,6 +58,20 @@ internal sealed class ServerFixture : IAsyncDisposable
 
     public static T Read<T>(string reply) where T : class =>
         WireJson.TryParse<T>(reply, out var value) ? value : throw new Xunit.Sdk.XunitException($"not a {typeof(T).Name}: {reply}");
+
+    /// <summary>Changes a stored player directly, to set up a case that would take many requests to reach.</summary>
+    public async Task EditPlayerAsync(int userId, Action<User> edit)
+    {
+        var store = Server.Services.GetRequiredService<IGameStore>();
+        var done = await store.ChangePlayerAsync(userId, record =>
+        {
+            var ctx = new PlayerContext(record);
+            edit(ctx.User);
+            ctx.Store();
+            return PlayerChange<bool>.Save(true);
+        }, CancellationToken.None);
+        Assert.NotNull(done);
+    }
 
     public async ValueTask DisposeAsync()
     {
