@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Brigade.Engine;
 
 namespace GameModel;
 
@@ -306,7 +307,7 @@ public sealed partial class Model
     /// Upgrades a card of deck 0 when the player has the coins; the price is the upgrade cost of the
     /// card's type at its level. A card at the top level, or of a type the rules lack, is not sent.
     /// </summary>
-    public IEnumerator upgradeCard(DeckPart deckPart, int id, object? audioSource, object? clip)
+    public IEnumerator upgradeCard(DeckPart deckPart, int id, AudioSource? audioSource, AudioClip? clip)
     {
         var list = deckList(0, deckPart);
         if (list is null || id < 0 || id >= list.Count)
