@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Net.Sockets;
+using Brigade.Engine;
 
 namespace Brigade.Client.Tests.Net;
 
@@ -25,10 +27,11 @@ public sealed class GameServerTests : IDisposable
     public void Dispose()
     {
         GameServer.ResetForTests();
+        _driver.Dispose();
         _server.Dispose();
     }
 
-    FrameDriver.Routine Request(string url, string body = "", string auth = "device-1") =>
+    Routine Request(string url, string body = "", string auth = "device-1") =>
         _driver.Start(GameServer.LoadData(url, reply =>
         {
             _events.Add($"{url} <- {reply}");
@@ -69,7 +72,7 @@ public sealed class GameServerTests : IDisposable
 
         var second = Accept();
         Assert.Equal(("connect", "device-1"), Read(second));
-        _driver.StepUntil(() => routine.Done, "handler");
+        _driver.StepUntil(() => routine.IsDone, "handler");
         Assert.Equal(["battle <- won"], _events);
         Assert.False(second.Poll(TimeSpan.FromMilliseconds(100), SelectMode.SelectRead), "the answered request is not sent again");
     }
@@ -78,12 +81,18 @@ public sealed class GameServerTests : IDisposable
     public void First_request_connects_announces_the_player_and_hands_over_the_reply_in_the_frame_it_arrives()
     {
         var frameOfHandler = -1;
-        var routine = _driver.Start(GameServer.LoadData("getTasks", reply =>
+        var frameAfter = -1;
+        IEnumerator Screen()
         {
-            _events.Add(reply);
-            frameOfHandler = _driver.Frame;
-            return 0;
-        }, "device-1", "{\"a\":1}", false));
+            yield return GameServer.LoadData("getTasks", reply =>
+            {
+                _events.Add(reply);
+                frameOfHandler = _driver.Frame;
+                return 0;
+            }, "device-1", "{\"a\":1}", false);
+            frameAfter = _driver.Frame;
+        }
+        var routine = _driver.Start(Screen());
         Assert.Contains(_log, l => l.Text == "GameServer not connected");
         Assert.True(GameServer.isInUse);
 
@@ -94,8 +103,9 @@ public sealed class GameServerTests : IDisposable
         PeerServer.SendReply(peer, "[7]");
         _driver.StepUntil(() => _events.Count > 0, "handler");
         Assert.Equal(["[7]"], _events);
-        Assert.True(routine.Done);
+        Assert.True(routine.IsDone);
         Assert.Equal(_driver.Frame, frameOfHandler);
+        Assert.Equal(frameOfHandler, frameAfter);           // the waiting screen goes on in the same frame
         Assert.False(GameServer.isInUse);
 
         // The connection stays; a later request, even with another authorization, sends no "connect".
@@ -103,7 +113,7 @@ public sealed class GameServerTests : IDisposable
         Assert.Equal(("getRole", ""), Read(peer));
         Assert.Equal("token-2", GameServer.Authorization);
         PeerServer.SendReply(peer, "1");
-        _driver.StepUntil(() => second.Done, "second handler");
+        _driver.StepUntil(() => second.IsDone, "second handler");
         Assert.Equal(["[7]", "getRole <- 1"], _events);
         Assert.Equal(1, _log.Count(l => l.Text.StartsWith("GameServer start connecting to: 127.0.0.1:", StringComparison.Ordinal)));
         Assert.DoesNotContain(_log, l => l.Text.Contains("device-1", StringComparison.Ordinal) || l.Text.Contains("token-2", StringComparison.Ordinal));
@@ -132,8 +142,8 @@ public sealed class GameServerTests : IDisposable
         PeerServer.SendReply(peer, "A");
         Assert.Equal(("b", "2"), Read(peer));
         PeerServer.SendReply(peer, "B");
-        _driver.StepUntil(() => second.Done, "second handler");
-        Assert.True(first.Done);
+        _driver.StepUntil(() => second.IsDone, "second handler");
+        Assert.True(first.IsDone);
 
         var order = _events.Where(e => e.Contains("<-", StringComparison.Ordinal) || e.Contains("[RESUMED]", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, order.Count);
@@ -155,7 +165,7 @@ public sealed class GameServerTests : IDisposable
         Assert.Equal(("connect", "device-1"), Read(second));
         Assert.Equal(("getUser", "{}"), Read(second));
         PeerServer.SendReply(second, "{\"ok\":1}");
-        _driver.StepUntil(() => routine.Done, "handler");
+        _driver.StepUntil(() => routine.IsDone, "handler");
         Assert.Equal(["getUser <- {\"ok\":1}"], _events);
 
         var lost = Assert.Single(_log, l => l.Text == "GameServer connection lost").Time;
@@ -185,7 +195,7 @@ public sealed class GameServerTests : IDisposable
         Assert.Equal(("connect", "device-1"), Read(peer));
         Assert.Equal(("state", ""), Read(peer));
         PeerServer.SendReply(peer, "{}");
-        _driver.StepUntil(() => routine.Done, "handler");
+        _driver.StepUntil(() => routine.IsDone, "handler");
         Assert.Equal(["state <- {}"], _events);
     }
 
@@ -211,7 +221,7 @@ public sealed class GameServerTests : IDisposable
         Assert.Equal(("connect", "device-1"), Read(second));
         Assert.Equal(("getTasks", ""), Read(second));
         PeerServer.SendReply(second, "[]");
-        _driver.StepUntil(() => routine.Done, what);
+        _driver.StepUntil(() => routine.IsDone, what);
         Assert.Equal(["getTasks <- []"], _events);
     }
 
@@ -222,16 +232,18 @@ public sealed class GameServerTests : IDisposable
         var first = Accept();
         Assert.Equal(("connect", "device-1"), Read(first));
         Assert.Equal(("slow", ""), Read(first));
-        _driver.Stop(abandoned);
+        _driver.Screen.SetActive(false);           // the screen that ran it closes
+        Assert.True(abandoned.WasStopped);
         Assert.False(GameServer.isInUse);
         Assert.True(PeerServer.SeesClose(first), "the connection that owes the late reply is dropped");
 
+        _driver.Screen.SetActive(true);
         var next = Request("fast");
         var second = Accept();
         Assert.Equal(("connect", "device-1"), Read(second));
         Assert.Equal(("fast", ""), Read(second));
         PeerServer.SendReply(second, "F");
-        _driver.StepUntil(() => next.Done, "next handler");
+        _driver.StepUntil(() => next.IsDone, "next handler");
         Assert.Equal(["fast <- F"], _events);
     }
 
@@ -243,11 +255,11 @@ public sealed class GameServerTests : IDisposable
         var peer = Accept();
         Assert.Equal(("connect", "device-1"), Read(peer));
         Assert.Equal(("a", ""), Read(peer));
-        _driver.Stop(waiting);
+        waiting.Stop();
         Assert.True(GameServer.isInUse);
 
         PeerServer.SendReply(peer, "A");
-        _driver.StepUntil(() => holder.Done, "holder handler");
+        _driver.StepUntil(() => holder.IsDone, "holder handler");
         Assert.Equal(["a <- A"], _events);
         Assert.False(GameServer.isInUse);
         Assert.False(peer.Poll(TimeSpan.FromMilliseconds(100), SelectMode.SelectRead), "the abandoned request is never sent");
