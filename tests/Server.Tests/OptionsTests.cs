@@ -1,0 +1,30 @@
+namespace Brigade.Server.Tests;
+
+public sealed class OptionsTests
+{
+    [Fact]
+    public void Defaults_serve_the_game_on_loopback_port_3726()
+    {
+        var o = Program.ReadOptions([], new Dictionary<string, string?>());
+        Assert.Equal(("127.0.0.1", 3726, 3727, null as string), (o.BindAddress, o.GamePort, o.HttpPort, o.AdminEmail));
+    }
+
+    [Fact]
+    public void The_command_line_wins_over_environment_variables()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["BRIGADE_PORT"] = "4000", ["BRIGADE_DATA_DIR"] = "/tmp/env-dir", ["BRIGADE_ADMIN"] = "env@example.org", ["OTHER_PORT"] = "1",
+        };
+        var o = Program.ReadOptions(["--port", "5000", "--http-port=0", "--bind", "0.0.0.0", "--db", "game.db"], env);
+        Assert.Equal((5000, 0, "0.0.0.0", "game.db"), (o.GamePort, o.HttpPort, o.BindAddress, o.Database));
+        Assert.Equal(("/tmp/env-dir", "env@example.org"), (o.DataDirectory, o.AdminEmail));
+    }
+
+    [Theory]
+    [InlineData("--port", "70000")]
+    [InlineData("--port", "abc")]
+    [InlineData("--http-port", "-5")]
+    public void Bad_ports_are_refused(string name, string value) =>
+        Assert.Throws<FormatException>(() => Program.ReadOptions([name, value], new Dictionary<string, string?>()));
+}
