@@ -42,35 +42,27 @@ public sealed class TweenSystem
     internal void Tick(float deltaTime)
     {
         var n = _running.Count;
-        var finished = 0;
+        var removed = 0;
         for (var i = 0; i < n; i++)
         {
             var core = _running[i];
-            if (core.Parent is not null || !core.Active)
+            if (core.Parent is not null)
             {
-                finished++;
+                // Owned by its sequence now; the sequence recycles it.
+                _running[i] = null!;
+                removed++;
                 continue;
             }
-            if (!core.SetTime(core.Elapsed + deltaTime)) finished++;
-        }
-        if (finished > 0) Compact();
-    }
-
-    private void Compact()
-    {
-        var w = 0;
-        for (var i = 0; i < _running.Count; i++)
-        {
-            var core = _running[i];
-            if (core.Parent is not null) continue; // owned by its sequence now
-            if (core.Active)
+            if (core.Active && core.SetTime(core.Elapsed + deltaTime)) continue;
+            if (core.Parent is null && !core.Active)
             {
-                _running[w++] = core;
-                continue;
+                // Back to the pool at once, so a completion callback later in this frame can reuse it.
+                Recycle(core);
+                _running[i] = null!;
+                removed++;
             }
-            Recycle(core);
         }
-        _running.RemoveRange(w, _running.Count - w);
+        if (removed > 0) _running.RemoveAll(static c => c is null);
     }
 
     private void Recycle(TweenCore core)
