@@ -28,6 +28,8 @@ sealed class FrameDriver : IDisposable
 
     public SceneComponent Runner { get; }
 
+    public HeadlessHost Host => _host;
+
     /// <summary>Game time in seconds.</summary>
     public double Now => Time.UnscaledNow;
 
