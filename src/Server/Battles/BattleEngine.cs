@@ -238,7 +238,9 @@ public sealed class BattleEngine
         var target = board[other][targetSlot]!;
         var effects = new EffectList(board);
 
-        Damage(target, actor.Attack, rng, out var hitIcon);
+        // A blow lands one point harder or softer than the card's attack, so equal armies do not always end alike.
+        var blow = actor.Attack + rng.Next(3) - 1;
+        Damage(target, Math.Max(0, blow), rng, out var hitIcon);
         effects.Touch(target, hitIcon);
 
         var splash = actor.Value(AbilityKind.Volley);

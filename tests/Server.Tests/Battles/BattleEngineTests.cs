@@ -89,7 +89,8 @@ public sealed class BattleEngineTests
 
         var attack = steps.First(s => s.Action == BattleStep.Attack);
         Assert.Equal((1, 2), (attack.ActorSide, attack.ActorSlot));
-        Assert.Equal(new BattleEffect(2, 2, 0, -4, -1), attack.Effects[0]);
+        Assert.Equal((2, 2, 0, -1), (attack.Effects[0].Side, attack.Effects[0].Slot, attack.Effects[0].Attack, attack.Effects[0].Icon));
+        Assert.InRange(attack.Effects[0].Hp, 5 - 10, 5 - 8);
         var death = steps[steps.IndexOf(attack) + 1];
         Assert.Equal((BattleStep.Dead, 2, 2), (death.Action, death.ActorSide, death.ActorSlot));
         // Vengeance lands on the survivors at their closed-up slots: general 0, then 1, 2 (was 3), 3 (was 4).
@@ -101,22 +102,40 @@ public sealed class BattleEngineTests
     }
 
     [Theory]
-    [InlineData(AbilityKind.Armor, 2, 10 - (6 - 2))]
-    [InlineData(AbilityKind.Counter, 2, 10 - 6)]
-    [InlineData(AbilityKind.None, 0, 10 - 6)]
-    public void Defensive_abilities_change_the_first_blow(AbilityKind kind, int value, int hpAfter)
+    [InlineData(AbilityKind.Armor, 2)]
+    [InlineData(AbilityKind.Counter, 2)]
+    [InlineData(AbilityKind.Rage, 3)]
+    public void Defensive_abilities_change_the_first_blow(AbilityKind kind, int value)
     {
-        var abilities = kind == AbilityKind.None ? Array.Empty<AbilitySpec>() : [new AbilitySpec(kind, value)];
-        var player = new FighterSpec?[] { new(0, 1, 0, 6, 30, []), null, null, null, null, null };
-        var enemy = new FighterSpec?[] { new(6, 1, 0, 0, 10, abilities), null, null, null, null, null };
-        // With an enemy of no attack the player always strikes first, whoever starts.
-        var first = new BattleEngine().Fight(player, enemy, 3).Steps.First(s => s.Action == BattleStep.Attack);
+        static BattleStep FirstBlow(AbilitySpec[] abilities, ulong seed)
+        {
+            var player = new FighterSpec?[] { new(0, 1, 0, 6, 30, []), null, null, null, null, null };
+            var enemy = new FighterSpec?[] { new(6, 1, 0, 0, 20, abilities), null, null, null, null, null };
+            // With an enemy of no attack the player always strikes first, whoever starts.
+            return new BattleEngine().Fight(player, enemy, seed).Steps.First(s => s.Action == BattleStep.Attack);
+        }
 
-        Assert.Equal(hpAfter, first.Effects[0].Hp);
-        if (kind == AbilityKind.Counter)
-            Assert.Equal(new BattleEffect(1, 0, 6, 30 - value, (int)AbilityKind.Counter), first.Effects[1]);
-        else
-            Assert.Single(first.Effects);
+        for (ulong seed = 1; seed <= 20; seed++)
+        {
+            var plain = FirstBlow([], seed);
+            var with = FirstBlow([new AbilitySpec(kind, value)], seed);
+            Assert.Single(plain.Effects);
+            Assert.InRange(20 - plain.Effects[0].Hp, 5, 7);
+            switch (kind)
+            {
+                case AbilityKind.Armor:
+                    Assert.Equal(plain.Effects[0].Hp + value, with.Effects[0].Hp);
+                    Assert.Equal((int)AbilityKind.Armor, with.Effects[0].Icon);
+                    break;
+                case AbilityKind.Counter:
+                    Assert.Equal(plain.Effects[0], with.Effects[0]);
+                    Assert.Equal(new BattleEffect(1, 0, 6, 30 - value, (int)AbilityKind.Counter), with.Effects[1]);
+                    break;
+                case AbilityKind.Rage:
+                    Assert.Equal(new BattleEffect(2, 0, value, plain.Effects[0].Hp, (int)AbilityKind.Rage), with.Effects[0]);
+                    break;
+            }
+        }
     }
 
     [Fact]
