@@ -42,6 +42,15 @@ public sealed class Routine : IRoutineWait
         if (IsDone) return;
         IsDone = true;
         WasStopped = true;
+        // A routine that stops itself (or is stopped by code it called) is still inside MoveNext; an
+        // iterator cannot be disposed from within, so that happens as soon as MoveNext returns.
+        if (!_running) DisposeStack();
+        _runner.Ended(this);
+        WakeWaiters();
+    }
+
+    private void DisposeStack()
+    {
         for (var i = _depth - 1; i >= 0; i--)
         {
             var e = _stack[i];
@@ -56,8 +65,6 @@ public sealed class Routine : IRoutineWait
             }
         }
         _depth = 0;
-        _runner.Ended(this);
-        WakeWaiters();
     }
 
     internal bool IsReady(double now)
@@ -90,10 +97,16 @@ public sealed class Routine : IRoutineWait
                 {
                     _runner.Loop.Log.LogError($"A routine of {Owner.GetType().Name} on '{EngineLoop.SafePath(Owner)}' failed: {ex}");
                     _running = false;
-                    Stop();
+                    if (IsDone) DisposeStack();
+                    else Stop();
                     return;
                 }
-                if (IsDone) return;
+                if (IsDone)
+                {
+                    _running = false;
+                    DisposeStack();
+                    return;
+                }
                 if (!moved)
                 {
                     (top as IDisposable)?.Dispose();

@@ -127,6 +127,42 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(["inner finally@2", "outer finally@2"], _runner.Log);
     }
 
+    [Fact]
+    public void A_routine_that_stops_itself_from_inside_still_runs_its_finally_blocks()
+    {
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return null;
+                _runner.StopAllRoutines();
+                yield return null;
+                _runner.Note("never");
+            }
+            finally
+            {
+                _runner.Note("inner finally");
+            }
+        }
+
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                _runner.Note("outer finally");
+            }
+        }
+
+        var r = _runner.StartRoutine(Outer());
+        _host.Step(3);
+        Assert.True(r.WasStopped);
+        Assert.Equal(["inner finally@1", "outer finally@1"], _runner.Log);
+    }
+
     public static TheoryData<string> Stoppers => new() { "disable", "deactivate", "destroy", "stop all", "stop by iterator" };
 
     [Theory]
