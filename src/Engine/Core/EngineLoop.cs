@@ -202,6 +202,8 @@ public sealed class EngineLoop
 
     internal void OnComponentAdded(SceneComponent c)
     {
+        // A layout reads and anchors to the canvas size right after adding it, before anything wakes up.
+        if (c is Canvas canvas) canvas.FitToScreen(Camera);
         if (_deferStack.Count > 0)
         {
             c.Deferred = true;

@@ -200,8 +200,12 @@ public sealed class EventSystem
             if (b.EligibleForClick && ReferenceEquals(clickHandler, press))
                 Execute<IPointerClickHandler>(press, data, static (h, d) => h.OnPointerClick(d));
         }
-        if (b.Dragging && b.DragTarget is { IsDestroyed: false } drag)
-            Execute<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
+        if (b.Dragging)
+        {
+            var drop = FindHandler<IDropHandler>(hit);
+            if (drop is not null) Execute<IDropHandler>(drop, data, static (h, d) => h.OnDrop(d));
+            if (b.DragTarget is { IsDestroyed: false } drag) Execute<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
+        }
         b.PressTarget = null;
         b.DragTarget = null;
         b.Dragging = false;

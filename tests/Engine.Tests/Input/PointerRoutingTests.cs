@@ -31,6 +31,13 @@ public sealed class PointerRoutingTests : IDisposable
         public void OnPointerExit(PointerEventData e) => Log.Add($"exit {Name}");
     }
 
+    private sealed class Slot : SceneComponent, IDropHandler
+    {
+        public List<string> Log = null!;
+
+        public void OnDrop(PointerEventData e) => Log.Add($"drop on {Name} from {e.PressPosition}");
+    }
+
     private sealed class Draggable : SceneComponent, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     {
         public List<string> Log = null!;
@@ -61,6 +68,7 @@ public sealed class PointerRoutingTests : IDisposable
         {
             case Clickable c: c.Log = _log; break;
             case Draggable d: d.Log = _log; break;
+            case Slot s: s.Log = _log; break;
         }
         return h;
     }
@@ -118,6 +126,20 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Equal(["enter Item", "down Item", "begin List", "up Item", "end List"], _log);
         // Drag events carry the motion since the previous event; the move that crossed the threshold starts it.
         Assert.Equal(new Vector2(0, 35), drag.Moved);
+    }
+
+    [Fact]
+    public void A_drag_ending_over_a_drop_handler_is_dropped_there_before_it_ends()
+    {
+        var card = Panel("Card", _canvas, x: -400, size: 100);
+        Handler<Draggable>(card);
+        var slot = Panel("Slot", _canvas, x: 400);
+        Handler<Slot>(slot);
+        Panel("Frame", slot, size: 50);
+        var from = _host.ScreenPointOf(card);
+
+        _host.Drag("Canvas/Card", "Canvas/Slot/Frame");
+        Assert.Equal(["begin Card", $"drop on Slot from {from}", "end Card"], _log);
     }
 
     [Fact]
