@@ -89,4 +89,23 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(1, copiedCard.Awakened);
         Assert.Equal(0, card.Awakened);
     }
+
+    [Fact]
+    public void Copies_of_an_anchored_row_follow_their_new_parent()
+    {
+        var list = new SceneObject("List");
+        list.Transform.Size = new System.Numerics.Vector2(600, 800);
+        var row = new SceneObject("Row", list);
+        row.Transform.Size = new System.Numerics.Vector2(100, 80);
+        row.Transform.SetAnchors(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(1, 1));
+        row.Transform.SizeDelta = new System.Numerics.Vector2(-20, 80);
+
+        var other = new SceneObject("Other");
+        other.Transform.Size = new System.Numerics.Vector2(300, 400);
+        var copy = EngineObject.Instantiate(row, other.Transform);
+        Assert.Equal(new System.Numerics.Vector2(280, 80), copy.Transform.Size);
+        Assert.Equal(row.Transform.AnchoredPosition, copy.Transform.AnchoredPosition);
+        other.Transform.Size = new System.Numerics.Vector2(500, 400);
+        Assert.Equal(new System.Numerics.Vector2(480, 80), copy.Transform.Size);
+    }
 }
