@@ -272,6 +272,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Loop.MakeCurrent();
         Loop.Shutdown();
+        Loop.Log.Dispose();
         if (_ownedFolder is null) return;
         try
         {

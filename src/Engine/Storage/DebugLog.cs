@@ -8,9 +8,12 @@ namespace Brigade.Engine;
 /// for tests (<see cref="Entries"/>, <see cref="Logged"/>). Safe to call from any thread; a file that cannot
 /// be written is given up on, never thrown about.
 /// </summary>
-public sealed class DebugLog
+public sealed class DebugLog : IDisposable
 {
     private const int MaxKept = 2000;
+
+    /// <summary>A log file larger than this at start is kept as "….old" and a new one begun.</summary>
+    public const long RotateBytes = 4 * 1024 * 1024;
 
     // Used by code that runs with no engine loop on its thread (start-up, the socket's completion thread).
     private static readonly Lazy<DebugLog> SharedLog = new(() => new DebugLog(null));
@@ -64,6 +67,7 @@ public sealed class DebugLog
             if (_writer is null)
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!);
+                if (File.Exists(_path) && new FileInfo(_path).Length > RotateBytes) File.Move(_path, _path + ".old", overwrite: true);
                 var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             }
@@ -90,6 +94,22 @@ public sealed class DebugLog
             {
                 _fileFailed = true;
             }
+        }
+    }
+
+    /// <summary>Closes the file; later entries still reach memory and reopen the file.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (IOException)
+            {
+            }
+            _writer = null;
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Brigade.Engine;
 
 /// <summary>Handle of a sequence: tweens one after another, joined tweens alongside, intervals and callbacks.</summary>
-public readonly struct Sequence
+public readonly struct Sequence : IRoutineWait
 {
     private readonly TweenCore? _core;
     private readonly int _version;
@@ -15,6 +15,8 @@ public readonly struct Sequence
     private TweenCore? Core => _core is not null && _core.Version == _version && _core.Active ? _core : null;
 
     public bool IsActive => Core is not null;
+
+    bool IRoutineWait.KeepWaiting => IsActive;
 
     public float Duration => Core is { } c ? (float)c.EndTime : 0f;
 

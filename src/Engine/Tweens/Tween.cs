@@ -4,7 +4,7 @@ namespace Brigade.Engine;
 /// Handle of a running tween. Tweens read their start value when they begin, end an older tween on the same
 /// property of the same target, and die with their target. A handle of a finished tween does nothing.
 /// </summary>
-public readonly struct Tween
+public readonly struct Tween : IRoutineWait
 {
     private readonly TweenCore? _core;
     private readonly int _version;
@@ -22,6 +22,9 @@ public readonly struct Tween
     internal TweenCore? Core => _core is not null && _core.Version == _version ? _core : null;
 
     public bool IsActive => Core is { Active: true };
+
+    /// <summary>A routine that yields the tween resumes once it is over.</summary>
+    bool IRoutineWait.KeepWaiting => IsActive;
 
     public float Duration => Core is { } c ? (float)c.EndTime : 0f;
 

@@ -21,6 +21,13 @@ public static class Tweens
         return new Tween(core);
     }
 
+    /// <summary>Moves to a world position in the plane, keeping the depth.</summary>
+    public static Tween MoveTo(this Transform target, Vector2 position, float seconds)
+        => target.MoveTo(new Vector3(position, target.Position.Z), seconds);
+
+    public static Tween MoveLocalTo(this Transform target, Vector2 localPosition, float seconds)
+        => target.MoveLocalTo(new Vector3(localPosition, target.LocalPosition.Z), seconds);
+
     public static Tween MoveLocalTo(this Transform target, Vector3 localPosition, float seconds)
     {
         var core = Make(target, TweenKind.MoveLocal, seconds);

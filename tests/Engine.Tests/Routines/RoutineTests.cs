@@ -215,6 +215,23 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_can_wait_for_a_tween_or_sequence_to_finish()
+    {
+        IEnumerator Body()
+        {
+            yield return _runner.Transform.ScaleTo(2f, 0.3f);
+            _runner.Note("tween");
+            yield return Brigade.Engine.Tweens.Sequence().AppendInterval(0.2f);
+            _runner.Note("sequence");
+        }
+
+        _runner.StartRoutine(Body());
+        _host.Step(6);
+        // Tweens advance after routines in a frame, so the routine sees the end on the following frame.
+        Assert.Equal(["tween@4", "sequence@6"], _runner.Log);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_an_asynchronous_scene_load()
     {
         _host.Register("Next", 1, () => new SceneObject("NextRoot"));
