@@ -45,13 +45,13 @@ public sealed partial class GameService
         FighterSpec?[]? enemy = null;
         var enemyRating = me.Record.Rating;
         var candidates = await _store.FindOpponentsAsync(me.Record.Id, me.Record.Rating, 10, ct).ConfigureAwait(false);
-        var fit = candidates.Select(c => (Record: c, Ctx: new PlayerContext(c)))
-            .Where(c => c.Ctx.Deck.cards.Count > 0 && Armies.IsGeneral(c.Ctx.Deck.cards[0].id))
+        var fit = candidates.Select(PlayerContext.TryOpen).OfType<PlayerContext>()
+            .Where(c => c.Deck.cards.Count > 0 && Armies.IsGeneral(c.Deck.cards[0].id))
             .ToList();
         if (fit.Count > 0)
         {
             var pick = fit[rng.Next(fit.Count)];
-            enemy = Armies.FromStoredDeck(Rules, pick.Ctx.Deck, pick.Ctx.User.level);
+            enemy = Armies.FromStoredDeck(Rules, pick.Deck, pick.User.level);
             enemyRating = pick.Record.Rating;
         }
 

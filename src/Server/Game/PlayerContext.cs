@@ -10,11 +10,27 @@ public sealed class PlayerContext
     public PlayerContext(PlayerRecord record)
     {
         Record = record;
-        User = WireText.TryRead<User>(record.UserJson, out var user) ? user : new User();
+        // A stored record that no longer reads is refused rather than replaced, so a change never blanks a player.
+        User = WireText.TryRead<User>(record.UserJson, out var user)
+            ? user
+            : throw new InvalidDataException($"stored record of player {record.Id} is unreadable");
         Book = WireText.TryRead<PlayerBook>(record.ServerJson, out var book) ? book : new PlayerBook();
         User.userID = (int)record.Id;
         if (User.decks.Count == 0)
             User.decks.Add(new DeckV2());
+    }
+
+    /// <summary>The record opened, or null when it does not read.</summary>
+    public static PlayerContext? TryOpen(PlayerRecord record)
+    {
+        try
+        {
+            return new PlayerContext(record);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
     }
 
     public PlayerRecord Record { get; }

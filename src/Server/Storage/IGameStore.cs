@@ -2,7 +2,8 @@ namespace Brigade.Server.Storage;
 
 /// <summary>
 /// Everything the server keeps. Implementations take parameters only, never SQL built from input,
-/// and run each player change as one transaction in which the record is read, changed and written.
+/// and write each player change as one transaction that lands whole or not at all, and never on top
+/// of a change made after the record was read.
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {

@@ -51,6 +51,8 @@ public sealed class SqliteGameStore : IGameStore
             json TEXT NOT NULL
         );
         """,
+        // Every write of a player raises the version; a write that finds another version was overtaken.
+        "ALTER TABLE players ADD COLUMN version INTEGER NOT NULL DEFAULT 0;",
     ];
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
@@ -209,35 +211,47 @@ public sealed class SqliteGameStore : IGameStore
         try
         {
             await using var c = await OpenAsync(ct).ConfigureAwait(false);
-            // BEGIN IMMEDIATE takes the write lock before the read, so another server process on the same
-            // file cannot change the player between this read and the write.
-            await using var tx = c.BeginTransaction(deferred: false);
-            var record = await GetPlayerAsync(c, tx, id, ct).ConfigureAwait(false);
-            if (record is null)
-                return null;
-            var outcome = change(record);
-            if (outcome.Write)
+            // The change is worked out outside the database's write lock, so writes of different players
+            // do not wait for each other's work; the write itself is one statement that only lands on the
+            // version that was read. Within this process the stripe keeps a player's changes in line;
+            // another process on the same file that got there first makes this change run again.
+            while (true)
             {
+                long version;
+                PlayerRecord? record;
+                using (var read = c.CreateCommand())
+                {
+                    read.CommandText = $"SELECT {PlayerColumns}, version FROM players WHERE id = $id";
+                    read.Parameters.AddWithValue("$id", id);
+                    using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
+                    if (!await r.ReadAsync(ct).ConfigureAwait(false))
+                        return null;
+                    record = ReadPlayer(r);
+                    version = r.GetInt64(10);
+                }
+                var outcome = change(record);
+                if (!outcome.Write)
+                    return outcome;
                 using var cmd = c.CreateCommand();
-                cmd.Transaction = tx;
                 cmd.CommandText = """
                     UPDATE players SET device_id = $device, email = $email, password_hash = $hash, name = $name,
-                        rating = $rating, level = $level, created = $created, user_json = $user, server_json = $server
-                    WHERE id = $id
+                        rating = $rating, level = $level, created = $created, user_json = $user, server_json = $server,
+                        version = version + 1
+                    WHERE id = $id AND version = $version
                     """;
                 BindPlayer(cmd, record);
                 cmd.Parameters.AddWithValue("$id", id);
+                cmd.Parameters.AddWithValue("$version", version);
                 try
                 {
-                    await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+                    if (await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 1)
+                        return outcome;
                 }
                 catch (SqliteException e) when (IsUniqueViolation(e))
                 {
                     throw new DuplicateKeyException("another player holds that key", e);
                 }
-                await tx.CommitAsync(ct).ConfigureAwait(false);
             }
-            return outcome;
         }
         finally
         {

@@ -32,6 +32,17 @@ public sealed class BattleRequestTests
         }
     }
 
+    /// <summary>The first area of either campaign the player may fight now.</summary>
+    private static string OpenArea(User u)
+    {
+        for (var c = 0; c < u.campaigns!.Count; c++)
+            for (var city = 0; city < u.campaigns[c].Count; city++)
+                for (var area = 0; area < u.campaigns[c][city].Count; area++)
+                    if (Game.GameService.AreaOpen(u.campaigns[c], city, area))
+                        return $"{c}/{city}/{area}";
+        throw new InvalidOperationException("no open area left");
+    }
+
     [Fact]
     public async Task Arena_and_campaign_documents_play_cleanly_and_their_totals_are_what_is_stored()
     {
@@ -45,7 +56,7 @@ public sealed class BattleRequestTests
             var arena = i % 2 == 0;
             var battle = ServerFixture.Read<Battle>(arena
                 ? await client.AskAsync("battle", "0/1/2/-1/-1/-1/")
-                : await client.AskAsync("battle_campaign", "0/0/0/0/1/2/-1/-1/-1"));
+                : await client.AskAsync("battle_campaign", OpenArea(before) + "/0/1/2/-1/-1/-1"));
             var board = Replay(battle);
             Assert.True(board.Faults.Count == 0, string.Join("; ", board.Faults));
             Assert.NotEqual(-1, battle.profileResult!.result);

@@ -1,0 +1,118 @@
+using Brigade.Server.Storage;
+
+namespace Brigade.Server.Tests.Storage;
+
+public sealed class SqliteGameStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brigade-store-tests", Guid.NewGuid().ToString("N"));
+    private string File => Path.Combine(_dir, "game.db");
+
+    private async Task<SqliteGameStore> OpenAsync()
+    {
+        var store = new SqliteGameStore(File);
+        await store.MigrateAsync(CancellationToken.None);
+        return store;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static PlayerRecord Player(string? device, string? email = null) => new() { DeviceId = device, Email = email, UserJson = "{}" };
+
+    [Fact]
+    public async Task Changes_from_two_stores_on_one_file_are_never_lost()
+    {
+        // Two stores stand for two server processes: neither can overwrite what the other just wrote.
+        await using var a = await OpenAsync();
+        await using var b = await OpenAsync();
+        var id = await a.CreatePlayerAsync(Player("device-count"), CancellationToken.None);
+
+        async Task Bump(SqliteGameStore store)
+        {
+            for (var i = 0; i < 100; i++)
+                await store.ChangePlayerAsync(id, r => { r.Rating += 1; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+        }
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(i => Task.Run(() => Bump(i % 2 == 0 ? a : b))));
+
+        Assert.Equal(1000 + 400, (await a.GetPlayerAsync(id, CancellationToken.None))!.Rating);
+    }
+
+    [Fact]
+    public async Task A_change_that_keeps_the_record_writes_nothing()
+    {
+        await using var store = await OpenAsync();
+        var id = await store.CreatePlayerAsync(Player("device-keep"), CancellationToken.None);
+        var outcome = await store.ChangePlayerAsync(id, r => { r.Name = "changed"; return PlayerChange<string>.Keep("seen"); }, CancellationToken.None);
+        Assert.Equal("seen", outcome!.Value.Result);
+        Assert.Equal("", (await store.GetPlayerAsync(id, CancellationToken.None))!.Name);
+        Assert.Null(await store.ChangePlayerAsync(id + 100, r => PlayerChange<int>.Save(1), CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task Devices_and_addresses_belong_to_one_player_each()
+    {
+        await using var store = await OpenAsync();
+        var first = await store.CreatePlayerAsync(Player("device-1"), CancellationToken.None);
+        Assert.Equal(first, await store.CreatePlayerAsync(Player("device-1"), CancellationToken.None));
+        var second = await store.CreatePlayerAsync(Player("device-2", "a@example.org"), CancellationToken.None);
+        Assert.NotEqual(first, second);
+
+        await Assert.ThrowsAsync<DuplicateKeyException>(() =>
+            store.ChangePlayerAsync(first, r => { r.Email = "a@example.org"; return PlayerChange<int>.Save(0); }, CancellationToken.None));
+        await Assert.ThrowsAsync<DuplicateKeyException>(() => store.CreatePlayerAsync(Player(null, "a@example.org"), CancellationToken.None));
+        Assert.Null((await store.GetPlayerAsync(first, CancellationToken.None))!.Email);
+    }
+
+    [Theory]
+    [InlineData("x'); DROP TABLE players; --")]
+    [InlineData("\" OR 1=1 --")]
+    [InlineData("устройство-%_*")]
+    public async Task Identifiers_are_data_never_SQL(string device)
+    {
+        await using var store = await OpenAsync();
+        var other = await store.CreatePlayerAsync(Player("plain-device"), CancellationToken.None);
+        var id = await store.CreatePlayerAsync(Player(device), CancellationToken.None);
+        Assert.Equal(id, await store.FindPlayerByDeviceAsync(device, CancellationToken.None));
+        Assert.Null(await store.FindPlayerByDeviceAsync(device + "x", CancellationToken.None));
+        Assert.Equal(other, await store.FindPlayerByDeviceAsync("plain-device", CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task Migrations_run_once_and_keep_the_data()
+    {
+        long id;
+        await using (var store = await OpenAsync())
+        {
+            id = await store.CreatePlayerAsync(Player("device-migrate"), CancellationToken.None);
+            await store.SetContentAsync("rules", "{\"a\":1}", CancellationToken.None);
+        }
+        await using var again = await OpenAsync();
+        await again.MigrateAsync(CancellationToken.None);
+        Assert.Equal(id, await again.FindPlayerByDeviceAsync("device-migrate", CancellationToken.None));
+        Assert.Equal("{\"a\":1}", await again.GetContentAsync("rules", CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task Opponents_are_the_nearest_in_rating_and_places_count_the_better_ones()
+    {
+        await using var store = await OpenAsync();
+        var ids = new List<long>();
+        foreach (var rating in new[] { 900.0, 1000, 1010, 1100, 1500 })
+        {
+            var id = await store.CreatePlayerAsync(Player($"device-{rating}"), CancellationToken.None);
+            await store.ChangePlayerAsync(id, r => { r.Rating = rating; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+            ids.Add(id);
+        }
+        var near = await store.FindOpponentsAsync(ids[1], 1000, 3, CancellationToken.None);
+        Assert.Equal([1010.0, 900, 1100], near.Select(p => p.Rating));
+        Assert.Equal(2, await store.CountRatedAboveAsync(1010, CancellationToken.None));
+    }
+}
