@@ -32,7 +32,10 @@ public abstract class CredentialStore
     /// <summary>The owner-only file store, whatever the machine offers.</summary>
     public static CredentialStore OpenFile(string path) => new CredentialStoreFile(path);
 
-    /// <summary>The keyring through the given <c>secret-tool</c> program, or null when it does not answer.</summary>
+    /// <summary>
+    /// The keyring through the given <c>secret-tool</c> program, or null when it does not answer; the
+    /// caller vouches for the program, so no session bus needs to be announced.
+    /// </summary>
     public static CredentialStore? OpenKeyring(string application, string secretTool) =>
-        CredentialStoreKeyring.TryOpen(application, secretTool);
+        CredentialStoreKeyring.TryOpen(application, secretTool, requireBus: false);
 }

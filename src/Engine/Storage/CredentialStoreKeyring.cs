@@ -22,7 +22,7 @@ internal sealed class CredentialStoreKeyring : CredentialStore
     public override string Kind => "keyring";
 
     /// <summary>The keyring, or null when the tool is missing, no session bus is announced, or a lookup does not answer.</summary>
-    public static CredentialStoreKeyring? TryOpen(string application, string? tool = null)
+    public static CredentialStoreKeyring? TryOpen(string application, string? tool = null, bool requireBus = true)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -33,7 +33,7 @@ internal sealed class CredentialStoreKeyring : CredentialStore
         {
             return null;
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")))
+        if (requireBus && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")))
         {
             return null;
         }
