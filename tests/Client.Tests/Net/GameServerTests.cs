@@ -152,14 +152,35 @@ public sealed class GameServerTests : IDisposable
         Assert.Equal("b <- B", order[2]);
     }
 
-    [Fact]
-    public void A_lost_connection_is_reconnected_a_second_later_with_connect_sent_again_before_the_same_request()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lost_connection_is_reconnected_a_second_later_with_connect_sent_again_before_the_same_request(bool lostBetweenRequests)
     {
-        var routine = Request("getUser", "{}");
-        var first = Accept();
-        Assert.Equal(("connect", "device-1"), Read(first));
-        Assert.Equal(("getUser", "{}"), Read(first));
-        first.Close();
+        Socket first;
+        Routine routine;
+        if (lostBetweenRequests)
+        {
+            // Nobody polls between requests: the next request's first poll finds the connection gone.
+            var earlier = Request("hello");
+            first = Accept();
+            Assert.Equal(("connect", "device-1"), Read(first));
+            Assert.Equal(("hello", ""), Read(first));
+            PeerServer.SendReply(first, "hi");
+            _driver.StepUntil(() => earlier.IsDone, "earlier handler");
+            _events.Clear();
+            first.Close();
+            Thread.Sleep(50);
+            routine = Request("getUser", "{}");
+        }
+        else
+        {
+            routine = Request("getUser", "{}");
+            first = Accept();
+            Assert.Equal(("connect", "device-1"), Read(first));
+            Assert.Equal(("getUser", "{}"), Read(first));
+            first.Close();
+        }
 
         var second = Accept();
         Assert.Equal(("connect", "device-1"), Read(second));
