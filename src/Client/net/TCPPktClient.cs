@@ -54,6 +54,8 @@ public static class TCPPktClient
 
     public static void Send(string request, string body)
     {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(body);
         if (state == State.CONNECTED)
             SendRequest(request, body);
     }
