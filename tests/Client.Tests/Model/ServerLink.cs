@@ -33,8 +33,14 @@ public abstract class ServerLink : IDisposable
 
     internal static void Run(IEnumerator routine) => Frames.Run(routine);
 
+    /// <summary>Runs first when the test ends, before the channel is reset and the servers stop.</summary>
+    protected virtual void Cleanup()
+    {
+    }
+
     public void Dispose()
     {
+        Cleanup();
         GameServer.ResetForTests();
         foreach (var server in _servers)
         {
