@@ -19,7 +19,14 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, "Update");
         HasLateUpdate = Overrides(type, "LateUpdate");
         IsDrawable = typeof(IDrawable).IsAssignableFrom(type);
+        IsGraphic = typeof(Graphic).IsAssignableFrom(type);
+        IsGroupOrMask = type == typeof(CanvasGroup) || type == typeof(RectMask);
     }
+
+    public bool IsGraphic { get; }
+
+    /// <summary>Canvas groups and masks change how the walk treats everything below them.</summary>
+    public bool IsGroupOrMask { get; }
 
     public bool HasUpdate { get; }
 

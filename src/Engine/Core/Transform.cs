@@ -291,6 +291,18 @@ public sealed class Transform
     /// <summary>True when the world point lies inside this rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 world) => ContainsWorldPoint(world, WorldMatrix);
 
+    /// <summary>A point in the parent's units as a point in this transform's units, without a matrix inverse.</summary>
+    internal Vector2 ParentToLocal(Vector2 p)
+    {
+        var d = new Vector2(p.X - _localPosition.X, p.Y - _localPosition.Y);
+        if (_localRotation != 0)
+        {
+            var (sin, cos) = MathF.SinCos(_localRotation * (MathF.PI / 180f));
+            d = new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
+        }
+        return new Vector2(d.X / _localScale.X, d.Y / _localScale.Y);
+    }
+
     internal bool ContainsWorldPoint(Vector2 world, in Matrix3x2 worldMatrix)
     {
         if (!Matrix3x2.Invert(worldMatrix, out var inv)) return false;

@@ -31,8 +31,9 @@ internal static class DrawWalker
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is CanvasGroup { Enabled: true } g) alpha *= g.Alpha;
-            else if (c is RectMask { Enabled: true }) masked = true;
+            if (!c.TypeInfo.IsGroupOrMask || !c.Enabled) continue;
+            if (c is CanvasGroup g) alpha *= g.Alpha;
+            else masked = true;
         }
         if (alpha <= 0) return;
         var context = new DrawContext(world, alpha, t);
@@ -56,34 +57,37 @@ internal static class DrawWalker
             var roots = scenes[s].RootTransforms;
             for (var i = roots.Count - 1; i >= 0; i--)
             {
-                var hit = HitTree(roots[i], Matrix3x2.Identity, worldPoint);
+                var hit = HitTree(roots[i], worldPoint);
                 if (hit is not null) return hit;
             }
         }
         return null;
     }
 
-    private static SceneObject? HitTree(Transform t, in Matrix3x2 parentWorld, Vector2 point)
+    // The point travels down the tree in each object's local units, so no world matrix is inverted.
+    private static SceneObject? HitTree(Transform t, Vector2 parentPoint)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return null;
-        var world = t.LocalMatrix * parentWorld;
+        var local = t.ParentToLocal(parentPoint);
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return null;
-            if (c is RectMask { Enabled: true } && !t.ContainsWorldPoint(point, world)) return null;
+            if (!c.TypeInfo.IsGroupOrMask || !c.Enabled) continue;
+            if (c is CanvasGroup { BlocksRaycasts: false }) return null;
+            if (c is RectMask && !t.LocalRect.Contains(local)) return null;
         }
         var children = t.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTree(children[i], world, point);
+            var hit = HitTree(children[i], local);
             if (hit is not null) return hit;
         }
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic { RaycastTarget: true, Live: true } g && g.ContainsWorldPoint(point, world)) return obj;
+            var c = comps[i];
+            if (c.TypeInfo.IsGraphic && c.Live && ((Graphic)c).RaycastTarget && ((Graphic)c).ContainsLocalPoint(local)) return obj;
         }
         return null;
     }

@@ -12,8 +12,8 @@ public abstract class Graphic : SceneComponent, IDrawable
     /// <summary>Whether the pointer can hit this graphic (and so its object and the objects above it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>Hit test in world units; the default is the transform's rectangle.</summary>
-    public virtual bool ContainsWorldPoint(Vector2 world, in Matrix3x2 worldMatrix) => Transform.ContainsWorldPoint(world, worldMatrix);
+    /// <summary>Hit test with a point in the object's local units; the default is the transform's rectangle.</summary>
+    public virtual bool ContainsLocalPoint(Vector2 local) => Transform.LocalRect.Contains(local);
 
     public abstract void Draw(IRenderer renderer, in DrawContext context);
 

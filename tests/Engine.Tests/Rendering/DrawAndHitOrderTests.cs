@@ -110,4 +110,28 @@ public sealed class DrawAndHitOrderTests : IDisposable
         Assert.Equal(new Vector2(960 + 200, 540 - 100), _host.ScreenPointOf(world));
         Assert.Same(world, _host.HitTest(new Vector2(1160, 440)));
     }
+
+    [Theory]
+    [InlineData(60, 60, true)]
+    [InlineData(-60, -60, true)]
+    [InlineData(65, 75, true)]
+    [InlineData(80, 0, false)]
+    [InlineData(0, 80, false)]
+    [InlineData(100, 100, false)]
+    public void Hits_follow_rotation_and_scale_of_the_object_and_its_parents(float x, float y, bool hit)
+    {
+        // A 20x100 bar turned a quarter inside a parent turned 45 degrees and doubled: in the canvas it
+        // lies on the diagonal, 200 long and 40 thick.
+        var holder = new SceneObject("Holder", _canvas);
+        holder.Transform.LocalScale = new Vector3(2, 2, 1);
+        holder.Transform.LocalRotation = 45;
+        var bar = new SceneObject("Bar", holder);
+        bar.Transform.Size = new Vector2(20, 100);
+        bar.Transform.LocalRotation = 90;
+        bar.Add<Image>();
+
+        var screen = Camera.Main.WorldToScreen(new Vector2(x, y) / Canvas.ReferencePixelsPerUnit);
+        Assert.Equal(hit, _host.HitTest(screen) == bar);
+        Assert.Equal(hit, bar.Transform.ContainsWorldPoint(Camera.Main.ScreenToWorld(screen)));
+    }
 }
