@@ -159,9 +159,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyDownHandler
             var item = EngineObject.Instantiate(ItemTemplate, content);
             item.Name = $"Item {i}: {_options[i]}";
             item.SetActive(true);
-            var t = item.Transform;
-            t.Pivot = new Vector2(0.5f, 1);
-            t.LocalPosition = new Vector3(0, content.LocalRect.Y + content.Size.Y - i * rowHeight, 0);
             var label = item.GetComponentInChildren<Label>();
             if (label is not null)
                 label.Text = _options[i];
@@ -171,20 +168,20 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyDownHandler
             item.GetComponent<Button>()?.OnClick.AddListener(() => Choose(index));
             _items.Add(item);
         }
-        // Size the content and the panel to the rows, up to the visible maximum.
+        // Rows stack down from the content's top edge.
+        content.Size = content.Size with { Y = _options.Count * rowHeight };
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var t = _items[i].Transform;
+            t.LocalPosition = new Vector3(0, content.LocalRect.Y + content.Size.Y - (i + 0.5f) * rowHeight, 0);
+        }
+        // Size the panel to the rows, up to the visible maximum.
         float padding = Template.Transform.Size.Y - (scroll?.Transform.Size.Y ?? 0);
         int visible = Math.Max(1, Math.Min(_options.Count, MaxVisibleItems));
         if (scroll is not null)
         {
-            content.Size = content.Size with { Y = _options.Count * rowHeight };
             scroll.Transform.Size = scroll.Transform.Size with { Y = visible * rowHeight };
             Template.Transform.Size = Template.Transform.Size with { Y = visible * rowHeight + Math.Max(0, padding) };
-            // Rows hang from the content's top edge, which moved with its new size.
-            for (int i = 0; i < _items.Count; i++)
-            {
-                var t = _items[i].Transform;
-                t.LocalPosition = new Vector3(0, content.LocalRect.Y + content.Size.Y - i * rowHeight, 0);
-            }
             scroll.Offset = Vector2.Zero;
             if (_value < _items.Count)
                 scroll.ScrollTo(_items[_value].Transform);

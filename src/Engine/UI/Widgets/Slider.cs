@@ -17,7 +17,10 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IKeyDo
 
     public bool WholeNumbers { get; set; }
 
-    /// <summary>Filled horizontally to the value.</summary>
+    /// <summary>
+    /// Shows the value: a sliced image is stretched from the left edge to the value (its rounded ends
+    /// stay round); any other image is filled horizontally.
+    /// </summary>
     public Image? Fill { get; set; }
 
     /// <summary>Moved along the width to the value (local x relative to the slider's centre).</summary>
@@ -93,7 +96,17 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IKeyDo
     protected override void LateUpdate()
     {
         float t = NormalizedValue;
-        if (Fill is not null)
+        if (Fill is { Type: ImageType.Sliced })
+        {
+            var r = Transform.LocalRect;
+            var ft = Fill.Transform;
+            float h = ft.Size.Y;
+            ft.Pivot = ft.Pivot with { X = 0 };
+            ft.LocalPosition = ft.LocalPosition with { X = r.X };
+            ft.Size = new System.Numerics.Vector2(Math.Max(h, r.Width * t), h);
+            Fill.SceneObject.SetActive(t > 0.001f);
+        }
+        else if (Fill is not null)
         {
             Fill.Type = ImageType.Filled;
             Fill.FillMethod = FillMethod.Horizontal;

@@ -1,8 +1,17 @@
 namespace Brigade.Engine;
 
 /// <summary>A list of listeners a control calls (a button's click). A failing listener does not stop the others.</summary>
-public sealed class UIEvent
+public sealed class UIEvent : IInstantiateRemap
 {
+    /// <summary>A copied control gets its own listener list; listeners bound inside the copied tree follow the copy.</summary>
+    public object CopyForInstantiate(Func<object?, object?> remap)
+    {
+        var copy = new UIEvent();
+        foreach (var l in _listeners)
+            copy._listeners.Add((Action)(remap(l) ?? l));
+        return copy;
+    }
+
     readonly List<Action> _listeners = [];
 
     public void AddListener(Action listener) => _listeners.Add(listener);

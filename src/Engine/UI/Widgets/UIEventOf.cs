@@ -1,8 +1,17 @@
 namespace Brigade.Engine;
 
 /// <summary>A list of listeners called with a value (a toggle's state, a slider's value, a field's text).</summary>
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : IInstantiateRemap
 {
+    /// <summary>A copied control gets its own listener list; listeners bound inside the copied tree follow the copy.</summary>
+    public object CopyForInstantiate(Func<object?, object?> remap)
+    {
+        var copy = new UIEvent<T>();
+        foreach (var l in _listeners)
+            copy._listeners.Add((Action<T>)(remap(l) ?? l));
+        return copy;
+    }
+
     readonly List<Action<T>> _listeners = [];
 
     public void AddListener(Action<T> listener) => _listeners.Add(listener);

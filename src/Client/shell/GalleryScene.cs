@@ -1,0 +1,60 @@
+using Brigade.Engine;
+
+/// <summary>
+/// The widget gallery: every control of the theme on one screen, live, for looking at them as a
+/// player would. Controls that show a value keep their labels up to date.
+/// </summary>
+public sealed class GalleryScene : SceneComponent
+{
+    public const string SceneName = "Gallery";
+
+    public Slider? Volume { get; set; }
+    public Label? VolumeValue { get; set; }
+    public InputField? ChatInput { get; set; }
+    public ScrollView? Chat { get; set; }
+    public SceneObject? ChatContent { get; set; }
+    public UiModalWindow? RewardWindow { get; set; }
+    public Image? Cooldown { get; set; }
+    public Label? Status { get; set; }
+    public Func<SceneObject, string, SceneObject>? AddChatLine { get; set; }
+
+    protected override void Start()
+    {
+        Volume?.OnValueChanged.AddListener(_ => ShowVolume());
+        ShowVolume();
+        ChatInput?.OnSubmit.AddListener(_ => SendChat());
+    }
+
+    void ShowVolume()
+    {
+        if (Volume is not null && VolumeValue is not null)
+            VolumeValue.Text = $"{MathF.Round(Volume.Value * 100)}%";
+    }
+
+    public void SendChat()
+    {
+        if (ChatInput is null || Chat is null || ChatContent is null || AddChatLine is null)
+            return;
+        var text = ChatInput.Text.Trim();
+        if (text.Length == 0)
+            return;
+        // Typed text is shown as typed: markup in it is not read.
+        AddChatLine(ChatContent, "<color=#FFD36B><b>You:</b></color> " + text.Replace("<", "<\u200B"));
+        ChatInput.Text = "";
+        Chat.VerticalNormalizedPosition = 0;
+    }
+
+    public void OpenReward() => RewardWindow?.Open();
+
+    public void SetStatus(string text)
+    {
+        if (Status is not null)
+            Status.Text = text;
+    }
+
+    protected override void Update()
+    {
+        if (Cooldown is not null)
+            Cooldown.FillAmount = (float)(Time.UnscaledNow / 6 % 1);
+    }
+}

@@ -1,0 +1,7 @@
+using Brigade.Engine;
+
+/// <summary>A type style of the theme: size in reference pixels, weight and colour.</summary>
+public readonly record struct TextLook(float Size, bool Bold, Color Color)
+{
+    public TextLook With(Color color) => this with { Color = color };
+}

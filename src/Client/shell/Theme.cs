@@ -1,0 +1,120 @@
+using System.Numerics;
+using Brigade.Engine;
+
+/// <summary>
+/// The one look of every screen: the palette, the type sizes, and the art of panels, buttons, fields
+/// and the small controls. Sizes are reference pixels of the 1920x1080 canvas.
+/// </summary>
+public static class Theme
+{
+    // ---- palette ----
+    public static readonly Color Night = Hex(0x0B1120);
+    public static readonly Color Ink = Hex(0x141B2D);
+    public static readonly Color PanelBlue = Hex(0x243352);
+    public static readonly Color Steel = Hex(0x3A4F7A);
+    public static readonly Color Gold = Hex(0xF2B33D);
+    public static readonly Color GoldLight = Hex(0xFFD36B);
+    public static readonly Color Emerald = Hex(0x4CC27A);
+    public static readonly Color Ruby = Hex(0xE0524A);
+    public static readonly Color Sky = Hex(0x5BB8F5);
+    public static readonly Color TextLight = Hex(0xF3F5FA);
+    public static readonly Color TextMuted = Hex(0x9AA8C7);
+    public static readonly Color TextDark = Hex(0x2A1A05);
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.07f, 0.72f);
+
+    /// <summary>The nations' colours (countries 0, 1, 2).</summary>
+    public static readonly Color[] Nation = [Hex(0x2F6FD0), Hex(0xC0392B), Hex(0x2E9A5A)];
+
+    // ---- type: two sizes for titles and body, and their small companions ----
+    public const float TitleSize = 56;
+    public const float BodySize = 34;
+
+    public static readonly TextLook Title = new(TitleSize, true, TextLight);
+    public static readonly TextLook Heading = new(42, true, TextLight);
+    public static readonly TextLook Body = new(BodySize, false, TextLight);
+    public static readonly TextLook BodyMuted = new(BodySize, false, TextMuted);
+    public static readonly TextLook Small = new(27, false, TextMuted);
+    public static readonly TextLook ButtonText = new(36, true, TextLight);
+    public static readonly TextLook Number = new(40, true, GoldLight);
+
+    // ---- geometry ----
+    public const float ButtonHeight = 92;
+    public const float FieldHeight = 84;
+    public const float Padding = 36;
+    public const float Gap = 20;
+    public static readonly Vector2 ShadowOffset = new(0, -10);
+    public const float ShadowSpread = 34;
+
+    // ---- art: name, size and nine-slice borders (left, bottom, right, top) ----
+    public static readonly Sprite Background = Sprite.FromArt("ui/background.svg", 1920, 1080);
+    public static readonly Sprite Panel = Sprite.FromArt("ui/panel.svg", 96, 96, new Vector4(30));
+    public static readonly Sprite PanelInner = Sprite.FromArt("ui/panel_inner.svg", 64, 64, new Vector4(20));
+    public static readonly Sprite Shadow = Sprite.FromArt("ui/shadow.svg", 128, 128, new Vector4(56));
+    public static readonly Sprite Field = Sprite.FromArt("ui/input.svg", 64, 64, new Vector4(20));
+    public static readonly Sprite FieldFocus = Sprite.FromArt("ui/input_focus.svg", 64, 64, new Vector4(20));
+    public static readonly Sprite ButtonGlow = Sprite.FromArt("ui/button_glow.svg", 72, 72, new Vector4(24));
+    public static readonly Sprite ButtonDisabled = Sprite.FromArt("ui/button_disabled.svg", 72, 72, new Vector4(24));
+    public static readonly Sprite ToggleBox = Sprite.FromArt("ui/toggle_box.svg", 48, 48);
+    public static readonly Sprite Check = Sprite.FromArt("ui/check.svg", 48, 48);
+    public static readonly Sprite SwitchTrack = Sprite.FromArt("ui/switch_track.svg", 96, 48, new Vector4(24));
+    public static readonly Sprite Knob = Sprite.FromArt("ui/knob.svg", 64, 64);
+    public static readonly Sprite Track = Sprite.FromArt("ui/track.svg", 48, 24, new Vector4(12));
+    public static readonly Sprite TrackFill = Sprite.FromArt("ui/track_fill.svg", 48, 24, new Vector4(12));
+    public static readonly Sprite ScrollThumb = Sprite.FromArt("ui/scroll_thumb.svg", 16, 48, new Vector4(0, 8, 0, 8));
+    public static readonly Sprite ArrowDown = Sprite.FromArt("ui/arrow_down.svg", 32, 32);
+    public static readonly Sprite RowHighlight = Sprite.FromArt("ui/row_highlight.svg", 48, 48, new Vector4(14));
+    public static readonly Sprite White = Sprite.FromArt("ui/white.svg", 8, 8);
+    public static readonly Sprite Dot = Sprite.FromArt("ui/dot.svg", 32, 32);
+
+    public static readonly Sprite Gold64 = Sprite.FromArt("icons/gold.svg", 64, 64);
+    public static readonly Sprite Gem = Sprite.FromArt("icons/gem.svg", 64, 64);
+    public static readonly Sprite Star = Sprite.FromArt("icons/star.svg", 64, 64);
+    public static readonly Sprite Close = Sprite.FromArt("icons/close.svg", 64, 64);
+    public static readonly Sprite Sword = Sprite.FromArt("icons/sword.svg", 64, 64);
+    public static readonly Sprite Heart = Sprite.FromArt("icons/heart.svg", 64, 64);
+    public static readonly Sprite Backpack = Sprite.FromArt("icons/backpack.svg", 64, 64);
+
+    public static Sprite Flag(int country) => Flags[Math.Clamp(country, 0, Flags.Length - 1)];
+
+    static readonly Sprite[] Flags =
+    [
+        Sprite.FromArt("flags/flag0.svg", 64, 80),
+        Sprite.FromArt("flags/flag1.svg", 64, 80),
+        Sprite.FromArt("flags/flag2.svg", 64, 80),
+    ];
+
+    static readonly Sprite[] ButtonFaces =
+    [
+        Sprite.FromArt("ui/button_primary.svg", 72, 72, new Vector4(24)),
+        Sprite.FromArt("ui/button_secondary.svg", 72, 72, new Vector4(24)),
+        Sprite.FromArt("ui/button_success.svg", 72, 72, new Vector4(24)),
+        Sprite.FromArt("ui/button_danger.svg", 72, 72, new Vector4(24)),
+    ];
+
+    public static Sprite ButtonFace(ButtonKind kind) => ButtonFaces[(int)kind];
+
+    /// <summary>Caption colour on each face: dark on gold, light on the others.</summary>
+    public static Color ButtonCaption(ButtonKind kind) => kind == ButtonKind.Primary ? TextDark : TextLight;
+
+    /// <summary>How buttons react: brighter under the pointer, darker while pressed, the grey face when disabled.</summary>
+    public static ControlLook ButtonLook() => new()
+    {
+        Normal = Color.White,
+        Highlighted = new Color(1.12f, 1.12f, 1.12f),
+        Pressed = new Color(0.84f, 0.84f, 0.84f),
+        Disabled = new Color(1, 1, 1, 0.9f),
+        DisabledSprite = ButtonDisabled,
+        FadeSeconds = 0.09f,
+    };
+
+    public static ControlLook SubtleLook() => new()
+    {
+        Normal = Color.White,
+        Highlighted = new Color(1.15f, 1.15f, 1.15f),
+        Pressed = new Color(0.85f, 0.85f, 0.85f),
+        Disabled = new Color(0.55f, 0.55f, 0.55f, 0.6f),
+    };
+
+    public static Color Hex(uint rgb, float alpha = 1) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+}

@@ -1,0 +1,25 @@
+namespace Brigade.Engine.Raylib.Hosting;
+
+/// <summary>How the window host opens and what it does on its own (scripted sessions, screenshots).</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Brigade";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Folder of the SVG art that sprites name.</summary>
+    public string ArtFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "art");
+
+    /// <summary>Save the window here after <see cref="Frames"/> frames, then close.</summary>
+    public string? ScreenshotFile { get; init; }
+    public int Frames { get; init; } = 30;
+
+    /// <summary>The text of a scripted session (see <see cref="Scripting.SessionScript"/>).</summary>
+    public string? Script { get; init; }
+
+    /// <summary>Colour of the window behind everything drawn.</summary>
+    public Color Background { get; init; } = new(0.05f, 0.07f, 0.12f);
+
+    public Action<string> Log { get; init; } = Console.Error.WriteLine;
+}
