@@ -151,6 +151,9 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Moves the pointer over the centre of an object (one frame), for hover looks.</summary>
+    public void Hover(string path) => MovePointer(TargetPoint(Get(path)));
+
     public void Press(Vector2 screen, PointerButton button = PointerButton.Left)
     {
         var input = Current().Input;

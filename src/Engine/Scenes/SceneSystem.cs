@@ -111,12 +111,14 @@ public sealed class SceneSystem
     private Scene Activate(Registration reg)
     {
         var old = ActiveScene;
-        // Old objects go first so their OnDestroy runs before the new scene wakes up.
-        while (old.RootTransforms.Count > 0)
+        // Old objects go first so their OnDestroy runs before the new scene wakes up. Objects made
+        // during those OnDestroy calls land in the old scene too and get one more pass, no more.
+        for (var pass = 0; pass < 2 && old.RootTransforms.Count > 0; pass++)
         {
-            _loop.DestroyNow(old.RootTransforms[^1].SceneObject);
+            foreach (var root in old.GetRootObjects()) _loop.DestroyNow(root);
         }
         old.IsLoaded = false;
+        foreach (var straggler in old.GetRootObjects()) straggler.RefreshActive();
         var scene = new Scene(reg.Name, reg.BuildIndex) { IsLoaded = true };
         ActiveScene = scene;
         RefreshLoaded();
