@@ -45,15 +45,18 @@ internal static class Easing
     }
 
     /// <summary>
-    /// Spring-back offset of a punch at progress t: a first swing towards the punch, then swings that
-    /// alternate sides, the far side scaled by elasticity, all decaying to zero at the end.
+    /// Spring-back offset of a punch at progress t. The punch makes <paramref name="segments"/> moves: out
+    /// towards the punch, back past the start (scaled by elasticity), and so on, each smaller, the last
+    /// one home; so two segments are a single swing out and back.
     /// </summary>
-    public static float Punch(float t, int vibrato, float elasticity)
+    public static float Punch(float t, int segments, float elasticity)
     {
         if (t <= 0 || t >= 1) return 0;
-        var swings = Math.Max(1, vibrato);
-        var s = MathF.Sin(t * MathF.PI * swings);
+        var s = MathF.Sin(t * MathF.PI * Math.Max(2, segments) * 0.5f);
         if (s < 0) s *= Math.Clamp(elasticity, 0f, 1f);
         return s * (1 - t);
     }
+
+    /// <summary>Moves of a punch: <paramref name="vibrato"/> per second of its duration, at least two.</summary>
+    public static int PunchSegments(int vibrato, float seconds) => Math.Max(2, (int)(vibrato * seconds));
 }

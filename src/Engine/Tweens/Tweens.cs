@@ -55,12 +55,15 @@ public static class Tweens
 
     public static Tween RotateTo(this Transform target, Vector3 eulerDegrees, float seconds) => target.RotateTo(eulerDegrees.Z, seconds);
 
-    /// <summary>Shakes the world position towards <paramref name="punch"/> and springs back to where it started.</summary>
+    /// <summary>
+    /// Shakes the world position towards <paramref name="punch"/> and springs back to where it started;
+    /// <paramref name="vibrato"/> is moves per second, <paramref name="elasticity"/> (0 to 1) how far it swings back past the start.
+    /// </summary>
     public static Tween PunchPosition(this Transform target, Vector3 punch, float seconds, int vibrato = 10, float elasticity = 1f)
     {
         var core = Make(target, TweenKind.PunchPosition, seconds);
         core.To = new Vector4(punch, 0);
-        core.Vibrato = vibrato;
+        core.Vibrato = Easing.PunchSegments(vibrato, seconds);
         core.Elasticity = elasticity;
         core.Ease = Ease.Linear;
         return new Tween(core);
@@ -71,7 +74,7 @@ public static class Tweens
     {
         var core = Make(target, TweenKind.PunchRotation, seconds);
         core.To = new Vector4(degrees, 0, 0, 0);
-        core.Vibrato = vibrato;
+        core.Vibrato = Easing.PunchSegments(vibrato, seconds);
         core.Elasticity = elasticity;
         core.Ease = Ease.Linear;
         return new Tween(core);
