@@ -48,7 +48,8 @@ public sealed partial class Model
         {
             Fault(url, e.Message, reply);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException or NullReferenceException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException
+            or IndexOutOfRangeException or KeyNotFoundException or InvalidCastException or NullReferenceException)
         {
             Fault(url, e.GetType().Name + ": " + e.Message, reply);
         }
