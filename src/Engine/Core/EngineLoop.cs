@@ -91,6 +91,12 @@ public sealed class EngineLoop
 
     public void MakeCurrent() => t_current = this;
 
+    /// <summary>Leaves no loop current on this thread if this one is, so a finished host is not reached by accident.</summary>
+    public void ReleaseCurrent()
+    {
+        if (ReferenceEquals(t_current, this)) t_current = null;
+    }
+
     /// <summary>
     /// One frame: input, event routing, Start, Update, routines and delayed calls, tweens, LateUpdate,
     /// end-of-frame destroys and scene loads, then drawing when a renderer is given.

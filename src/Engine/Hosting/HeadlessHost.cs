@@ -276,6 +276,7 @@ public sealed class HeadlessHost : IDisposable
         Loop.MakeCurrent();
         Loop.Shutdown();
         Loop.Log.Dispose();
+        Loop.ReleaseCurrent();
         if (_ownedFolder is null) return;
         try
         {

@@ -163,4 +163,22 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal([a], EngineObject.FindObjectsOfType<Recorder>());
         Assert.Equal([a, hidden], EngineObject.FindObjectsOfType<Recorder>(includeInactive: true));
     }
+
+    [Fact]
+    public void Each_host_has_its_own_objects_and_a_disposed_host_is_no_longer_reached()
+    {
+        var mine = new SceneObject("Mine");
+        using (var other = new HeadlessHost())
+        {
+            var theirs = new SceneObject("Theirs");
+            Assert.Same(theirs, other.Find("Theirs"));
+            Assert.Null(other.Find("Mine"));
+            Assert.Same(mine, _host.Find("Mine"));
+            Assert.Null(_host.Find("Theirs"));
+        }
+        Assert.Null(EngineLoop.Current);
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("Nowhere"));
+        _host.Step();
+        Assert.Same(_host.Loop, EngineLoop.Current);
+    }
 }
