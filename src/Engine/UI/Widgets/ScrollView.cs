@@ -23,6 +23,9 @@ public sealed class ScrollView : SceneComponent, IBeginDragHandler, IDragHandler
     /// <summary>Reference pixels scrolled per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 90;
 
+    /// <summary>Whether the content keeps gliding after a drag is let go.</summary>
+    public bool Inertia { get; set; } = true;
+
     /// <summary>How fast the inertia after a drag dies away (per second, 0..1 of the speed kept).</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
@@ -167,7 +170,7 @@ public sealed class ScrollView : SceneComponent, IBeginDragHandler, IDragHandler
 
     protected override void LateUpdate()
     {
-        if (!_dragging && _velocity.LengthSquared() > 1)
+        if (!_dragging && Inertia && _velocity.LengthSquared() > 1)
         {
             float dt = SceneObject.EngineLoop.Clock.UnscaledDeltaTime;
             Offset = _offset + _velocity * dt;
