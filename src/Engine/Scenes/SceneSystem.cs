@@ -74,7 +74,23 @@ public sealed class SceneSystem
     private void Load(Registration reg)
     {
         if (_loop.InFrame) _pendingLoad = reg;
-        else Activate(reg);
+        else ActivateAndSettle(reg);
+    }
+
+    /// <summary>
+    /// A direct load also answers background loads of the same scene still waiting, so a scene that is
+    /// both loaded in the background and then directly is built once.
+    /// </summary>
+    private void ActivateAndSettle(Registration reg)
+    {
+        var scene = Activate(reg);
+        for (var i = 0; i < _asyncLoads.Count; i++)
+        {
+            var op = _asyncLoads[i];
+            if (op.SceneName != reg.Name) continue;
+            _asyncLoads.RemoveAt(i--);
+            op.Finish(scene);
+        }
     }
 
     private SceneLoadOperation LoadAsync(Registration reg)
@@ -90,7 +106,7 @@ public sealed class SceneSystem
         if (_pendingLoad is { } reg)
         {
             _pendingLoad = null;
-            Activate(reg);
+            ActivateAndSettle(reg);
         }
         if (_asyncLoads.Count == 0) return;
         // One background load at a time, in the order they were asked for.

@@ -97,6 +97,21 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_direct_load_answers_a_held_background_load_of_the_same_scene()
+    {
+        _host.Load("Home");
+        var op = SceneManager.LoadAsync("Battle");
+        op.AllowSceneActivation = false;
+        _host.Step(3);
+        op.AllowSceneActivation = true;
+        SceneManager.Load("Battle");
+        _host.Step(3);
+        Assert.True(op.IsDone);
+        Assert.Same(SceneManager.ActiveScene, op.Scene);
+        Assert.Equal(1, _log.Count(l => l == "awake Battle"));
+    }
+
+    [Fact]
     public void Objects_marked_to_survive_keep_living_across_loads()
     {
         _host.Load("Home");
