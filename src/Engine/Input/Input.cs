@@ -28,4 +28,6 @@ public static class Input
     public static string TypedText => State.TypedText;
 
     public static IClipboard Clipboard => State.Clipboard;
+
+    public static int TouchCount => State.TouchCount;
 }

@@ -24,6 +24,9 @@ public sealed class InputState
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>Fingers on a touch screen, as the platform reports them; 0 with a mouse.</summary>
+    public int TouchCount { get; set; }
+
     // ---- what the platform calls between frames ----
 
     public void MovePointer(Vector2 screenPosition)
