@@ -206,6 +206,31 @@ public sealed class RequestEdgeTests : ServerLink
         Assert.Contains(World.Errors, e => e.Contains("getRanks") && e.Contains("<html>502</html>"));
     }
 
+    public static TheoryData<string, Func<GameModel.Model, System.Collections.IEnumerator>, string> WrongDocuments => new()
+    {
+        { "getTasks", m => m.getTasks(), "{}" },
+        { "activeDeck", m => m.activeDeck(1), "one" },
+        { "setEloForAll/5", m => m.setEloForAll(5), "done" },
+        { "showCoupons", m => m.showCoupons(), "[]" },
+        { "getChat", m => m.getChat(1), "null" },
+        { "hello", m => m.loadUser(), "{\"gold\":\"many\"}" },
+        { "lang/base", m => m.getLangBase(), "[\"Да\"]" },
+        { "buy", m => m.buy(GameModel.Model.GOOD_BACKPACK1, "r", "s"), "{\"result\":5,\"gold\":1}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongDocuments))]
+    public void Every_handler_stops_at_a_reply_of_the_wrong_kind_and_logs_it(string name, Func<GameModel.Model, System.Collections.IEnumerator> act, string reply)
+    {
+        var server = Serve((_, _) => reply);
+        var model = Player();
+        Run(act(model));
+        Assert.Equal(name, Assert.Single(server.Requests).Name);
+        Assert.Contains(name, model.protocolError);
+        Assert.Single(World.Errors);
+        Assert.Equal(2, model.user!.decks[0].reserve.Count);
+    }
+
     [Fact]
     public void A_sale_naming_a_card_the_player_does_not_have_changes_only_the_coins()
     {

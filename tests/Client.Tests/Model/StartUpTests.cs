@@ -124,6 +124,25 @@ public sealed class StartUpTests : ServerLink
     }
 
     [Fact]
+    public void Loading_the_model_again_replaces_it_and_clears_what_lives_only_in_memory()
+    {
+        Serve((_, _) => """{"gold":21}""");
+        var manager = GameManager.Install(World.Services);
+        StepUntil(() => manager.initComplite);
+        var first = manager.model;
+        first.syncronized = true;
+        first.rules.campaigns = [];
+        first.langData[1] = "Yes";
+        // As the home scene does when it starts: write the model, then read it back.
+        manager.saveModel();
+        manager.loadModel();
+
+        Assert.NotSame(first, manager.model);
+        Assert.Equal((21, false, null, 0), (manager.model.user!.gold, manager.model.syncronized, manager.model.rules.campaigns, manager.model.langData.Count));
+        Assert.Equal(DeviceIdentity.Get(World.Folder), manager.model.deviceID);
+    }
+
+    [Fact]
     public void There_is_no_android_identifier_on_this_platform()
     {
         Serve((_, _) => "{}");
