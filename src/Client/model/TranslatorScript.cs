@@ -22,7 +22,11 @@ public sealed class TranslatorScript : SceneComponent
     public Color hilightColor = Color.White;
     public TranslatorFonts? translatorFonts;
 
-    /// <summary>The font this label was last given, from <see cref="translatorFonts"/>.</summary>
+    /// <summary>
+    /// The font this label was last given, from <see cref="translatorFonts"/>. Labels have no font of
+    /// their own to set: the window's renderer draws Chinese, Japanese and Korean characters from its
+    /// wide font whatever this says, so the choice is kept here for whoever reads it.
+    /// </summary>
     public string font = "";
 
     /// <summary>Refreshes every translated label of the loaded scenes, text first, then font.</summary>
