@@ -141,6 +141,13 @@ public sealed class EngineLoop
     public SceneObject? RaycastScreen(System.Numerics.Vector2 screenPoint)
         => DrawWalker.HitTest(this, Camera.ScreenToWorld(screenPoint));
 
+    /// <summary>Adds every object under a world point that takes the pointer or has a collider, topmost first.</summary>
+    public void OverlapPoint(System.Numerics.Vector2 worldPoint, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        DrawWalker.OverlapPoint(this, worldPoint, results);
+    }
+
     public void SetScreenSize(int width, int height)
     {
         Camera.SetScreenSize(width, height);

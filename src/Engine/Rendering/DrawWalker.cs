@@ -91,4 +91,41 @@ internal static class DrawWalker
         }
         return null;
     }
+
+    /// <summary>Every raycast target and collider under the point, topmost first (masks and groups honoured).</summary>
+    public static void OverlapPoint(EngineLoop loop, Vector2 worldPoint, List<SceneObject> results)
+    {
+        var scenes = loop.Scenes.LoadedScenes;
+        for (var s = scenes.Count - 1; s >= 0; s--)
+        {
+            var roots = scenes[s].RootTransforms;
+            for (var i = roots.Count - 1; i >= 0; i--) OverlapTree(roots[i], worldPoint, results);
+        }
+    }
+
+    private static void OverlapTree(Transform t, Vector2 parentPoint, List<SceneObject> results)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var local = t.ParentToLocal(parentPoint);
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.TypeInfo.IsGroupOrMask || !c.Enabled) continue;
+            if (c is CanvasGroup { BlocksRaycasts: false }) return;
+            if (c is RectMask && !t.LocalRect.Contains(local)) return;
+        }
+        var children = t.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--) OverlapTree(children[i], local, results);
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            var target = c is RectCollider { Live: true } ? t.LocalRect.Contains(local)
+                : c.TypeInfo.IsGraphic && c.Live && ((Graphic)c).RaycastTarget && ((Graphic)c).ContainsLocalPoint(local);
+            if (!target) continue;
+            results.Add(obj);
+            return;
+        }
+    }
 }

@@ -111,6 +111,29 @@ public sealed class DrawAndHitOrderTests : IDisposable
         Assert.Same(world, _host.HitTest(new Vector2(1160, 440)));
     }
 
+    [Fact]
+    public void Overlap_lists_every_target_and_collider_under_a_point_topmost_first()
+    {
+        var board = new SceneObject("Board");
+        board.Transform.SetAsFirstSibling();
+        board.Transform.Size = new Vector2(4, 4);
+        board.Add<RectCollider>();
+        var card = new SceneObject("Card", board);
+        card.Transform.Size = new Vector2(1, 1.5f);
+        card.Add<RectCollider>();
+        var hud = Panel("Hud", _canvas, size: 300);
+        hud.Add<CanvasGroup>().BlocksRaycasts = false;
+        var label = Panel("Badge", _canvas, size: 50);
+
+        var found = new List<SceneObject>();
+        _host.Loop.OverlapPoint(Vector2.Zero, found);
+        Assert.Equal([label, card, board], found);
+
+        found.Clear();
+        _host.Loop.OverlapPoint(new Vector2(1.5f, 1.5f), found);
+        Assert.Equal([board], found);
+    }
+
     [Theory]
     [InlineData(60, 60, true)]
     [InlineData(-60, -60, true)]
