@@ -15,6 +15,8 @@ public static class Application
 
     public static void Quit() => State.Quit();
 
+    public static void SetCursor(Sprite? sprite, System.Numerics.Vector2 hotSpot) => State.SetCursor(sprite, hotSpot);
+
     public static bool OpenUrl(string url) => State.OpenUrl(url);
 
     /// <summary>The persistent data folder (see <see cref="Persistence.DataFolder"/>).</summary>

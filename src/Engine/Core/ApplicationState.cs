@@ -19,6 +19,18 @@ public sealed class ApplicationState
     /// <summary>Opens a web page; set by the platform (the headless host records the addresses instead).</summary>
     public Action<string>? UrlOpener { get; set; }
 
+    /// <summary>A picture the platform shows as the mouse pointer instead of the system one (null: the system one).</summary>
+    public Sprite? CursorSprite { get; private set; }
+
+    /// <summary>The pixel of <see cref="CursorSprite"/>, from its top left corner, that points.</summary>
+    public System.Numerics.Vector2 CursorHotSpot { get; private set; }
+
+    public void SetCursor(Sprite? sprite, System.Numerics.Vector2 hotSpot)
+    {
+        CursorSprite = sprite;
+        CursorHotSpot = hotSpot;
+    }
+
     public void Quit()
     {
         if (QuitRequested) return;
