@@ -133,6 +133,14 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
         return advance != 0 ? advance : font.Recs[index].Width;
     }
 
+    /// <summary>True when the main fonts have a real glyph for the code point (not a stand-in).</summary>
+    public bool HasGlyph(int codePoint)
+    {
+        var font = _regular[0];
+        int index = Raylib_cs.Raylib.GetGlyphIndex(font, codePoint);
+        return font.Glyphs[index].Value == codePoint;
+    }
+
     public float LineHeight(float size) => MathF.Ceiling(size * 1.2f);
 
     /// <summary>Makes sure the CJK characters of a text are in the CJK atlas (rebuilt before the next draw).</summary>
