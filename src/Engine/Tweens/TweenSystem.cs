@@ -72,6 +72,18 @@ public sealed class TweenSystem
         _pool.Push(core);
     }
 
+    /// <summary>Stops the top-level tweens on a target (begun or still waiting for their delay).</summary>
+    internal void KillTarget(object target, bool complete)
+    {
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var core = _running[i];
+            if (core is null || core.Parent is not null || !core.Active) continue;
+            if (ReferenceEquals(core.TargetTransform, target) || ReferenceEquals(core.TargetGraphic, target) || ReferenceEquals(core.TargetGroup, target))
+                core.Kill(complete);
+        }
+    }
+
     /// <summary>Stops every tween at once, without completion callbacks.</summary>
     public void KillAll()
     {

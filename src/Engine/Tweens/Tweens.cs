@@ -126,15 +126,24 @@ public static class Tweens
 
     public static Sequence Sequence() => new(EngineLoop.Require().Tweens.Rent(TweenKind.Sequence, 0));
 
-    /// <summary>Stops the tweens now driving this transform's position, rotation and scale.</summary>
+    /// <summary>Stops the tweens on this transform, including those waiting for their delay and the one driving it inside a sequence.</summary>
     public static void KillTweens(this Transform target, bool complete = false)
     {
+        target.SceneObject.EngineLoop.Tweens.KillTarget(target, complete);
         target.PositionTween?.Kill(complete);
         target.RotationTween?.Kill(complete);
         target.ScaleTween?.Kill(complete);
     }
 
-    public static void KillTweens(this Graphic target, bool complete = false) => target.ColorTween?.Kill(complete);
+    public static void KillTweens(this Graphic target, bool complete = false)
+    {
+        target.SceneObject.EngineLoop.Tweens.KillTarget(target, complete);
+        target.ColorTween?.Kill(complete);
+    }
 
-    public static void KillTweens(this CanvasGroup target, bool complete = false) => target.AlphaTween?.Kill(complete);
+    public static void KillTweens(this CanvasGroup target, bool complete = false)
+    {
+        target.SceneObject.EngineLoop.Tweens.KillTarget(target, complete);
+        target.AlphaTween?.Kill(complete);
+    }
 }

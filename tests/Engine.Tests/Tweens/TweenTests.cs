@@ -167,6 +167,24 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Kill_tweens_stops_every_tween_on_the_target_even_one_not_begun()
+    {
+        var image = _obj.AddComponent<Image>();
+        var running = image.FadeTo(0.5f, 1f);
+        _host.Step(2);
+        var waiting = image.ColorTo(Color.Red, 1f).SetDelay(2f);
+        var otherTarget = _obj.Transform.ScaleTo(2f, 0.5f);
+        image.KillTweens();
+        var color = image.Color;
+        _host.Step(40);
+        Assert.False(running.IsActive);
+        Assert.False(waiting.IsActive);
+        Assert.Equal(color, image.Color);
+        Assert.Equal(new Vector3(2, 2, 2), _obj.Transform.LocalScale);
+        Assert.False(otherTarget.IsActive);
+    }
+
+    [Fact]
     public void Finished_tweens_are_reused_and_their_old_handles_go_dead()
     {
         var first = _obj.Transform.MoveTo(Vector3.Zero, 0.1f);
