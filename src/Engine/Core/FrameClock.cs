@@ -5,7 +5,7 @@ public sealed class FrameClock
 {
     private float _timeScale = 1f;
 
-    /// <summary>Seconds of scaled frame time since start; kept in double so long sessions stay exact.</summary>
+    /// <summary>Seconds of scaled frame time since start; kept in double so hours of play stay exact.</summary>
     public double NowPrecise { get; private set; }
 
     public float Now => (float)NowPrecise;
