@@ -36,23 +36,23 @@ public sealed partial class GameService
         var parts = body.Split('/');
         var order = Numbers(parts, 0, BattleEngine.Slots);
         var data = parts.Length > BattleEngine.Slots ? string.Join('/', parts.Skip(BattleEngine.Slots)) : "";
-        if (await ReadAsync(session, ct).ConfigureAwait(false) is not { } me)
+        // Only the rating is needed before the change; the record is read again, and parsed, inside it.
+        if (await _store.GetPlayerAsync(session.PlayerId!.Value, ct).ConfigureAwait(false) is not { } me)
             return NotConnectedReply;
 
         var seed = NewSeed();
         var rng = new BattleRandom(seed);
         // The opponent is read before the change; its deck may move on meanwhile, which a battle can ignore.
         FighterSpec?[]? enemy = null;
-        var enemyRating = me.Record.Rating;
-        var candidates = await _store.FindOpponentsAsync(me.Record.Id, me.Record.Rating, 10, ct).ConfigureAwait(false);
-        var fit = candidates.Select(PlayerContext.TryOpen).OfType<PlayerContext>()
-            .Where(c => c.Deck.cards.Count > 0 && Armies.IsGeneral(c.Deck.cards[0].id))
-            .ToList();
-        if (fit.Count > 0)
+        var enemyRating = me.Rating;
+        var candidates = await _store.FindOpponentsAsync(me.Id, me.Rating, 10, ct).ConfigureAwait(false);
+        if (candidates.Count > 0
+            && await _store.GetPlayerAsync(candidates[rng.Next(candidates.Count)].Id, ct).ConfigureAwait(false) is { } rival
+            && PlayerContext.TryOpen(rival) is { Deck.cards: [{ } general, ..] } opponent
+            && Armies.IsGeneral(general.id))
         {
-            var pick = fit[rng.Next(fit.Count)];
-            enemy = Armies.FromStoredDeck(Rules, pick.Deck, pick.User.level);
-            enemyRating = pick.Record.Rating;
+            enemy = Armies.FromStoredDeck(Rules, opponent.Deck, opponent.User.level);
+            enemyRating = rival.Rating;
         }
 
         return await ChangeAsync(session, p =>

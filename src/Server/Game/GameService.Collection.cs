@@ -93,7 +93,9 @@ public sealed partial class GameService
     private Task<string> Sell(Session session, string body, CancellationToken ct)
     {
         var parts = body.Split('/');
-        var ok = parts.Length == 3 & TryInt(parts[0], out var deckIndex) & TryInt(parts[1], out var part) & TryInt(parts[2], out var index);
+        var numbers = Numbers(parts, 0, 3);
+        var ok = parts.Length == 3 && numbers.All(n => n >= 0);
+        var (deckIndex, part, index) = (numbers[0], numbers[1], numbers[2]);
         return ChangeAsync(session, p =>
         {
             // A refusal names no list (part −1), so the client removes nothing.

@@ -30,8 +30,8 @@ public interface IGameStore : IAsyncDisposable
 
     Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct);
 
-    /// <summary>Up to <paramref name="count"/> other players nearest in rating.</summary>
-    Task<IReadOnlyList<PlayerRecord>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct);
+    /// <summary>Up to <paramref name="count"/> other players nearest in rating, nearest first.</summary>
+    Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct);
 
     /// <summary>How many players have a higher rating: the player's arena place is this plus one.</summary>
     Task<int> CountRatedAboveAsync(double rating, CancellationToken ct);

@@ -10,6 +10,23 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SemaphoreSlim[] _stripes = Enumerable.Range(0, 64).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
     private readonly string _connectionString;
 
+    // SQLite takes one writer at a time and makes the others back off with sleeps; lining the writes of
+    // this process up here keeps them from ever meeting at the file, which would cost milliseconds each.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
+    private async Task<T> WriteAsync<T>(Func<Task<T>> write, CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            return await write().ConfigureAwait(false);
+        }
+        finally
+        {
+            _writer.Release();
+        }
+    }
+
     public SqliteGameStore(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -191,7 +208,7 @@ public sealed class SqliteGameStore : IGameStore
         BindPlayer(cmd, record);
         try
         {
-            var v = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
+            var v = await WriteAsync(() => cmd.ExecuteScalarAsync(ct), ct).ConfigureAwait(false);
             if (v is long id)
                 return id;
         }
@@ -244,7 +261,7 @@ public sealed class SqliteGameStore : IGameStore
                 cmd.Parameters.AddWithValue("$version", version);
                 try
                 {
-                    if (await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 1)
+                    if (await WriteAsync(() => cmd.ExecuteNonQueryAsync(ct), ct).ConfigureAwait(false) == 1)
                         return outcome;
                 }
                 catch (SqliteException e) when (IsUniqueViolation(e))
@@ -267,18 +284,18 @@ public sealed class SqliteGameStore : IGameStore
         cmd.Parameters.AddWithValue("$t", tokenHash);
         cmd.Parameters.AddWithValue("$p", playerId);
         cmd.Parameters.AddWithValue("$c", created);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        await WriteAsync(() => cmd.ExecuteNonQueryAsync(ct), ct).ConfigureAwait(false);
     }
 
-    public async Task<IReadOnlyList<PlayerRecord>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
+    public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        var list = new List<PlayerRecord>();
+        var list = new List<RatedPlayer>();
         // Nearest above and nearest below through the rating index, then the closest of both halves.
         foreach (var sql in new[]
                  {
-                     $"SELECT {PlayerColumns} FROM players WHERE id <> $id AND rating >= $r ORDER BY rating ASC LIMIT $n",
-                     $"SELECT {PlayerColumns} FROM players WHERE id <> $id AND rating < $r ORDER BY rating DESC LIMIT $n",
+                     "SELECT id, rating FROM players WHERE id <> $id AND rating >= $r ORDER BY rating ASC LIMIT $n",
+                     "SELECT id, rating FROM players WHERE id <> $id AND rating < $r ORDER BY rating DESC LIMIT $n",
                  })
         {
             using var cmd = c.CreateCommand();
@@ -288,7 +305,7 @@ public sealed class SqliteGameStore : IGameStore
             cmd.Parameters.AddWithValue("$n", count);
             using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
             while (await r.ReadAsync(ct).ConfigureAwait(false))
-                list.Add(ReadPlayer(r));
+                list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
         }
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
     }
@@ -318,7 +335,7 @@ public sealed class SqliteGameStore : IGameStore
         cmd.CommandText = "INSERT INTO content (key, json) VALUES ($k, $j) ON CONFLICT(key) DO UPDATE SET json = excluded.json";
         cmd.Parameters.AddWithValue("$k", key);
         cmd.Parameters.AddWithValue("$j", json);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        await WriteAsync(() => cmd.ExecuteNonQueryAsync(ct), ct).ConfigureAwait(false);
     }
 
     public ValueTask DisposeAsync()
@@ -327,6 +344,7 @@ public sealed class SqliteGameStore : IGameStore
             SqliteConnection.ClearPool(c);
         foreach (var s in _stripes)
             s.Dispose();
+        _writer.Dispose();
         return ValueTask.CompletedTask;
     }
 }

@@ -113,6 +113,7 @@ public sealed class SqliteGameStoreTests : IDisposable
         }
         var near = await store.FindOpponentsAsync(ids[1], 1000, 3, CancellationToken.None);
         Assert.Equal([1010.0, 900, 1100], near.Select(p => p.Rating));
+        Assert.DoesNotContain(ids[1], near.Select(p => p.Id));
         Assert.Equal(2, await store.CountRatedAboveAsync(1010, CancellationToken.None));
     }
 }
