@@ -1,0 +1,81 @@
+using System.Collections;
+
+namespace Brigade.Client.Tests.Window;
+
+public sealed class ClientOptionsTests
+{
+    static ClientOptions Parse(string line, IDictionary? env = null)
+    {
+        var options = ClientOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), env ?? new Hashtable(), out var error);
+        Assert.True(options is not null, error);
+        return options!;
+    }
+
+    [Fact]
+    public void Defaults_are_a_1280x720_window_on_the_embedded_server()
+    {
+        var o = Parse("");
+        Assert.Equal((1280, 720, false, false), (o.Width, o.Height, o.Fullscreen, o.Gallery));
+        Assert.True(o.UseEmbeddedServer);
+        Assert.Null(o.ServerHost);
+    }
+
+    [Theory]
+    [InlineData("--server play.example.org", "play.example.org", 3726)]
+    [InlineData("--server play.example.org:4000", "play.example.org", 4000)]
+    [InlineData("--server=10.0.0.5:3800", "10.0.0.5", 3800)]
+    [InlineData("--server [::1]:3900", "::1", 3900)]
+    [InlineData("--server ::1", "::1", 3726)]
+    public void Server_addresses_take_an_optional_port(string line, string host, int port)
+    {
+        var o = Parse(line);
+        Assert.Equal((host, port), (o.ServerHost, o.ServerPort));
+        Assert.False(o.UseEmbeddedServer);
+    }
+
+    [Fact]
+    public void Every_switch_is_read()
+    {
+        var o = Parse("--data-dir /tmp/b --no-embedded-server --fullscreen --size 1600x900 --gallery --script s.txt --screenshot a.png --frames 5");
+        Assert.Equal("/tmp/b", o.DataDir);
+        Assert.True(o.NoEmbeddedServer && o.Fullscreen && o.Gallery);
+        Assert.False(o.UseEmbeddedServer);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.Equal(("s.txt", "a.png", 5), (o.ScriptFile, o.ScreenshotFile, o.Frames));
+        Assert.False(Parse("--fullscreen --windowed").Fullscreen);
+    }
+
+    [Fact]
+    public void Environment_variables_give_defaults_that_the_command_line_overrides()
+    {
+        var env = new Hashtable { ["BRIGADE_DATA_DIR"] = "/env/dir", ["BRIGADE_FULLSCREEN"] = "1", ["BRIGADE_SIZE"] = "800x600", ["BRIGADE_GALLERY"] = "false" };
+        var o = Parse("--size 1024x768", env);
+        Assert.Equal("/env/dir", o.DataDir);
+        Assert.True(o.Fullscreen);
+        Assert.False(o.Gallery);
+        Assert.Equal((1024, 768), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--size 100x100", "--size")]
+    [InlineData("--size big", "--size")]
+    [InlineData("--server host:70000", "port")]
+    [InlineData("--server host:", "port")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--gallery=yes", "takes no value")]
+    [InlineData("--colour red", "unknown option")]
+    public void Mistakes_are_refused_with_a_reason(string line, string reason)
+    {
+        var options = ClientOptions.Parse(line.Split(' '), new Hashtable(), out var error);
+        Assert.Null(options);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_bad_environment_flag_is_refused()
+    {
+        Assert.Null(ClientOptions.Parse([], new Hashtable { ["BRIGADE_FULLSCREEN"] = "maybe" }, out var error));
+        Assert.Contains("BRIGADE_FULLSCREEN", error);
+    }
+}

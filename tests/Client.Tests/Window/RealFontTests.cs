@@ -1,0 +1,47 @@
+using Brigade.Engine.Raylib.Text;
+using Brigade.Engine.Text;
+
+namespace Brigade.Client.Tests.Window;
+
+/// <summary>The system fonts through Raylib (no window needed): they cover the game's letters and lay text out.</summary>
+public sealed class RealFontTests : IDisposable
+{
+    readonly RaylibFonts _fonts;
+    readonly List<string> _log = [];
+
+    public RealFontTests()
+    {
+        var files = FontLocator.Locate(_log.Add);
+        Assert.True(files is not null, "no system font with Cyrillic and Polish letters: " + string.Join("; ", _log));
+        _fonts = RaylibFonts.Load(files!, _log.Add)!;
+        Assert.NotNull(_fonts);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+
+    [Theory]
+    [InlineData("Zażółć gęślą jaźń ĄĆĘŁŃÓŚŹŻ")]
+    [InlineData("Съешь же ещё этих мягких французских булок ЁЖЩЪ")]
+    [InlineData("The quick brown fox 0123456789 «»—…№€")]
+    public void The_game_languages_have_real_glyphs(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            Assert.True(rune.Value == ' ' || _fonts.HasGlyph(rune.Value), $"no glyph for U+{rune.Value:X4} '{rune}'");
+    }
+
+    [Fact]
+    public void Layout_with_real_metrics_wraps_and_measures()
+    {
+        var style = TextStyle.Plain(34);
+        var line = TextLayout.Build("Zażółć gęślą jaźń", style, _fonts, new TextLayoutOptions(NoWrap: true));
+        Assert.Single(line.Lines);
+        Assert.InRange(line.Width, 34 * 5, 34 * 17);
+
+        var wrapped = TextLayout.Build("Zażółć gęślą jaźń", style, _fonts, new TextLayoutOptions(BoxWidth: line.Width * 0.6f));
+        Assert.Equal(2, wrapped.Lines.Count);
+        Assert.All(wrapped.Lines, l => Assert.True(l.Width <= line.Width * 0.6f + 0.01f));
+
+        var bold = TextLayout.Build("Zażółć gęślą jaźń", style with { Bold = true }, _fonts, new TextLayoutOptions(NoWrap: true));
+        Assert.True(bold.Width > line.Width);
+    }
+}
