@@ -27,7 +27,10 @@ public static class ServerHost
         await store.MigrateAsync(ct).ConfigureAwait(false);
         var content = await GameContent.LoadAsync(store, ct).ConfigureAwait(false);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        // The server's settings are its options alone: no appsettings file or ASPNETCORE_ variable of the
+        // embedding process may add endpoints or change limits behind them.
+        builder.Configuration.Sources.Clear();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);

@@ -72,10 +72,6 @@ public sealed class GameConnectionHandler(IRequestDispatcher dispatcher, ServerO
         catch (ConnectionResetException)
         {
         }
-        catch (InvalidOperationException e) when (e.Message.Contains("pipe", StringComparison.OrdinalIgnoreCase))
-        {
-            // The peer went away while a reply was being written.
-        }
         catch (Exception e)
         {
             log.LogError(e, "Connection {Id} ended by an error", connection.ConnectionId);

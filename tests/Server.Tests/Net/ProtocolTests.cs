@@ -138,4 +138,17 @@ public sealed class ProtocolTests
         Assert.Equal("FORBIDDEN", await client.AskAsync("updateLevels", "[]"));
         Assert.Equal("{}", await client.AskAsync("showCoupons"));
     }
+
+    [Fact]
+    public async Task A_port_in_use_fails_the_start_and_the_running_server_goes_on()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var dir = Path.Combine(Path.GetTempPath(), "brigade-server-tests", Guid.NewGuid().ToString("N"));
+        await Assert.ThrowsAnyAsync<IOException>(() => ServerHost.StartAsync(new ServerOptions
+        {
+            GamePort = server.Port, HttpPort = -1, DataDirectory = dir, QuietLogging = true,
+        }));
+        await using var client = await server.ConnectAsync("device-still-there");
+        Assert.NotNull(ServerFixture.Read<User>(await client.AskAsync("hello")));
+    }
 }
