@@ -35,4 +35,17 @@ public sealed class ServerOptions
 
     /// <summary>Minimal log output (warnings and errors only) when the host is embedded in the client.</summary>
     public bool QuietLogging { get; set; }
+
+    /// <summary>
+    /// Settings for a server inside the client process: loopback only, a free game port chosen by the
+    /// system (read it from <see cref="RunningServer.GamePort"/>), no HTTP port, quiet logs.
+    /// </summary>
+    public static ServerOptions Embedded(string dataDirectory) => new()
+    {
+        BindAddress = "127.0.0.1",
+        GamePort = 0,
+        HttpPort = -1,
+        DataDirectory = dataDirectory,
+        QuietLogging = true,
+    };
 }

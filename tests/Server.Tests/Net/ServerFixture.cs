@@ -33,17 +33,14 @@ internal sealed class ServerFixture : IAsyncDisposable
         return new ServerFixture(server, dataDir, clock, adminEmail);
     }
 
-    private static ServerOptions Options(string dataDir, ManualClock clock, string? adminEmail) => new()
+    private static ServerOptions Options(string dataDir, ManualClock clock, string? adminEmail)
     {
-        BindAddress = "127.0.0.1",
-        GamePort = 0,
-        HttpPort = -1,
-        DataDirectory = dataDir,
-        Clock = clock,
-        AdminEmail = adminEmail,
-        PasswordIterations = 1000,
-        QuietLogging = true,
-    };
+        var options = ServerOptions.Embedded(dataDir);
+        options.Clock = clock;
+        options.AdminEmail = adminEmail;
+        options.PasswordIterations = 1000;
+        return options;
+    }
 
     /// <summary>Stops the server and starts a new one on the same data folder.</summary>
     public async Task RestartAsync()
