@@ -137,14 +137,17 @@ public sealed class Ui
 
         var content = Object(obj, "Content", box);
         button.Content = content.Transform;
-        float iconSize = box.H * 0.58f;
-        float textShift = icon is null ? 0 : iconSize * 0.6f;
+        var caption = Label(content, text, Theme.ButtonText.With(Theme.ButtonCaption(kind)), (0, 3), (box.W - 24, box.H), name: "Caption");
         if (icon is not null)
         {
-            var textWidth = Math.Min(box.W - iconSize - 40, text.Length * Theme.ButtonText.Size * 0.55f);
-            Icon(content, icon, iconSize, (-(textWidth + iconSize) / 2 + iconSize / 2 - 4, 2));
+            // Icon and caption sit together in the middle, measured with the fonts in use.
+            float iconSize = box.H * 0.58f, gap = 14;
+            float textWidth = Math.Min(caption.PreferredSize.X, box.W - iconSize - gap - 40);
+            float group = iconSize + gap + textWidth;
+            Icon(content, icon, iconSize, (-group / 2 + iconSize / 2, 2));
+            caption.Transform.LocalPosition = new Vector3(-group / 2 + iconSize + gap + textWidth / 2, 3, 0);
+            caption.Transform.Size = new Vector2(textWidth + 4, box.H);
         }
-        var caption = Label(content, text, Theme.ButtonText.With(Theme.ButtonCaption(kind)), (textShift, 3), (box.W - 24, box.H), name: "Caption");
         button.Caption = caption;
         if (onClick is not null)
             button.OnClick.AddListener(onClick);

@@ -208,10 +208,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float fx = l + rt > p.Width ? p.Width / (l + rt) : 1, fy = t + b > p.Height ? p.Height / (t + b) : 1;
         l *= fx; rt *= fx; t *= fy; b *= fy;
         var s = r.Source;
-        float[] sx = [s.X, s.X + info.Left, s.X + s.Width - info.Right, s.X + s.Width];
-        float[] sy = [s.Y, s.Y + info.Top, s.Y + s.Height - info.Bottom, s.Y + s.Height];
-        float[] dx = [0, l, p.Width - rt, p.Width];
-        float[] dy = [0, t, p.Height - b, p.Height];
+        Span<float> sx = [s.X, s.X + info.Left, s.X + s.Width - info.Right, s.X + s.Width];
+        Span<float> sy = [s.Y, s.Y + info.Top, s.Y + s.Height - info.Bottom, s.Y + s.Height];
+        Span<float> dx = [0, l, p.Width - rt, p.Width];
+        Span<float> dy = [0, t, p.Height - b, p.Height];
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)
@@ -249,6 +249,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
             float t = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
             return (0.5f + dx * t, 0.5f + dy * t);
         }
+        void Vertex(float u, float v)
+        {
+            var uv = Uv(u, v);
+            var at = Screen(u, v);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(at.X, at.Y);
+        }
         Rlgl.SetTexture(r.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -264,14 +271,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
             var (u0, v0) = Edge(a0);
             var (u1, v1) = Edge(a1);
             // Quads with a repeated vertex draw as triangles; clockwise on screen for Raylib's winding.
-            (float U, float V)[] corners = clockwise ? [(0.5f, 0.5f), (u1, v1), (u0, v0), (u0, v0)] : [(0.5f, 0.5f), (u0, v0), (u1, v1), (u1, v1)];
-            foreach (var (u, v) in corners)
-            {
-                var uv = Uv(u, v);
-                var s = Screen(u, v);
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                Rlgl.Vertex2f(s.X, s.Y);
-            }
+            var (ua, va) = clockwise ? (u1, v1) : (u0, v0);
+            var (ub, vb) = clockwise ? (u0, v0) : (u1, v1);
+            Vertex(0.5f, 0.5f);
+            Vertex(ua, va);
+            Vertex(ub, vb);
+            Vertex(ub, vb);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

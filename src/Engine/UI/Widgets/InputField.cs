@@ -443,9 +443,38 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
 
     // ---- display ----
 
-    string DisplayText => ContentType == InputContentType.Password ? new string(Mask, _text.EnumerateRunes().Count()) : _text;
+    string _display = "";
+    string? _displayOf;
+    InputContentType _displayType;
 
-    int ToDisplayIndex(int i) => ContentType == InputContentType.Password ? _text[..i].EnumerateRunes().Count() : i;
+    /// <summary>What the label shows; remade only when the text changes, so idle frames allocate nothing.</summary>
+    string DisplayText
+    {
+        get
+        {
+            if (!ReferenceEquals(_displayOf, _text) || _displayType != ContentType)
+            {
+                _displayOf = _text;
+                _displayType = ContentType;
+                _display = ContentType == InputContentType.Password ? new string(Mask, Runes(_text.Length)) : _text;
+            }
+            return _display;
+        }
+    }
+
+    /// <summary>Code points in the text before UTF-16 index <paramref name="end"/>.</summary>
+    int Runes(int end)
+    {
+        int n = 0;
+        for (int i = 0; i < end; i++)
+        {
+            if (!char.IsLowSurrogate(_text[i]))
+                n++;
+        }
+        return n;
+    }
+
+    int ToDisplayIndex(int i) => ContentType == InputContentType.Password ? Runes(i) : i;
 
     int FromDisplayIndex(int d)
     {
@@ -465,9 +494,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         {
             TextLabel.RichText = false;
             TextLabel.Wrap = MultiLine;
-            TextLabel.Text = DisplayText;
+            var shown = DisplayText;
+            if (!ReferenceEquals(TextLabel.Text, shown))
+                TextLabel.Text = shown;
         }
-        if (Placeholder is not null)
+        if (Placeholder is not null && Placeholder.SceneObject.ActiveSelf != (_text.Length == 0))
             Placeholder.SceneObject.SetActive(_text.Length == 0);
     }
 
