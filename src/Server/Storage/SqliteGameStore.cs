@@ -10,22 +10,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SemaphoreSlim[] _stripes = Enumerable.Range(0, 64).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
     private readonly string _connectionString;
 
-    // SQLite takes one writer at a time and makes the others back off with sleeps; lining the writes of
-    // this process up here keeps them from ever meeting at the file, which would cost milliseconds each.
-    private readonly SemaphoreSlim _writer = new(1, 1);
-
-    private async Task<T> WriteAsync<T>(Func<Task<T>> write, CancellationToken ct)
-    {
-        await _writer.WaitAsync(ct).ConfigureAwait(false);
-        try
-        {
-            return await write().ConfigureAwait(false);
-        }
-        finally
-        {
-            _writer.Release();
-        }
-    }
+    private readonly SqliteWriteQueue _writes;
 
     public SqliteGameStore(string path)
     {
@@ -40,6 +25,7 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _writes = new SqliteWriteQueue(OpenAsync);
     }
 
     private static readonly string[] Migrations =
@@ -197,18 +183,21 @@ public sealed class SqliteGameStore : IGameStore
 
     public async Task<long> CreatePlayerAsync(PlayerRecord record, CancellationToken ct)
     {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
-            INSERT INTO players (device_id, email, password_hash, name, rating, level, created, user_json, server_json)
-            VALUES ($device, $email, $hash, $name, $rating, $level, $created, $user, $server)
-            ON CONFLICT(device_id) DO NOTHING
-            RETURNING id
-            """;
-        BindPlayer(cmd, record);
         try
         {
-            var v = await WriteAsync(() => cmd.ExecuteScalarAsync(ct), ct).ConfigureAwait(false);
+            var v = await _writes.RunAsync(async (c, tx) =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = """
+                    INSERT INTO players (device_id, email, password_hash, name, rating, level, created, user_json, server_json)
+                    VALUES ($device, $email, $hash, $name, $rating, $level, $created, $user, $server)
+                    ON CONFLICT(device_id) DO NOTHING
+                    RETURNING id
+                    """;
+                BindPlayer(cmd, record);
+                return await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+            }, ct).ConfigureAwait(false);
             if (v is long id)
                 return id;
         }
@@ -249,19 +238,24 @@ public sealed class SqliteGameStore : IGameStore
                 var outcome = change(record);
                 if (!outcome.Write)
                     return outcome;
-                using var cmd = c.CreateCommand();
-                cmd.CommandText = """
-                    UPDATE players SET device_id = $device, email = $email, password_hash = $hash, name = $name,
-                        rating = $rating, level = $level, created = $created, user_json = $user, server_json = $server,
-                        version = version + 1
-                    WHERE id = $id AND version = $version
-                    """;
-                BindPlayer(cmd, record);
-                cmd.Parameters.AddWithValue("$id", id);
-                cmd.Parameters.AddWithValue("$version", version);
                 try
                 {
-                    if (await WriteAsync(() => cmd.ExecuteNonQueryAsync(ct), ct).ConfigureAwait(false) == 1)
+                    var rows = await _writes.RunAsync(async (w, tx) =>
+                    {
+                        using var cmd = w.CreateCommand();
+                        cmd.Transaction = tx;
+                        cmd.CommandText = """
+                            UPDATE players SET device_id = $device, email = $email, password_hash = $hash, name = $name,
+                                rating = $rating, level = $level, created = $created, user_json = $user, server_json = $server,
+                                version = version + 1
+                            WHERE id = $id AND version = $version
+                            """;
+                        BindPlayer(cmd, record);
+                        cmd.Parameters.AddWithValue("$id", id);
+                        cmd.Parameters.AddWithValue("$version", version);
+                        return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+                    }, ct).ConfigureAwait(false);
+                    if (rows == 1)
                         return outcome;
                 }
                 catch (SqliteException e) when (IsUniqueViolation(e))
@@ -278,13 +272,16 @@ public sealed class SqliteGameStore : IGameStore
 
     public async Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct)
     {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO tokens (token_hash, player_id, created) VALUES ($t, $p, $c)";
-        cmd.Parameters.AddWithValue("$t", tokenHash);
-        cmd.Parameters.AddWithValue("$p", playerId);
-        cmd.Parameters.AddWithValue("$c", created);
-        await WriteAsync(() => cmd.ExecuteNonQueryAsync(ct), ct).ConfigureAwait(false);
+        await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO tokens (token_hash, player_id, created) VALUES ($t, $p, $c)";
+            cmd.Parameters.AddWithValue("$t", tokenHash);
+            cmd.Parameters.AddWithValue("$p", playerId);
+            cmd.Parameters.AddWithValue("$c", created);
+            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }, ct).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
@@ -330,21 +327,23 @@ public sealed class SqliteGameStore : IGameStore
 
     public async Task SetContentAsync(string key, string json, CancellationToken ct)
     {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO content (key, json) VALUES ($k, $j) ON CONFLICT(key) DO UPDATE SET json = excluded.json";
-        cmd.Parameters.AddWithValue("$k", key);
-        cmd.Parameters.AddWithValue("$j", json);
-        await WriteAsync(() => cmd.ExecuteNonQueryAsync(ct), ct).ConfigureAwait(false);
+        await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO content (key, json) VALUES ($k, $j) ON CONFLICT(key) DO UPDATE SET json = excluded.json";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$j", json);
+            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }, ct).ConfigureAwait(false);
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        await _writes.DisposeAsync().ConfigureAwait(false);
         using (var c = new SqliteConnection(_connectionString))
             SqliteConnection.ClearPool(c);
         foreach (var s in _stripes)
             s.Dispose();
-        _writer.Dispose();
-        return ValueTask.CompletedTask;
     }
 }

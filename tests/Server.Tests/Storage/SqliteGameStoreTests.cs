@@ -116,4 +116,22 @@ public sealed class SqliteGameStoreTests : IDisposable
         Assert.DoesNotContain(ids[1], near.Select(p => p.Id));
         Assert.Equal(2, await store.CountRatedAboveAsync(1010, CancellationToken.None));
     }
+
+    [Fact]
+    public async Task A_refused_write_among_many_at_once_leaves_the_others_written()
+    {
+        await using var store = await OpenAsync();
+        await store.CreatePlayerAsync(Player("device-owner", "taken@example.org"), CancellationToken.None);
+        var attempts = Enumerable.Range(0, 40)
+            .Select(i => store.CreatePlayerAsync(Player($"device-{i}", i % 10 == 0 ? "taken@example.org" : $"p{i}@example.org"), CancellationToken.None))
+            .ToList();
+        foreach (var (attempt, i) in attempts.Select((a, i) => (a, i)))
+        {
+            if (i % 10 == 0)
+                await Assert.ThrowsAsync<DuplicateKeyException>(() => attempt);
+            else
+                Assert.Equal(await attempt, await store.FindPlayerByDeviceAsync($"device-{i}", CancellationToken.None));
+        }
+        Assert.Null(await store.FindPlayerByDeviceAsync("device-10", CancellationToken.None));
+    }
 }

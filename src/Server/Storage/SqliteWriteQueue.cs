@@ -1,0 +1,120 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Brigade.Server.Storage;
+
+/// <summary>
+/// The one writer of a SQLite file in this process. Writes that arrive together are committed in one
+/// transaction, each inside its own savepoint, so one commit carries many players' changes while each
+/// change still lands whole or not at all. A write is reported done only after its commit.
+/// </summary>
+internal sealed class SqliteWriteQueue : IAsyncDisposable
+{
+    private const int MaxBatch = 128;
+
+    private sealed class Pending(Func<SqliteConnection, SqliteTransaction, Task<object?>> work)
+    {
+        public readonly Func<SqliteConnection, SqliteTransaction, Task<object?>> Work = work;
+        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public object? Result;
+        public Exception? Error;
+    }
+
+    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Func<CancellationToken, Task<SqliteConnection>> _open;
+    private readonly Task _loop;
+
+    public SqliteWriteQueue(Func<CancellationToken, Task<SqliteConnection>> open)
+    {
+        _open = open;
+        _loop = Task.Run(RunAsync);
+    }
+
+    /// <summary>Runs <paramref name="work"/> in the next batch; the work must not observe the caller's cancellation.</summary>
+    public async Task<T> RunAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, CancellationToken ct)
+    {
+        var pending = new Pending(async (c, tx) => await work(c, tx).ConfigureAwait(false));
+        if (!_queue.Writer.TryWrite(pending))
+            throw new ObjectDisposedException(nameof(SqliteWriteQueue));
+        // The write goes on even when its request is cancelled: a half-known outcome is worse than a late one.
+        return (T)(await pending.Done.Task.WaitAsync(ct).ConfigureAwait(false))!;
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<Pending>(MaxBatch);
+        SqliteConnection? connection = null;
+        try
+        {
+            while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                batch.Clear();
+                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next))
+                    batch.Add(next);
+                try
+                {
+                    connection ??= await _open(CancellationToken.None).ConfigureAwait(false);
+                    await CommitAsync(connection, batch).ConfigureAwait(false);
+                    foreach (var p in batch)
+                    {
+                        if (p.Error is null)
+                            p.Done.TrySetResult(p.Result);
+                        else
+                            p.Done.TrySetException(p.Error);
+                    }
+                }
+                catch (Exception e)
+                {
+                    // The commit itself failed: nothing of the batch is written, so every write hears so.
+                    foreach (var p in batch)
+                        p.Done.TrySetException(e);
+                    if (connection is not null)
+                        await connection.DisposeAsync().ConfigureAwait(false);
+                    connection = null;
+                }
+            }
+        }
+        finally
+        {
+            if (connection is not null)
+                await connection.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private static async Task CommitAsync(SqliteConnection c, List<Pending> batch)
+    {
+        await using var tx = c.BeginTransaction(deferred: false);
+        foreach (var p in batch)
+        {
+            await ExecAsync(c, tx, "SAVEPOINT one").ConfigureAwait(false);
+            try
+            {
+                p.Result = await p.Work(c, tx).ConfigureAwait(false);
+                await ExecAsync(c, tx, "RELEASE one").ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 5 or 6 })
+            {
+                // This write is refused (a duplicate key, say); the others of the batch stand. A busy or
+                // locked file is the batch's problem, not this write's, and goes up to fail them all.
+                p.Error = e;
+                await ExecAsync(c, tx, "ROLLBACK TO one").ConfigureAwait(false);
+                await ExecAsync(c, tx, "RELEASE one").ConfigureAwait(false);
+            }
+        }
+        await tx.CommitAsync().ConfigureAwait(false);
+    }
+
+    private static async Task ExecAsync(SqliteConnection c, SqliteTransaction tx, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await _loop.ConfigureAwait(false);
+    }
+}
