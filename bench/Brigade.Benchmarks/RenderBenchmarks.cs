@@ -6,7 +6,8 @@ using Brigade.Engine.Raylib.Hosting;
 using Brigade.Engine.Raylib.Rendering;
 using Brigade.Engine.Raylib.Text;
 using Brigade.Engine.Text;
-using Raylib_cs;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using RL = Raylib_cs.Raylib;
 
 namespace Brigade.Benchmarks;
