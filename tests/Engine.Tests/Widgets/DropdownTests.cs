@@ -5,12 +5,12 @@ namespace Brigade.Engine.Tests.Widgets;
 public sealed class DropdownTests
 {
     /// <summary>A dropdown with a list template: a panel with a scroll view of 60-high rows.</summary>
-    static (WidgetKit, Dropdown) Make()
+    static (WidgetKit, Dropdown) Make(float y = 200)
     {
         Dropdown dropdown = null!;
         var kit = new WidgetKit(k =>
         {
-            var obj = WidgetKit.Box(k.Canvas, "Language", 400, 80, y: 200);
+            var obj = WidgetKit.Box(k.Canvas, "Language", 400, 80, y: y);
             obj.AddComponent<Image>();
             dropdown = obj.AddComponent<Dropdown>();
             dropdown.Caption = WidgetKit.Box(obj, "Caption", 300, 60).AddComponent<Label>();
@@ -91,5 +91,26 @@ public sealed class DropdownTests
 
         dropdown.Value = 99;
         Assert.Equal(2, dropdown.Value);
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(-480, true)]
+    public void The_list_opens_below_unless_it_would_leave_the_screen(float y, bool upward)
+    {
+        var (kit, dropdown) = Make(y);
+        using var _ = kit;
+        kit.Host.Click("Canvas/Language");
+        var list = dropdown.Template!.Transform;
+        var box = dropdown.Transform;
+        float listTop = list.TransformPoint(new Vector2(0, list.LocalRect.Y + list.LocalRect.Height)).Y;
+        float listBottom = list.TransformPoint(new Vector2(0, list.LocalRect.Y)).Y;
+        float boxTop = box.TransformPoint(new Vector2(0, box.LocalRect.Y + box.LocalRect.Height)).Y;
+        float boxBottom = box.TransformPoint(new Vector2(0, box.LocalRect.Y)).Y;
+        Assert.True(upward ? listBottom >= boxTop : listTop <= boxBottom);
+        Assert.True(listBottom >= -5.4f, "the list leaves the screen");
+
+        kit.Host.Click(Row(kit.Host, 1));
+        Assert.Equal(1, dropdown.Value);
     }
 }

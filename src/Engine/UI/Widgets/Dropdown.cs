@@ -14,6 +14,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyDownHandler
     int _value;
     SceneObject? _blocker;
     Transform? _templateHome;
+    (Vector3 Position, Vector2 Pivot) _openedFrom;
     readonly List<SceneObject> _items = [];
 
     public UIEvent<int> OnValueChanged { get; } = new();
@@ -145,7 +146,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyDownHandler
         Template.Transform.SetParent(root, keepWorldPosition: true);
         Template.Transform.SetAsLastSibling();
         Template.SetActive(true);
+        _openedFrom = (Template.Transform.LocalPosition, Template.Transform.Pivot);
         BuildItems();
+        OpenUpwardIfNeeded(root);
         SceneObject.EngineLoop.Events.SetSelected(SceneObject);
     }
 
@@ -188,6 +191,19 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyDownHandler
         }
     }
 
+    /// <summary>A list that would run off the bottom of the screen opens above the box instead.</summary>
+    void OpenUpwardIfNeeded(Transform root)
+    {
+        var t = Template!.Transform;
+        var bottomLeft = root.InverseTransformPoint(t.TransformPoint(new Vector2(t.LocalRect.X, t.LocalRect.Y)));
+        if (bottomLeft.Y >= root.LocalRect.Y + 8)
+            return;
+        var r = Transform.LocalRect;
+        var top = root.InverseTransformPoint(Transform.TransformPoint(new Vector2(r.Center.X, r.Y + r.Height)));
+        t.Pivot = t.Pivot with { Y = 0 };
+        t.LocalPosition = new Vector3(top.X, top.Y + 8, t.LocalPosition.Z);
+    }
+
     void Choose(int index)
     {
         Value = index;
@@ -200,9 +216,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyDownHandler
         foreach (var item in _items)
             EngineObject.Destroy(item);
         _items.Clear();
-        if (Template is not null)
+        if (Template is not null && IsExpanded)
         {
             Template.SetActive(false);
+            Template.Transform.Pivot = _openedFrom.Pivot;
+            Template.Transform.LocalPosition = _openedFrom.Position;
             if (_templateHome is not null)
                 Template.Transform.SetParent(_templateHome, keepWorldPosition: true);
         }
