@@ -81,7 +81,7 @@ public static class GalleryLayout
         ui.Dropdown(choices, ["Русский", "English", "Polski"], (0, cy -= 52), (360, Theme.FieldHeight), "LanguageDropdown");
         Caption(ui, choices, "Level 7 — 650 / 1000", (cy -= 90) + 8);
         ui.ProgressBar(choices, (0, cy -= 38), 360, 0.65f, "LevelProgress");
-        var dial = ui.Image(choices, Theme.Dot, (86, 86), (-100, cy -= 92), Theme.Hex(0x34456B), "DialBack");
+        var dial = ui.Image(choices, Theme.Dot, (86, 86), (-100, cy -= 86), Theme.Hex(0x34456B), "DialBack");
         var fill = ui.Image(choices, Theme.Dot, (86, 86), (-100, cy), Theme.Gold, "Cooldown");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
@@ -100,9 +100,9 @@ public static class GalleryLayout
         for (int i = 0; i < 24; i++)
             AddLine(ui, scroll.Content!.SceneObject, ChatLines[i % ChatLines.Length]);
         scroll.VerticalNormalizedPosition = 0;
-        scene.ChatInput = ui.Input(chat, "Say something…", (-52, -290), (286, 76), limit: 120, name: "ChatInput");
-        ui.Button(chat, "Send", (146, -290), scene.SendChat, ButtonKind.Secondary, (96, 76), name: "SendButton");
-        ui.Button(chat, "Open a window", (0, -380), scene.OpenReward, ButtonKind.Primary, (380, 80), Theme.Star, "OpenWindowButton");
+        scene.ChatInput = ui.Input(chat, "Say something…", (-52, -268), (286, 76), limit: 120, name: "ChatInput");
+        ui.Button(chat, "Send", (146, -268), scene.SendChat, ButtonKind.Secondary, (96, 76), name: "SendButton");
+        ui.Button(chat, "Open a window", (0, -362), scene.OpenReward, ButtonKind.Primary, (380, 80), Theme.Star, "OpenWindowButton");
 
         // A window over the screen: dims the gallery, closes with its button or Esc.
         var window = ui.Window("RewardWindow", (760, 520), "Victory!");
