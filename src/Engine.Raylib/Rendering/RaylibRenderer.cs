@@ -85,12 +85,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         DrawCalls++;
 
         var sprite = command.Sprite;
+        // Sprite pixels are reference pixels: one local unit under a canvas, a hundredth of a unit in the world.
+        float pixelScale = p.UnitScale > 8 ? p.UnitScale / Canvas.ReferencePixelsPerUnit : p.UnitScale;
         // Art drawn nine-sliced keeps its corners at their size in reference pixels; other art is made at its drawn size.
         AtlasRegion? region = null;
         if (sprite is not null)
         {
             float scale = command.Type == ImageType.Sliced
-                ? p.UnitScale
+                ? pixelScale
                 : MathF.Max(p.Width / sprite.Width, p.Height / sprite.Height);
             region = _atlas.Get(sprite, scale);
         }
@@ -115,7 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 Layout = NPatchLayout.NinePatch,
             };
             // The patch corners are drawn at texture size; scale them to the drawn unit scale.
-            float k = p.UnitScale / r.Scale;
+            float k = pixelScale / r.Scale;
             if (MathF.Abs(k - 1) < 0.02f)
             {
                 RL.DrawTextureNPatch(r.Texture, info, new Rectangle(p.TopLeft.X, p.TopLeft.Y, p.Width, p.Height), Vector2.Zero, p.Degrees, tint);
