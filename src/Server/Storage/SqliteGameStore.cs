@@ -25,7 +25,7 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        _writes = new SqliteWriteQueue(OpenAsync);
+        _writes = new SqliteWriteQueue(OpenWriterAsync);
     }
 
     private static readonly string[] Migrations =
@@ -62,6 +62,13 @@ public sealed class SqliteGameStore : IGameStore
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct).ConfigureAwait(false);
+        return c;
+    }
+
+    /// <summary>The connection that writes: the settings below concern writes only, so readers skip them.</summary>
+    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    {
+        var c = await OpenAsync(ct).ConfigureAwait(false);
         using var cmd = c.CreateCommand();
         // WAL keeps every committed change through a killed process; NORMAL syncs at checkpoints only.
         cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
@@ -71,7 +78,7 @@ public sealed class SqliteGameStore : IGameStore
 
     public async Task MigrateAsync(CancellationToken ct)
     {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
+        await using var c = await OpenWriterAsync(ct).ConfigureAwait(false);
         using (var wal = c.CreateCommand())
         {
             wal.CommandText = "PRAGMA journal_mode=WAL;";
