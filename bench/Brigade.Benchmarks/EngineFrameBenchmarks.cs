@@ -16,6 +16,10 @@ public class EngineFrameBenchmarks
     private EngineLoop _loop = null!;
     private CountingRenderer _renderer = null!;
 
+    /// <summary>With a window the pointer is always somewhere: then every frame also hit-tests for hover.</summary>
+    [Params(false, true)]
+    public bool PointerOverScene { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -49,6 +53,7 @@ public class EngineFrameBenchmarks
                 if (n >= 400 && n < 450) cell.AddComponent<Clock>();
             }
         }
+        if (PointerOverScene) _loop.Input.MovePointer(new Vector2(17, 540));
         // Warm up: every tween has finished and restarted a few times, so the pool holds what the scene needs.
         for (var i = 0; i < 600; i++) _loop.Step(1f / 60f, _renderer);
     }
