@@ -111,8 +111,6 @@ public sealed class WindowHost
             float lastFrame = 1f / 60;
             while (!RL.WindowShouldClose() && !loop.App.QuitRequested)
             {
-                if (RL.IsKeyPressed(KeyboardKey.F11))
-                    SetFullscreen(!fullscreen);
                 int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
                 if (w != loop.Camera.ScreenWidth || h != loop.Camera.ScreenHeight)
                     loop.SetScreenSize(w, h);
@@ -129,6 +127,9 @@ public sealed class WindowHost
                 RL.ClearBackground(background);
                 loop.Step(lastFrame, renderer);
                 audio.Update();
+                // F11 toggles full screen whether a player or a script pressed it.
+                if (loop.Input.GetKeyDown(Key.F11))
+                    SetFullscreen(!fullscreen);
                 frame++;
 
                 if (script?.ShotRequested is { } shot)

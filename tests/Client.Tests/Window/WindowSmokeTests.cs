@@ -78,6 +78,21 @@ public sealed class WindowSmokeTests
         Assert.True(s.DistinctColours() > 300 && s.LumaDeviation() > 15);
     }
 
+    [WindowFact]
+    public void F11_switches_to_full_screen_and_back()
+    {
+        var shots = ShotFolder();
+        string full = Path.Combine(shots, "title-fullscreen.png"), back = Path.Combine(shots, "title-windowed.png");
+        var script = Path.Combine(DataFolder(), "f11.script");
+        File.WriteAllText(script, $"wait 5\nkey F11\nwait 20\nshot {full}\nkey F11\nwait 20\nshot {back}\nquit\n");
+        var (exit, output) = ClientProcess.Run(["--size", "1280x720", "--data-dir", DataFolder(), "--script", script]);
+        Assert.True(exit == 0, $"the client ended with {exit}:\n{output}");
+        var f = Screenshot.Load(full);
+        var w = Screenshot.Load(back);
+        Assert.True(f.Width > 1280 && f.Height > 720, $"full screen is {f.Width}x{f.Height}");
+        Assert.Equal((1280, 720), (w.Width, w.Height));
+    }
+
     [Fact]
     public void Without_a_display_the_client_says_so_instead_of_crashing()
     {
