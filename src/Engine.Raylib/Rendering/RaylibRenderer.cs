@@ -318,7 +318,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                     DrawMixed(prepared.Layout, span, at, ax, unit, size, tint, p.Degrees);
                     continue;
                 }
-                var font = _fonts.Pick(span.Style.Size, span.Style.Bold);
+                var font = _fonts.PickForScreen(size, span.Style.Bold);
                 RL.DrawTextPro(font, (sbyte*)(bytes + prepared.SpanOffsets[i]), at, Vector2.Zero, p.Degrees, size, 0, tint);
             }
         }

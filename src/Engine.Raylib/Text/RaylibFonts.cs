@@ -112,6 +112,9 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
 
     public Font Pick(float size, bool bold) => (bold ? _bold : _regular)[AtlasIndex(size)];
 
+    /// <summary>The atlas for text that shows <paramref name="pixels"/> tall on screen (scaled or tweened labels).</summary>
+    public Font PickForScreen(float pixels, bool bold) => (bold ? _bold : _regular)[AtlasIndex(pixels / _scale)];
+
     public float Advance(int codePoint, float size, bool bold)
     {
         if (_wideFile is not null && CodePoints.IsWide(codePoint))
