@@ -14,13 +14,11 @@ public sealed class GameContent
     public const string RulesKey = "rules";
     public const string TextsKey = "texts";
 
-    private volatile Snapshot _current;
+    private volatile ContentSnapshot _current;
 
-    public sealed record Snapshot(Rules Rules, string RulesJson, TextTables Texts);
+    private GameContent(ContentSnapshot snapshot) => _current = snapshot;
 
-    private GameContent(Snapshot snapshot) => _current = snapshot;
-
-    public Snapshot Current => _current;
+    public ContentSnapshot Current => _current;
 
     public Rules Rules => _current.Rules;
 
@@ -32,7 +30,7 @@ public sealed class GameContent
         var texts = await store.GetContentAsync(TextsKey, ct).ConfigureAwait(false) is { } storedTexts && TextTables.Parse(storedTexts) is { } t
             ? t
             : BuiltInTexts();
-        return new GameContent(new Snapshot(rules, WireText.Write(rules), texts));
+        return new GameContent(new ContentSnapshot(rules, WireText.Write(rules), texts));
     }
 
     public static Rules BuiltInRules() =>

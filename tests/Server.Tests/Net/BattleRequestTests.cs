@@ -196,4 +196,26 @@ public sealed class BattleRequestTests
         var area = ServerFixture.Rules.campaigns![p[0]][p[1]].areas![p[2]][Math.Min(had, 2)];
         Assert.Equal(area.cards!.Select(c => c.id), battle.disposition![1].Where(c => c.present()).Select(c => c.id));
     }
+
+    [Fact]
+    public async Task The_client_reading_of_free_battles_agrees_with_the_server()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await server.ConnectAsync("device-free-reading");
+        var user = ServerFixture.Read<User>(await client.AskAsync("hello"));
+        for (var step = 0; step < 12; step++)
+        {
+            // Moves of 5 hours cross the 12-hour periods at different points of the battle count.
+            if (step % 2 == 1)
+                server.Clock.Advance(TimeSpan.FromHours(5));
+            await server.EditPlayerAsync(user.userID, u => u.gold = 0);
+            var state = ServerFixture.Read<ServerState>(await client.AskAsync("state"));
+            var me = ServerFixture.Read<User>(await client.AskAsync("hello"));
+            var clientSaysFree = state.arenaDropMoment - state.servertime < 0
+                || state.arenaDropMoment - me.lastBattleMoment > 43200
+                || me.todayBattles < 3;
+            var battle = ServerFixture.Read<Battle>(await client.AskAsync("battle", "0/1/2/-1/-1/-1/"));
+            Assert.Equal(clientSaysFree, battle.profileResult!.result != -1);
+        }
+    }
 }
