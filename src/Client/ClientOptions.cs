@@ -23,7 +23,7 @@ public sealed class ClientOptions
           --screenshot FILE.png   render some frames, save the window to FILE.png, exit
           --frames N              frames to render before the screenshot (default 30)
           --help                  show this text
-        Script lines: wait N (frames) | wait Ns (seconds) | click NAME | drag NAME NAME |
+        Script lines: wait N (frames) | wait Ns (seconds) | click NAME | hover NAME | drag NAME NAME |
                       type TEXT | key KEY | shot FILE.png | quit      (# starts a comment)
         """;
 

@@ -100,7 +100,7 @@ public static class Theme
     public static ControlLook ButtonLook() => new()
     {
         Normal = Color.White,
-        Highlighted = new Color(1.12f, 1.12f, 1.12f),
+        Highlighted = new Color(1.16f, 1.16f, 1.16f),
         Pressed = new Color(0.84f, 0.84f, 0.84f),
         Disabled = new Color(1, 1, 1, 0.9f),
         DisabledSprite = ButtonDisabled,

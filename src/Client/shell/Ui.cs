@@ -164,6 +164,8 @@ public sealed class Ui
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         button.Look = Theme.SubtleLook();
+        button.HoverScale = 1.08f;
+        button.PressScale = 0.94f;
         if (onClick is not null)
             button.OnClick.AddListener(onClick);
         return button;
@@ -298,6 +300,7 @@ public sealed class Ui
         itemFace.Color = Color.White.WithAlpha(0);
         var itemButton = item.AddComponent<Button>();
         itemButton.TargetGraphic = itemFace;
+        itemButton.HoverScale = itemButton.PressScale = 1;
         itemButton.Look = new ControlLook
         {
             Normal = Color.White.WithAlpha(0),

@@ -59,7 +59,7 @@ public sealed class ScriptRunner
             if (_pending.Count > 0)
                 _pending.Dequeue()(loop.Input);
             // Input needs a frame to land; one command with input per frame.
-            if (c.Verb is ScriptVerb.Click or ScriptVerb.Drag or ScriptVerb.Type or ScriptVerb.Key)
+            if (c.Verb is ScriptVerb.Click or ScriptVerb.Hover or ScriptVerb.Drag or ScriptVerb.Type or ScriptVerb.Key)
                 break;
         }
     }
@@ -80,6 +80,10 @@ public sealed class ScriptRunner
                     _pending.Enqueue(i => { i.MovePointer(at); i.PressButton(PointerButton.Left); });
                     _pending.Enqueue(i => i.ReleaseButton(PointerButton.Left));
                 }
+                break;
+            case ScriptVerb.Hover:
+                if (PointOf(loop, c.Target, c.Line) is { } over)
+                    _pending.Enqueue(i => i.MovePointer(over));
                 break;
             case ScriptVerb.Drag:
                 if (PointOf(loop, c.Target, c.Line) is { } from && PointOf(loop, c.DragTo, c.Line) is { } to)

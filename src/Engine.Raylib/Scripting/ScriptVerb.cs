@@ -6,6 +6,7 @@ public enum ScriptVerb
     WaitFrames,
     WaitSeconds,
     Click,
+    Hover,
     Drag,
     Type,
     Key,

@@ -5,7 +5,7 @@ namespace Brigade.Engine.Raylib.Scripting;
 /// <summary>
 /// A scripted session, one command a line:
 /// <c>wait N</c> (N frames), <c>wait Ns</c> (N seconds of frame time), <c>click NAME</c>,
-/// <c>drag FROM TO</c>, <c>type TEXT</c> (the rest of the line, as typed), <c>key KEY</c>,
+/// <c>hover NAME</c> (the pointer rests on it), <c>drag FROM TO</c>, <c>type TEXT</c> (the rest of the line, as typed), <c>key KEY</c>,
 /// <c>shot FILE.png</c>, <c>quit</c>. Blank lines and lines starting with # are skipped.
 /// Names are object paths ("Gallery/Buttons/Play") or object names; a name with spaces goes in double quotes.
 /// </summary>
@@ -50,6 +50,7 @@ public static class SessionScript
                 }
                 return new ScriptCommand(n, seconds ? ScriptVerb.WaitSeconds : ScriptVerb.WaitFrames, Amount: amount);
             case "click":
+            case "hover":
             case "shot":
             case "key":
                 var names = SplitNames(rest);
@@ -61,6 +62,7 @@ public static class SessionScript
                 return new ScriptCommand(n, verb switch
                 {
                     "click" => ScriptVerb.Click,
+                    "hover" => ScriptVerb.Hover,
                     "shot" => ScriptVerb.Shot,
                     _ => ScriptVerb.Key,
                 }, names[0]);

@@ -13,6 +13,7 @@ public sealed class SessionScriptTests
             wait 30
             wait 1.5s
             click Canvas/Window/Ok
+            hover PlayButton
             drag "Card One" Slot3
             type  Zażółć, Привет  two spaces
             key Shift+Tab
@@ -26,11 +27,12 @@ public sealed class SessionScriptTests
             new ScriptCommand(3, ScriptVerb.WaitFrames, Amount: 30),
             new ScriptCommand(4, ScriptVerb.WaitSeconds, Amount: 1.5f),
             new ScriptCommand(5, ScriptVerb.Click, "Canvas/Window/Ok"),
-            new ScriptCommand(6, ScriptVerb.Drag, "Card One", "Slot3"),
-            new ScriptCommand(7, ScriptVerb.Type, " Zażółć, Привет  two spaces"),
-            new ScriptCommand(8, ScriptVerb.Key, "Shift+Tab"),
-            new ScriptCommand(9, ScriptVerb.Shot, "out/a.png"),
-            new ScriptCommand(10, ScriptVerb.Quit),
+            new ScriptCommand(6, ScriptVerb.Hover, "PlayButton"),
+            new ScriptCommand(7, ScriptVerb.Drag, "Card One", "Slot3"),
+            new ScriptCommand(8, ScriptVerb.Type, " Zażółć, Привет  two spaces"),
+            new ScriptCommand(9, ScriptVerb.Key, "Shift+Tab"),
+            new ScriptCommand(10, ScriptVerb.Shot, "out/a.png"),
+            new ScriptCommand(11, ScriptVerb.Quit),
         ], commands);
     }
 

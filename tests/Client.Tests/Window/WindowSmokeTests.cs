@@ -20,14 +20,18 @@ public sealed class WindowSmokeTests
     {
         var shots = ShotFolder();
         string idle = Path.Combine(shots, "gallery.png"), dropdown = Path.Combine(shots, "gallery-dropdown.png"),
-            typed = Path.Combine(shots, "gallery-typing.png"), window = Path.Combine(shots, "gallery-window.png");
-        foreach (var f in new[] { idle, dropdown, typed, window })
+            typed = Path.Combine(shots, "gallery-typing.png"), window = Path.Combine(shots, "gallery-window.png"),
+            hover = Path.Combine(shots, "gallery-hover.png");
+        foreach (var f in new[] { idle, dropdown, typed, window, hover })
             File.Delete(f);
         var script = Path.Combine(DataFolder(), "gallery.script");
         File.WriteAllText(script, $"""
             # frames of the steady 60 a second
             wait 20
             shot {idle}
+            hover DeckButton
+            wait 12
+            shot {hover}
             click LanguageDropdown
             wait 10
             shot {dropdown}
@@ -52,6 +56,12 @@ public sealed class WindowSmokeTests
         // A drawn screen of panels, text and art has hundreds of colours and strong contrast; a blank one has neither.
         Assert.True(a.DistinctColours() > 400, $"only {a.DistinctColours()} colours");
         Assert.True(a.LumaDeviation() > 20, $"contrast {a.LumaDeviation():0.0}");
+
+        var h = Screenshot.Load(hover);
+        // The button under the pointer grows and brightens; its neighbours stay as they were.
+        Assert.True(h.ChangedShare(a, 62, 280, 236, 64) > 0.05, "the hovered button looks the same");
+        Assert.True(h.MeanLuma(75, 290, 210, 40) > a.MeanLuma(75, 290, 210, 40), "the hovered button is not brighter");
+        Assert.True(h.ChangedShare(a, 62, 440, 236, 50) < 0.01, "a button away from the pointer changed");
 
         var b = Screenshot.Load(dropdown);
         // The option list opens below the language box, over the level bar.

@@ -60,11 +60,15 @@ public sealed class PointerRoutingTests
 
         kit.Host.MovePointer(centre);
         Assert.Equal(ControlState.Highlighted, button.State);
+        kit.Host.Step(20);
+        Assert.Equal(button.HoverScale, button.Transform.LocalScale.X, 0.01);
         kit.Host.Press(centre);
         Assert.Equal(ControlState.Pressed, button.State);
         kit.Host.Release(centre + new Vector2(600, 0));
         Assert.Equal(0, clicks);
         Assert.Equal(ControlState.Normal, button.State);
+        kit.Host.Step(20);
+        Assert.Equal(1, button.Transform.LocalScale.X, 0.01);
 
         button.Interactable = false;
         kit.Host.Step();

@@ -24,6 +24,15 @@ public sealed class Button : Selectable, IPointerClickHandler, IKeyDownHandler, 
 
     public Label? Caption { get; set; }
 
+    /// <summary>Scale the button grows to under the pointer and shrinks to while pressed (1 for none).</summary>
+    public float HoverScale { get; set; } = 1.04f;
+
+    public float PressScale { get; set; } = 0.97f;
+
+    Vector3 _restScale = Vector3.One;
+    Vector3 _appliedScale = Vector3.One;
+    bool _scaleKnown;
+
     public void OnSelect()
     {
     }
@@ -50,6 +59,37 @@ public sealed class Button : Selectable, IPointerClickHandler, IKeyDownHandler, 
             return;
         WidgetSounds.Play(SceneObject.EngineLoop, ClickSound);
         OnClick.Invoke();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        var t = Transform;
+        // Someone else (a tween, a layout) set the scale: that is the new resting scale.
+        if (!_scaleKnown || t.LocalScale != _appliedScale)
+        {
+            _restScale = t.LocalScale;
+            _scaleKnown = true;
+        }
+        float target = State switch
+        {
+            ControlState.Highlighted => HoverScale,
+            ControlState.Pressed => PressScale,
+            _ => 1f,
+        };
+        float current = _restScale.X == 0 ? 1 : t.LocalScale.X / _restScale.X;
+        float step = Math.Min(1, SceneObject.EngineLoop.Clock.UnscaledDeltaTime * 18);
+        float k = Math.Abs(target - current) < 0.001f ? target : current + (target - current) * step;
+        _appliedScale = new Vector3(_restScale.X * k, _restScale.Y * k, _restScale.Z);
+        t.LocalScale = _appliedScale;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_scaleKnown && Transform.LocalScale == _appliedScale)
+            Transform.LocalScale = _restScale;
+        _scaleKnown = false;
     }
 
     protected override void OnStateChanged(ControlState state)
