@@ -1,0 +1,256 @@
+using System.Numerics;
+using Brigade.Engine;
+using Brigade.Engine.Text;
+
+/// <summary>
+/// The home screen: the camp at dusk, the player's gold and backpacks at the top, the arena and the
+/// campaign in the middle, the menu of the game's windows along the bottom, sound, site and quit in
+/// the corner; the announcement window, the not-enough-gold notice, the error panel and the quit question above.
+/// </summary>
+public static class HomeSceneLayout
+{
+    public static readonly Sprite Background = Sprite.FromArt("home/background.svg", 1920, 1080);
+    static readonly Sprite Tile = Sprite.FromArt("home/tile.svg", 96, 96, new Vector4(28));
+    static readonly Sprite TileGlow = Sprite.FromArt("home/tile_glow.svg", 96, 96, new Vector4(28));
+
+    static Sprite Art(string name, int size = 64) => Sprite.FromArt($"home/{name}.svg", size, size);
+
+    const float TileSize = 176;
+
+    public static void Build()
+    {
+        var ui = Ui.Canvas("Home");
+        var root = ui.Root;
+        var home = root.AddComponent<HomeScene>();
+        home.canvas = root.GetComponent<Canvas>();
+        var group = root.AddComponent<CanvasGroup>();
+        home.panelCanvasGroup = group;
+        ui.Backdrop(root, Background);
+
+        var click = FindClip(SoundRecipes.Click);
+
+        BuildTopBar(ui, home);
+        var arena = BuildCentre(ui, home);
+        var tiles = BuildMenu(ui, home, click);
+        BuildCorner(ui, home);
+
+        home.music = BuildMusic(root);
+        BuildWindows(ui, home);
+
+        // Availability is read once every window above has been made and bound.
+        arena.Arena.Interactable = EngineLoop.Require().Scenes.IsRegistered(SceneTable.Battle);
+        arena.Campaign.Interactable = home.wayWindow is not null;
+        foreach (var (button, exists) in tiles)
+        {
+            SetAvailable(button, exists());
+        }
+    }
+
+    /// <summary>The windows over the home screen, drawn above it in this order. A new window of the game is made and bound here.</summary>
+    static void BuildWindows(Ui ui, HomeScene home)
+    {
+        home.postWindow = BuildPostWindow(ui);
+        home.noMoney = BuildNoMoney(ui);
+        BuildErrorPanel(ui);
+        home.quitWindow = BuildQuitWindow(ui, home);
+    }
+
+    static void BuildTopBar(Ui ui, HomeScene home)
+    {
+        var root = ui.Root;
+        var bar = ui.Object(root, "TopBar", (1920, 140), (0, 470));
+
+        var title = ui.Label(bar, "BRIGADE", new TextLook(64, true, Theme.GoldLight), (-700, 0), (420, 90), TextAlign.Left, "Logo");
+        title.Transform.Pivot = new Vector2(0.5f, 0.5f);
+
+        var gold = Counter(ui, bar, "Gold", Theme.Gold64, (250, 0));
+        home.goldText = gold;
+        var backpacks = Counter(ui, bar, "Backpacks", Theme.Backpack, (560, 0));
+        home.backpacksText = backpacks;
+
+        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (30, 6), (140, 70), name: "Dots");
+        home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
+        dots.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A pill with an icon and a number; the label it returns shows the number.</summary>
+    static Label Counter(Ui ui, SceneObject parent, string name, Sprite icon, (float X, float Y) at)
+    {
+        var pill = ui.Object(parent, name, (270, 84), at);
+        var face = ui.Image(pill, Theme.PanelInner, (270, 84), name: "Face");
+        face.Type = ImageType.Sliced;
+        ui.Icon(pill, icon, 66, (-100, 0), "Icon");
+        return ui.Label(pill, "0", Theme.Number, (30, 2), (170, 70), TextAlign.Center, "Count");
+    }
+
+    static (Button Arena, Button Campaign) BuildCentre(Ui ui, HomeScene home)
+    {
+        var root = ui.Root;
+        var centre = ui.Object(root, "Centre", (1200, 420), (0, 40));
+
+        var arena = ui.Button(centre, "Арена", (-250, 0), home.OnFightPressed, ButtonKind.Primary, (440, 150), Art("arena"), "ArenaButton");
+        arena.Caption!.FontSize = 52;
+        Translate(arena.Caption);
+
+        var campaign = ui.Button(centre, "Кампания", (250, 0), home.OpenWayWindow, ButtonKind.Secondary, (440, 150), Art("campaign"), "CampaignButton");
+        campaign.Caption!.FontSize = 52;
+        Translate(campaign.Caption);
+        return (arena, campaign);
+    }
+
+    static List<(MenuButton Button, Func<bool> Exists)> BuildMenu(Ui ui, HomeScene home, AudioClip? click)
+    {
+        var root = ui.Root;
+        var menu = ui.Object(root, "Menu", (1800, 240), (0, -380));
+        (string Name, string Text, string Icon, Action Open, Func<bool> Exists)[] tiles =
+        [
+            ("DeckButton", "Колода", "deck", home.OpenDeckSelectorWindow, () => home.deckSelectorWindow is not null),
+            ("BackpacksButton", "Рюкзаки", "backpack", home.BackpacksClick, () => home.openBackpackWindow is not null && home.shopWindow is not null),
+            ("TasksButton", "Задания", "tasks", home.OpenTasksWindow, () => home.tasksWindow is not null),
+            ("RatingButton", "Рейтинг", "rating", home.OpenRatingWindow, () => home.ratingWindow is not null),
+            ("ShopButton", "Магазин", "shop", home.OpenShopWindow, () => home.shopWindow is not null),
+            ("ChatButton", "Чат", "chat", home.OpenChatWindow, () => home.chatWindow is not null),
+            ("ProfileButton", "Профиль", "profile", home.OpenProfileWindow, () => home.profileWindow is not null),
+            ("SettingsButton", "Настройки", "settings", home.OpenSettingsWindow, () => home.settingsWindow is not null),
+        ];
+        var made = new List<(MenuButton, Func<bool>)>();
+        float step = TileSize + 34;
+        float left = -(tiles.Length - 1) * step / 2;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var (name, text, icon, open, exists) = tiles[i];
+            var button = MenuTile(ui, menu, name, text, icon == "backpack" ? Theme.Backpack : Art(icon), (left + i * step, 0), click);
+            button.onClickEvent.AddListener(open);
+            made.Add((button, exists));
+        }
+        return made;
+    }
+
+    /// <summary>A square menu tile with a glow, a hover overlay, an icon and a caption under it.</summary>
+    static MenuButton MenuTile(Ui ui, SceneObject parent, string name, string text, Sprite icon, (float X, float Y) at, AudioClip? click)
+    {
+        var obj = ui.Object(parent, name, (TileSize, TileSize + 56), at);
+        var face = ui.Image(obj, Tile, (TileSize, TileSize), (0, 28), name: "Face", raycast: true);
+        face.Type = ImageType.Sliced;
+        var glow = ui.Image(obj, TileGlow, (TileSize + 20, TileSize + 20), (0, 28), Color.White.WithAlpha(0), "Glow");
+        glow.Type = ImageType.Sliced;
+        var overlay = ui.Image(obj, Theme.RowHighlight, (TileSize - 16, TileSize - 16), (0, 28), Color.White.WithAlpha(0), "Overlay");
+        overlay.Type = ImageType.Sliced;
+        ui.Icon(obj, icon, 104, (0, 30), "Icon");
+        var caption = ui.Label(obj, text, new TextLook(30, true, Theme.TextLight), (0, -(TileSize / 2) + 2), (TileSize + 40, 48), name: "Caption");
+        Translate(caption);
+
+        var button = obj.AddComponent<MenuButton>();
+        button.onHoverGlow = glow;
+        button.onHoverOverlay = overlay;
+        button.clip = click;
+        return button;
+    }
+
+    /// <summary>A window that is not part of the game yet keeps its button, dimmed and doing nothing.</summary>
+    static void SetAvailable(MenuButton button, bool available)
+    {
+        button.interactable = available;
+        if (!available)
+        {
+            var look = button.SceneObject.AddComponent<CanvasGroup>();
+            look.Alpha = 0.45f;
+        }
+    }
+
+    static void BuildCorner(Ui ui, HomeScene home)
+    {
+        var root = ui.Root;
+        var corner = ui.Object(root, "Corner", (420, 120), (740, 470));
+
+        var mute = ui.IconButton(corner, Art("sound"), (-120, 0), 84, name: "MuteButton");
+        var switcher = mute.SceneObject.AddComponent<ButtoneMute>();
+        var muted = ui.Image(mute.SceneObject, Art("muted"), (84, 84), name: "MutedIcon");
+        muted.PreserveAspect = true;
+        switcher.muteIcone = muted;
+        mute.OnClick.AddListener(switcher.Mute);
+
+        ui.IconButton(corner, Art("site"), (0, 0), 84, home.OpenSite, "SiteButton");
+        ui.IconButton(corner, Art("quit"), (120, 0), 84, home.AskQuit, "QuitButton");
+    }
+
+    static AudioSource BuildMusic(SceneObject root)
+    {
+        var obj = new SceneObject("Music", root);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = FindClip(SoundRecipes.Music);
+        source.Loop = true;
+        source.Volume = 0.45f;
+        source.PlayOnAwake = true;
+        return source;
+    }
+
+    static PostWindowScript BuildPostWindow(Ui ui)
+    {
+        var window = ui.Window("PostWindow", (1100, 640), "Объявление");
+        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
+        var post = window.AddComponent<PostWindowScript>();
+        post.LightNorm = Art("light", 256);
+        post.LightImp = Art("light_important", 256);
+        post.PosterNorm = Art("announcement", 128);
+        post.PosterImp = Art("announcement_important", 128);
+        post.Light = ui.Image(window, post.LightNorm, (300, 300), (-390, 60), name: "Light");
+        post.Poster = ui.Image(window, post.PosterNorm, (170, 170), (-390, 60), name: "Poster");
+        post.Poster.PreserveAspect = true;
+        var text = ui.Label(window, "", Theme.Body, (110, 20), (680, 380), TextAlign.Left, "Message");
+        text.Wrap = true;
+        post.messageText = text;
+        var modal = window.GetComponent<UiModalWindow>()!;
+        modal.CloseAction = post.CloseWindow;
+        var ok = ui.Button(window, "ОК", (0, -230), post.CloseWindow, ButtonKind.Primary, (300, Theme.ButtonHeight), name: "OkButton");
+        Translate(ok.Caption);
+        return post;
+    }
+
+    static SceneObject BuildNoMoney(Ui ui)
+    {
+        var window = ui.Window("NoMoney", (860, 420), "Недостаточно золота");
+        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
+        ui.Icon(window, Theme.Gold64, 120, (0, 10), "Icon");
+        var close = ui.Button(window, "Закрыть", (0, -130), () => window.SetActive(false), ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "CloseButton2");
+        Translate(close.Caption);
+        return window;
+    }
+
+    static void BuildErrorPanel(Ui ui)
+    {
+        var window = ui.Window("ErrorMessage", (900, 440), closeButton: false);
+        var panel = window.AddComponent<ErrorMessage>();
+        var text = ui.Label(window, "", Theme.Body, (0, 50), (780, 220), name: "Text");
+        text.Wrap = true;
+        panel.text = text;
+        window.GetComponent<UiModalWindow>()!.CloseAction = panel.CloseWindow;
+        var close = ui.Button(window, "Закрыть", (0, -140), panel.CloseWindow, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "CloseButton");
+        Translate(close.Caption);
+    }
+
+    static UiModalWindow BuildQuitWindow(Ui ui, HomeScene home)
+    {
+        var window = ui.Window("QuitWindow", (820, 400), "Выход", closeButton: false);
+        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
+        var modal = window.GetComponent<UiModalWindow>()!;
+        var question = ui.Label(window, "Выйти из игры?", Theme.Body, (0, 30), (700, 60), name: "Question");
+        Translate(question);
+        var yes = ui.Button(window, "Да", (-170, -110), home.OnQuitPressed, ButtonKind.Danger, (280, Theme.ButtonHeight), name: "YesButton");
+        Translate(yes.Caption);
+        var no = ui.Button(window, "Нет", (170, -110), modal.Close, ButtonKind.Secondary, (280, Theme.ButtonHeight), name: "NoButton");
+        Translate(no.Caption);
+        return modal;
+    }
+
+    static void Translate(Label? label)
+    {
+        label?.SceneObject.AddComponent<TranslatorScript>();
+    }
+
+    static AudioClip? FindClip(string name)
+    {
+        var sounds = EngineObject.FindObjectOfType<GameSounds>(includeInactive: true);
+        return sounds is not null && sounds.Clips.TryGetValue(name, out var clip) ? clip : null;
+    }
+}

@@ -1,0 +1,36 @@
+using Brigade.Engine;
+
+/// <summary>
+/// The game's scenes by name and build index: the first scene (its <see cref="Loader"/> opens index 1),
+/// the preloader, "Home", and the scenes the other screens add.
+/// </summary>
+public static class SceneTable
+{
+    public const string First = "Start";
+    public const string Preloader = "Preloader";
+    public const string Home = "Home";
+    public const string Battle = "Battle";
+
+    public static void Register(SceneSystem scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(First, 0, BuildFirst);
+        scenes.Register(Preloader, Loader.PreloaderBuildIndex, PreloaderLayout.Build);
+        scenes.Register(Home, 2, HomeSceneLayout.Build);
+        RegisterBattle(scenes);
+    }
+
+    /// <summary>
+    /// The battle board's builder goes here once it exists; until then "Battle" is not registered and
+    /// the home screen's arena button stays disabled.
+    /// </summary>
+    static void RegisterBattle(SceneSystem scenes)
+    {
+    }
+
+    static void BuildFirst()
+    {
+        var root = new SceneObject("Start");
+        root.AddComponent<Loader>();
+    }
+}

@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Diagnostics;
+using Brigade.Client.Tests.Model;
+using Brigade.Client.Tests.Net;
+using Brigade.Engine;
+using GameModel;
+
+namespace Brigade.Client.Tests.Shell;
+
+/// <summary>
+/// A headless game from its first scene on: the engine loop, the scene table, and either a scripted
+/// game server or the embedded one started as the game starts it. The request channel and the game
+/// manager are process-wide, so these tests take turns with the other server link tests.
+/// </summary>
+[Collection(NetCollection.Name)]
+public abstract class ShellTest : IDisposable
+{
+    /// <summary>A level-1 player as the scripted server describes it.</summary>
+    public const string Player = """{"name":"Scout","gold":137,"backpacks":4,"level":1,"lang":0}""";
+
+    static readonly TimeSpan SafetyNet = TimeSpan.FromSeconds(20);
+
+    ScriptedServer? _scripted;
+    GameBoot? _boot;
+
+    protected ShellTest()
+    {
+        GameServer.ResetForTests();
+        GameManager.Forget();
+        ResetFlags();
+        Host = new HeadlessHost(new HeadlessHostOptions { Draw = false });
+        Host.Loop.Scenes.Loaded += scene => Loaded.Add(scene.Name);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    /// <summary>Names of the scenes built so far, in order.</summary>
+    protected List<string> Loaded { get; } = [];
+
+    internal ScriptedServer? Scripted => _scripted;
+
+    internal GameBoot? Boot => _boot;
+
+    /// <summary>Replies of the scripted server by request name; tests change them before the request is sent.</summary>
+    protected Dictionary<string, string> Replies { get; } = new(StringComparer.Ordinal)
+    {
+        ["hello"] = Player,
+        ["state"] = """{"servertime":1000000,"arenaAwardMoment":1040000,"arenaDropMoment":0}""",
+        ["rules"] = """{"campaigns":[],"commonParams":{"postUpdateTime":30,"continueArenaCost":40}}""",
+        ["lang/base"] = """{"version":1}""",
+        ["lang/get"] = """{"version":1}""",
+        ["getTasksGeneral"] = "[]",
+        ["getAdminMessageV2"] = " ",
+    };
+
+    /// <summary>Starts the scripted server, points the channel at it and registers the game's scenes.</summary>
+    internal ScriptedServer ServeScripted(Func<string, string, string?>? script = null)
+    {
+        _scripted = new ScriptedServer((name, body) =>
+        {
+            if (script?.Invoke(name, body) is { } scripted)
+            {
+                return scripted;
+            }
+            lock (Replies)
+            {
+                return Replies.TryGetValue(name, out var reply) ? reply : "OK";
+            }
+        });
+        ServerAddress.Host = "127.0.0.1";
+        ServerAddress.Port = _scripted.Port;
+        GameServer.Host = "127.0.0.1";
+        GameServer.Port = _scripted.Port;
+        SceneTable.Register(Host.Loop.Scenes);
+        return _scripted;
+    }
+
+    /// <summary>Starts the game the way the program does: the embedded server in the host's data folder.</summary>
+    internal GameBoot BootEmbedded()
+    {
+        var options = ClientOptions.Parse(["--data-dir", Host.DataFolder], new Hashtable(), out var error)
+            ?? throw new InvalidOperationException(error);
+        _boot = GameBoot.Prepare(options, Host.Loop);
+        return _boot;
+    }
+
+    protected void SetReply(string name, string reply)
+    {
+        lock (Replies)
+        {
+            Replies[name] = reply;
+        }
+    }
+
+    /// <summary>Loads the first scene and steps until the home screen has its data.</summary>
+    protected HomeScene StartToHome()
+    {
+        Host.Load(SceneTable.First);
+        StepUntil(() => HomeReady(), "the home screen with the player's data");
+        return Host.Find<HomeScene>()!;
+    }
+
+    bool HomeReady() =>
+        Host.ActiveScene.Name == SceneTable.Home
+        && Host.Find<HomeScene>() is { } home
+        && GameManager.Instance.model.syncronized
+        && !GameServer.isInUse
+        && home.preloader is { } dots && !dots.SceneObject.ActiveSelf;
+
+    /// <summary>Steps frames (sleeping a little, so replies can arrive) until the condition holds.</summary>
+    protected void StepUntil(Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < SafetyNet, $"timed out waiting for {what}");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps until no request holds the channel (a poll's reply has been handled), then two frames more.</summary>
+    protected void Settle()
+    {
+        StepUntil(() => !GameServer.isInUse, "the request channel to be free");
+        Host.Step(2);
+    }
+
+    /// <summary>How many requests of that name the scripted server has received.</summary>
+    protected int Count(string name) => _scripted!.Requests.Count(r => r.Name == name);
+
+    static void ResetFlags()
+    {
+        PreloaderScene.test = false;
+        PreloaderScene.tutor = false;
+        HomeScene.goldFight = false;
+        HomeScene.needTasksShow = true;
+        HomeScene.shownPost = "";
+        GameManager.PreloaderTestMode = static () => PreloaderScene.test;
+    }
+
+    public void Dispose()
+    {
+        GameServer.ResetForTests();
+        GameManager.Forget();
+        Host.Dispose();
+        _boot?.Dispose();
+        _scripted?.Dispose();
+        ResetFlags();
+        GC.SuppressFinalize(this);
+    }
+}
