@@ -85,17 +85,19 @@ public sealed class Ui
 
     /// <summary>
     /// A window over the screen: the screen dims behind a panel with a title and a close button.
-    /// Returns the window's root (the dimmer, centred like the panel); it starts hidden unless <paramref name="open"/>.
+    /// Returns the window's root (full screen, centred like the panel, holding the dimmer); it starts hidden unless <paramref name="open"/>.
     /// Esc or the close button hide it (see <see cref="UiModalWindow"/>).
     /// </summary>
     public SceneObject Window(string name, (float W, float H) size, string? title = null, bool closeButton = true, bool open = false)
     {
         var root = Object(Root, name, (1920, 1080));
-        var dim = root.AddComponent<Image>();
-        dim.Color = Theme.Dim;
-        dim.Sprite = null;
         root.Transform.Stretch();
+        // The dimmer reaches far past the screen so it still covers everything while the window pops in.
+        var dim = Image(root, null, (1920 * 4, 1080 * 4), color: Theme.Dim, name: "Dim", raycast: true);
+        dim.Sprite = null;
         var modal = root.AddComponent<UiModalWindow>();
+        modal.Fade = root.AddComponent<CanvasGroup>();
+        modal.Panel = root.Transform;
         Panel(root, "Panel", size);
         if (title is not null)
         {

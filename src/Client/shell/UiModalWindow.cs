@@ -1,8 +1,9 @@
 using Brigade.Engine;
 
 /// <summary>
-/// A window over the screen (made by <see cref="Ui.Window"/>): Esc closes the topmost open one, its
-/// close button too. <see cref="Closing"/> lets the screen's own component react or take over.
+/// A window over the screen (made by <see cref="Ui.Window"/>): it fades in with a small pop when
+/// shown; Esc closes the topmost open one, its close button too. <see cref="Closing"/> lets the
+/// screen's own component react or take over.
 /// </summary>
 public sealed class UiModalWindow : SceneComponent
 {
@@ -13,10 +14,25 @@ public sealed class UiModalWindow : SceneComponent
 
     public UIEvent Closing { get; } = new();
 
+    /// <summary>Fades the window in; set by the builder (the window root's group and its panel).</summary>
+    public CanvasGroup? Fade { get; set; }
+
+    public Transform? Panel { get; set; }
+
     protected override void OnEnable()
     {
         _openedFrame = EngineLoop.Require().Clock.FrameCount;
         EngineLoop.Require().Events.UnhandledKey += OnUnhandledKey;
+        if (Fade is not null)
+        {
+            Fade.Alpha = 0;
+            Fade.FadeTo(1, 0.16f).SetEase(Ease.OutQuad);
+        }
+        if (Panel is not null)
+        {
+            Panel.LocalScale = new System.Numerics.Vector3(0.92f, 0.92f, 1);
+            Panel.ScaleTo(1, 0.22f).SetEase(Ease.OutBack);
+        }
     }
 
     protected override void OnDisable() => EngineLoop.Require().Events.UnhandledKey -= OnUnhandledKey;
