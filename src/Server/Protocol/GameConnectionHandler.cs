@@ -2,6 +2,7 @@ using System.Buffers;
 using System.IO.Pipelines;
 using Brigade.Wire.Net;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Brigade.Server.Protocol;
@@ -11,7 +12,8 @@ namespace Brigade.Server.Protocol;
 /// "connect" binds the connection and gets no reply. A packet larger than the limit closes the connection;
 /// a packet whose strings cannot be read gets an error document, so the client is not left waiting.
 /// </summary>
-public sealed class GameConnectionHandler(IRequestDispatcher dispatcher, ServerOptions options, ILogger<GameConnectionHandler> log)
+public sealed class GameConnectionHandler(
+    IRequestDispatcher dispatcher, ServerOptions options, IHostApplicationLifetime lifetime, ILogger<GameConnectionHandler> log)
     : ConnectionHandler
 {
     public const string ConnectRequest = "connect";
@@ -23,6 +25,8 @@ public sealed class GameConnectionHandler(IRequestDispatcher dispatcher, ServerO
         var input = connection.Transport.Input;
         var output = connection.Transport.Output;
         var ct = connection.ConnectionClosed;
+        // A client keeps its connection open for as long as it runs; stopping the server must not wait for it.
+        using var stopping = lifetime.ApplicationStopping.Register(() => connection.Abort(new ConnectionAbortedException("server stopping")));
         try
         {
             while (true)

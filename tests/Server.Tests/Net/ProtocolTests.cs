@@ -151,4 +151,15 @@ public sealed class ProtocolTests
         await using var client = await server.ConnectAsync("device-still-there");
         Assert.NotNull(ServerFixture.Read<User>(await client.AskAsync("hello")));
     }
+
+    [Fact]
+    public async Task Stopping_the_server_closes_connections_that_clients_keep_open()
+    {
+        var server = await ServerFixture.StartAsync();
+        await using var client = await server.ConnectAsync("device-open");
+        Assert.NotNull(ServerFixture.Read<User>(await client.AskAsync("hello")));
+        // The client never closes its side; the stop must not wait for it.
+        await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.True(await client.ClosedByServerAsync());
+    }
 }
