@@ -41,7 +41,8 @@ public sealed partial class GameService
             return NotConnectedReply;
 
         var seed = NewSeed();
-        var rng = new BattleRandom(seed);
+        // Choices around the battle draw from their own numbers, so they say nothing of the battle's.
+        var rng = new BattleRandom(NewSeed());
         // The opponent is read before the change; its deck may move on meanwhile, which a battle can ignore.
         FighterSpec?[]? enemy = null;
         var enemyRating = me.Rating;
