@@ -18,7 +18,7 @@ public enum AbilityKind
     Counter = 6,
     /// <summary>When hit and still standing, it gains value 0 attack.</summary>
     Rage = 7,
-    /// <summary>It always attacks the enemy general.</summary>
+    /// <summary>It always attacks the enemy general, with value 0 more damage.</summary>
     Sniper = 8,
     /// <summary>Value 0 percent of the hits it takes miss.</summary>
     Dodge = 9,

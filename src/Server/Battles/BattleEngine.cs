@@ -239,7 +239,7 @@ public sealed class BattleEngine
         var effects = new EffectList(board);
 
         // A blow lands one point harder or softer than the card's attack, so equal armies do not always end alike.
-        var blow = actor.Attack + rng.Next(3) - 1;
+        var blow = actor.Attack + rng.Next(3) - 1 + (targetSlot == 0 ? actor.Value(AbilityKind.Sniper) : 0);
         Damage(target, Math.Max(0, blow), rng, out var hitIcon);
         effects.Touch(target, hitIcon);
 

@@ -32,7 +32,8 @@ public sealed class ContentTests
                 Assert.InRange(a.icon, 1, (int)AbilityKind.Vengeance);
                 Assert.Equal(3, a.text!.Length);
                 Assert.All(a.text, s => Assert.False(string.IsNullOrWhiteSpace(s)));
-                // A value the text shows is there, and a text shows every value there is.
+                // Screens show an ability's first value, so every ability has one; its texts show each value there is.
+                Assert.NotEmpty(a.values!);
                 var placeholders = a.text[0].Split("%d").Length - 1;
                 Assert.Equal(placeholders, a.values!.Length);
                 Assert.All(a.text, s => Assert.Equal(placeholders, s.Split("%d").Length - 1));
