@@ -16,7 +16,13 @@ public sealed class AnalyticsLog
 
     readonly string _path;
 
-    public AnalyticsLog(string folder) => _path = Path.Combine(folder, FileName);
+    public AnalyticsLog(string folder)
+    {
+        Folder = folder;
+        _path = Path.Combine(folder, FileName);
+    }
+
+    public string Folder { get; }
 
     public string FilePath => _path;
 

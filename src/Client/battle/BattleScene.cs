@@ -131,9 +131,9 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         if (n != actionID)
         {
             // A long frame may cross several actions; each one is played, so no death or change is lost.
-            if (actionID >= 0 && n > actionID + 1)
+            if (n > 0 && n > actionID + 1)
             {
-                for (int k = actionID + 1; k <= n && scriptActivate; k++)
+                for (int k = Math.Max(actionID + 1, 0); k <= n && scriptActivate; k++)
                     ChangeAction(k);
             }
             else
@@ -616,6 +616,8 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             audioSource1?.Stop();
             audioSource2?.Stop();
             Message();
+            // The tap that brought the result up does not also close it.
+            return;
         }
         if (surrender)
             CloseFailWindow();

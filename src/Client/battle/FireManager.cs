@@ -10,7 +10,9 @@ public sealed class FireManager : SceneComponent
     protected override void Start()
     {
         DontDestroyOnLoad(SceneObject);
-        analytics ??= new AnalyticsLog(EngineLoop.Require().DataFolder);
+        var folder = EngineLoop.Require().DataFolder;
+        if (analytics is null || analytics.Folder != folder)
+            analytics = new AnalyticsLog(folder);
         StartRoutine(CheckThenCollect(analytics));
     }
 
