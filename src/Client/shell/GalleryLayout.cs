@@ -26,7 +26,7 @@ public static class GalleryLayout
 
         // Header: title on the left, the player's purse on the right.
         ui.Label(root, "Brigade", Theme.Title.With(Theme.GoldLight), (-740, 470), (300, 80), TextAlign.Left, "Title");
-        ui.Label(root, "Controls gallery — every widget of the theme", Theme.BodyMuted, (-270, 468), (620, 60), TextAlign.Left, "Subtitle");
+        ui.Label(root, "Controls gallery — every widget of the theme", Theme.BodyMuted, (-220, 468), (720, 60), TextAlign.Left, "Subtitle").ShrinkToFit = true;
         Purse(ui, root, Theme.Gold64, "12 450", (500, 470), "Gold");
         Purse(ui, root, Theme.Gem, "320", (760, 470), "Gems");
 
@@ -63,8 +63,9 @@ public static class GalleryLayout
         Caption(ui, inputs, "Read-only", (iy -= 142) + 58);
         var readOnly = ui.Input(inputs, "", (0, iy), (370, Theme.FieldHeight), name: "ReadOnlyInput", readOnly: true);
         readOnly.SetTextWithoutNotify("Zażółć · Съешь ещё");
-        var markup = ui.Label(inputs, "<b>Bold</b>, <color=#FFD36B>gold</color>, <color=#4CC27A>green</color> and <size=24>small</size> text.\nA second line, centred.",
-            Theme.Body, (0, -335), (380, 110), name: "MarkupSample");
+        var markup = ui.Label(inputs, "<b>Bold</b>, <color=#FFD36B>gold</color>, <color=#4CC27A>green</color>, <size=24>small</size>\nand a second line.",
+            Theme.Body, (0, -335), (390, 110), name: "MarkupSample");
+        markup.ShrinkToFit = true;
         markup.Alignment = TextAlign.Center;
 
         // Choices: check boxes, a switch, a slider, a dropdown, a progress bar and a cooldown dial.

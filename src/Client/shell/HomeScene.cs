@@ -36,6 +36,9 @@ public sealed class HomeScene : BaseScene
     /// </summary>
     public static string shownPost = "";
 
+    public Label? nameText;
+    public TranslatorScript? levelText;
+    public Slider? expBar;
     public Label? goldText;
     public Label? backpacksText;
     public AudioSource? music;
@@ -368,6 +371,21 @@ public sealed class HomeScene : BaseScene
         }
         updateGold();
         updateBackpacks();
+        updatePlayer();
+    }
+
+    void updatePlayer()
+    {
+        if (model.user is not { } user)
+        {
+            return;
+        }
+        if (nameText is not null)
+        {
+            nameText.Text = user.name.Length > 0 ? user.name : "Player";
+        }
+        levelText?.SetValue(Math.Max(1, user.level));
+        expBar?.SetValueWithoutNotify(user.needExp > 0 ? Math.Clamp((float)user.exp / user.needExp, 0f, 1f) : 0f);
     }
 
     public void updateGold()

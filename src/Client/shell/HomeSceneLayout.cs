@@ -58,17 +58,26 @@ public static class HomeSceneLayout
     static void BuildTopBar(Ui ui, HomeScene home)
     {
         var root = ui.Root;
-        var bar = ui.Object(root, "TopBar", (1920, 140), (0, 470));
+        var bar = ui.Object(root, "TopBar", (1920, 150), (0, 465));
+        // The bar spans the screen's width; its ends stay at the screen's edges whatever the window's shape.
+        bar.Transform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
 
-        var title = ui.Label(bar, "BRIGADE", new TextLook(64, true, Theme.GoldLight), (-700, 0), (420, 90), TextAlign.Left, "Logo");
-        title.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        var left = ui.Object(bar, "Player", (760, 150), (-560, 0));
+        left.Transform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        ui.Label(left, "BRIGADE", new TextLook(64, true, Theme.GoldLight), (-200, 0), (320, 90), TextAlign.Left, "Logo");
+        var card = ui.Object(left, "Card", (380, 110), (190, 0));
+        ui.Image(card, Theme.PanelInner, (380, 110), name: "Face").Type = ImageType.Sliced;
+        ui.Icon(card, Art("profile"), 80, (-138, 0), "Portrait");
+        home.nameText = ui.Label(card, "", new TextLook(32, true, Theme.TextLight), (50, 22), (250, 44), TextAlign.Left, "Name");
+        var level = ui.Label(card, "Уровень %d", new TextLook(26, false, Theme.TextMuted), (50, -12), (250, 36), TextAlign.Left, "Level");
+        home.levelText = level.SceneObject.AddComponent<TranslatorScript>();
+        home.expBar = ui.ProgressBar(card, (50, -38), 250, 0, "Experience");
+        home.expBar.Transform.LocalScale = new Vector3(1, 0.45f, 1);
 
-        var gold = Counter(ui, bar, "Gold", Theme.Gold64, (250, 0));
-        home.goldText = gold;
-        var backpacks = Counter(ui, bar, "Backpacks", Theme.Backpack, (560, 0));
-        home.backpacksText = backpacks;
+        home.goldText = Counter(ui, bar, "Gold", Theme.Gold64, (130, 0));
+        home.backpacksText = Counter(ui, bar, "Backpacks", Theme.Backpack, (430, 0));
 
-        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (30, 6), (140, 70), name: "Dots");
+        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, 8), (140, 70), name: "Dots");
         home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
     }
@@ -76,26 +85,42 @@ public static class HomeSceneLayout
     /// <summary>A pill with an icon and a number; the label it returns shows the number.</summary>
     static Label Counter(Ui ui, SceneObject parent, string name, Sprite icon, (float X, float Y) at)
     {
-        var pill = ui.Object(parent, name, (270, 84), at);
-        var face = ui.Image(pill, Theme.PanelInner, (270, 84), name: "Face");
+        var pill = ui.Object(parent, name, (260, 84), at);
+        var face = ui.Image(pill, Theme.PanelInner, (260, 84), name: "Face");
         face.Type = ImageType.Sliced;
-        ui.Icon(pill, icon, 66, (-100, 0), "Icon");
-        return ui.Label(pill, "0", Theme.Number, (30, 2), (170, 70), TextAlign.Center, "Count");
+        ui.Icon(pill, icon, 66, (-88, 0), "Icon");
+        return ui.Label(pill, "0", Theme.Number, (34, 2), (160, 70), TextAlign.Center, "Count");
     }
 
     static (Button Arena, Button Campaign) BuildCentre(Ui ui, HomeScene home)
     {
         var root = ui.Root;
-        var centre = ui.Object(root, "Centre", (1200, 420), (0, 40));
-
-        var arena = ui.Button(centre, "Арена", (-250, 0), home.OnFightPressed, ButtonKind.Primary, (440, 150), Art("arena"), "ArenaButton");
-        arena.Caption!.FontSize = 52;
-        Translate(arena.Caption);
-
-        var campaign = ui.Button(centre, "Кампания", (250, 0), home.OpenWayWindow, ButtonKind.Secondary, (440, 150), Art("campaign"), "CampaignButton");
-        campaign.Caption!.FontSize = 52;
-        Translate(campaign.Caption);
+        var centre = ui.Object(root, "Centre", (1200, 420), (0, 20));
+        var arena = BigButton(ui, centre, "ArenaButton", "Арена", Art("arena"), (-260, 0), ButtonKind.Primary, home.OnFightPressed);
+        var campaign = BigButton(ui, centre, "CampaignButton", "Кампания", Art("campaign"), (260, 0), ButtonKind.Secondary, home.OpenWayWindow);
         return (arena, campaign);
+    }
+
+    /// <summary>One of the two main actions: a wide button with a large icon and a large caption.</summary>
+    static Button BigButton(Ui ui, SceneObject parent, string name, string text, Sprite icon, (float X, float Y) at, ButtonKind kind, Action onClick)
+    {
+        const float w = 470, h = 160;
+        var obj = ui.Object(parent, name, (w, h), at);
+        var face = obj.AddComponent<Image>();
+        face.Sprite = Theme.ButtonFace(kind);
+        face.Type = ImageType.Sliced;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Look = Theme.ButtonLook();
+        var content = ui.Object(obj, "Content", (w, h));
+        button.Content = content.Transform;
+        ui.Icon(content, icon, 100, (-150, 4), "Icon");
+        var caption = ui.Label(content, text, new TextLook(54, true, Theme.ButtonCaption(kind)), (50, 4), (300, 80), name: "Caption");
+        caption.Wrap = false;
+        button.Caption = caption;
+        Translate(caption);
+        button.OnClick.AddListener(onClick);
+        return button;
     }
 
     static List<(MenuButton Button, Func<bool> Exists)> BuildMenu(Ui ui, HomeScene home, AudioClip? click)
@@ -161,17 +186,18 @@ public static class HomeSceneLayout
     static void BuildCorner(Ui ui, HomeScene home)
     {
         var root = ui.Root;
-        var corner = ui.Object(root, "Corner", (420, 120), (740, 470));
+        var corner = ui.Object(root, "Corner", (330, 120), (790, 465));
+        corner.Transform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
 
-        var mute = ui.IconButton(corner, Art("sound"), (-120, 0), 84, name: "MuteButton");
+        var mute = ui.IconButton(corner, Art("sound"), (0, 0), 84, name: "MuteButton");
         var switcher = mute.SceneObject.AddComponent<ButtoneMute>();
         var muted = ui.Image(mute.SceneObject, Art("muted"), (84, 84), name: "MutedIcon");
         muted.PreserveAspect = true;
         switcher.muteIcone = muted;
         mute.OnClick.AddListener(switcher.Mute);
 
-        ui.IconButton(corner, Art("site"), (0, 0), 84, home.OpenSite, "SiteButton");
-        ui.IconButton(corner, Art("quit"), (120, 0), 84, home.AskQuit, "QuitButton");
+        ui.IconButton(corner, Art("site"), (-110, 0), 84, home.OpenSite, "SiteButton");
+        ui.IconButton(corner, Art("quit"), (110, 0), 84, home.AskQuit, "QuitButton");
     }
 
     static AudioSource BuildMusic(SceneObject root)

@@ -30,6 +30,9 @@ public static class PreloaderLayout
         var line = fill.SceneObject.AddComponent<LoadingLine>();
         var slider = ui.Slider(bar, (0, 0), 900, 0, "Knob");
         slider.Interactable = false;
+        var look = Theme.SubtleLook();
+        look.Disabled = Theme.GoldLight;
+        slider.Look = look;
         foreach (var part in new[] { "Track", "Fill" })
         {
             slider.SceneObject.Transform.Find(part)?.SceneObject.SetActive(false);

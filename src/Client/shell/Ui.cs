@@ -140,6 +140,8 @@ public sealed class Ui
         var content = Object(obj, "Content", box);
         button.Content = content.Transform;
         var caption = Label(content, text, Theme.ButtonText.With(Theme.ButtonCaption(kind)), (0, 3), (box.W - 24, box.H), name: "Caption");
+        caption.Wrap = false;
+        caption.ShrinkToFit = true;
         if (icon is not null)
         {
             // Icon and caption sit together in the middle, measured with the fonts in use.
@@ -281,6 +283,8 @@ public sealed class Ui
         dropdown.Look = Theme.ButtonLook();
         dropdown.Look.DisabledSprite = Theme.ButtonDisabled;
         var caption = Label(obj, "", Theme.Body, (-24, 2), (box.W - 100, box.H), TextAlign.Left, "Caption");
+        caption.Wrap = false;
+        caption.ShrinkToFit = true;
         dropdown.Caption = caption;
         Icon(obj, Theme.ArrowDown, 34, (box.W / 2 - 40, 0), "Arrow");
 

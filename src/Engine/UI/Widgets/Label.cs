@@ -11,7 +11,7 @@ namespace Brigade.Engine;
 public sealed class Label : Graphic
 {
     PreparedText? _prepared;
-    (string Text, float Size, bool Bold, bool Rich, Vector2 Box, TextAlign Align, TextVerticalAlign VAlign, bool Wrap, float Spacing, int Revision) _key;
+    (string Text, float Size, bool Bold, bool Rich, Vector2 Box, TextAlign Align, TextVerticalAlign VAlign, bool Wrap, float Spacing, int Revision, bool Shrink) _key;
 
     public Label() => RaycastTarget = false;
 
@@ -32,6 +32,12 @@ public sealed class Label : Graphic
 
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>Makes the text smaller (down to half its size) when it would overflow the rectangle.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less when shrunk to fit.</summary>
+    public float ShownFontSize { get; private set; }
+
     /// <summary>The text as laid out in the current rectangle.</summary>
     public TextLayout Layout => Prepare().Layout;
 
@@ -51,9 +57,11 @@ public sealed class Label : Graphic
 
     IFontMetrics Metrics => Fonts.Of(SceneObject.EngineLoop);
 
-    MarkupText Parse()
+    MarkupText Parse() => Parse(FontSize);
+
+    MarkupText Parse(float size)
     {
-        var style = new TextStyle(FontSize, Bold, false, 0);
+        var style = new TextStyle(size, Bold, false, 0);
         var text = Text ?? "";
         return RichText ? Markup.Parse(text, style) : new MarkupText(text, text.Length == 0 ? [] : [new StyledRun(0, text.Length, style)]);
     }
@@ -62,13 +70,25 @@ public sealed class Label : Graphic
     {
         var metrics = Metrics;
         var size = Transform.Size;
-        var key = (Text ?? "", FontSize, Bold, RichText, size, Alignment, VerticalAlignment, Wrap, LineSpacing, metrics.Revision);
+        var key = (Text ?? "", FontSize, Bold, RichText, size, Alignment, VerticalAlignment, Wrap, LineSpacing, metrics.Revision, ShrinkToFit);
         if (_prepared is not null && key == _key)
             return _prepared;
         if (metrics is IGlyphSource glyphs)
             glyphs.Require(key.Item1);
-        var layout = TextLayout.Build(Parse(), metrics,
-            new TextLayoutOptions(size.X, size.Y, !Wrap, Alignment, VerticalAlignment, LineSpacing), FontSize);
+        var options = new TextLayoutOptions(size.X, size.Y, !Wrap, Alignment, VerticalAlignment, LineSpacing);
+        var layout = TextLayout.Build(Parse(), metrics, options, FontSize);
+        ShownFontSize = FontSize;
+        if (ShrinkToFit && size.X > 0 && size.Y > 0 && (layout.Width > size.X + 0.5f || layout.Height > size.Y + 0.5f))
+        {
+            // Step down until it fits: wrapping makes the needed size jump, so no single factor is exact.
+            for (float f = 0.92f; f >= 0.5f; f -= 0.06f)
+            {
+                layout = TextLayout.Build(Parse(FontSize * f), metrics, options, FontSize * f);
+                ShownFontSize = FontSize * f;
+                if (layout.Width <= size.X + 0.5f && layout.Height <= size.Y + 0.5f)
+                    break;
+            }
+        }
         // Requiring new glyphs may change the metrics; key on the revision that measured this layout.
         key.Item10 = metrics.Revision;
         _key = key;
