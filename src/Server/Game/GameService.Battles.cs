@@ -245,18 +245,20 @@ public sealed partial class GameService
         int goldBefore, int expBefore, int now)
     {
         var u = p.User;
+        // A doubling pays the battle's own gold and experience again, not the rewards of levels it reached.
+        var battleGold = Math.Max(0, u.gold - goldBefore);
+        var battleExp = Math.Max(0, u.exp - expBefore);
         var reached = Progression.LevelUp(Rules, u, now);
         var cards = result.cards;
         result = Progression.Totals(u);
         result.cards = cards;
         result.reward = reached;
-        // The deltas count everything the battle paid, level rewards included, so a doubling pays it once more.
         result.deltaGold = u.gold - goldBefore;
         result.deltaExp = u.exp - expBefore;
         p.Book.battleCounter++;
         p.Book.lastBattleId = p.Book.battleCounter;
-        p.Book.lastBattleGold = Math.Max(0, result.deltaGold);
-        p.Book.lastBattleExp = Math.Max(0, result.deltaExp);
+        p.Book.lastBattleGold = battleGold;
+        p.Book.lastBattleExp = battleExp;
         p.Book.lastBattleDoubled = false;
         p.Changed = true;
         return new Battle

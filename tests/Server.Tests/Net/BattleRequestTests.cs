@@ -152,8 +152,11 @@ public sealed class BattleRequestTests
         var battle = ServerFixture.Read<Battle>(await client.AskAsync("battle", "0/1/2/-1/-1/-1/"));
         var doubled = ServerFixture.Read<BackpackResult>(await client.AskAsync("doubleReward"));
         Assert.NotEqual(-1, doubled.result);
-        Assert.Equal(battle.profileResult!.deltaExp, doubled.deltaExp);
-        Assert.True(doubled.deltaGold >= battle.profileResult.deltaGold);
+        // The battle's own amounts come again; gold of levels it reached does not.
+        var levelGold = battle.profileResult!.reward!.Where(l => l.rewardType == "gold").Sum(l => l.rewardValue);
+        var doubledLevelGold = doubled.reward!.Where(l => l.rewardType == "gold").Sum(l => l.rewardValue);
+        Assert.Equal(battle.profileResult.deltaExp, doubled.deltaExp);
+        Assert.Equal(battle.profileResult.deltaGold - levelGold + doubledLevelGold, doubled.deltaGold);
         Assert.Equal(battle.profileResult.gold + doubled.deltaGold, doubled.gold);
         var stored = ServerFixture.Read<User>(await client.AskAsync("hello"));
         Assert.Equal((doubled.gold, doubled.exp, doubled.level), (stored.gold, stored.exp, stored.level));
