@@ -37,7 +37,14 @@ public sealed class BackgroundPreloader : SceneComponent
         {
             return null;
         }
-        using var decoded = SKBitmap.Decode(file);
+        // A codec is looked for first: decoding bytes no codec knows throws rather than failing softly.
+        using var data = SKData.CreateCopy(file);
+        using var codec = SKCodec.Create(data);
+        if (codec is null)
+        {
+            return null;
+        }
+        using var decoded = SKBitmap.Decode(codec);
         if (decoded is null)
         {
             return null;

@@ -20,13 +20,8 @@ public static class SceneTable
         RegisterBattle(scenes);
     }
 
-    /// <summary>
-    /// The battle board's builder goes here once it exists; until then "Battle" is not registered and
-    /// the home screen's arena button stays disabled.
-    /// </summary>
-    static void RegisterBattle(SceneSystem scenes)
-    {
-    }
+    /// <summary>The battle board; while a scene table has no "Battle", the home screen's arena button stays disabled.</summary>
+    static void RegisterBattle(SceneSystem scenes) => scenes.Register(Battle, 3, BattleSceneLayout.Build);
 
     static void BuildFirst()
     {

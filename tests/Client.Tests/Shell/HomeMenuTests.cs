@@ -33,12 +33,12 @@ public sealed class HomeMenuTests : ShellTest
     }
 
     [Fact]
-    public void Without_a_battle_scene_the_arena_button_is_disabled()
+    public void The_campaign_button_waits_for_the_campaign_window_while_the_arena_button_is_ready()
     {
         ServeScripted();
         StartToHome();
-        Assert.False(Host.Get<Button>("Home/Centre/ArenaButton").Interactable);
         Assert.False(Host.Get<Button>("Home/Centre/CampaignButton").Interactable);
+        Assert.True(Host.Get<Button>("Home/Centre/ArenaButton").Interactable);
     }
 
     [Fact]
