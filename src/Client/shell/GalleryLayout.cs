@@ -15,6 +15,7 @@ public static class GalleryLayout
         "<color=#9AA8C7><b>Tomek:</b></color> Anyone trading a premium archer?",
         "<color=#E0524A><b>Kasia_W:</b></color> Łódź city falls to the northern banners.",
         "<color=#4CC27A><b>Ivan:</b></color> Щит и меч — лучшая колода для новичка.",
+        "<color=#5BB8F5><b>Yuki:</b></color> こんにちは！ 一緒に戦おう。",
     ];
 
     public static void Build()

@@ -350,16 +350,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
             if (cp == ' ')
                 continue;
             float x = (layout.CaretAt(i).X - startX) * unit;
-            var font = CodePoints.IsWide(cp) && wide.GlyphCount > 0 ? wide : main;
+            bool isWide = CodePoints.IsWide(cp) && wide.GlyphCount > 0;
+            var font = isWide ? wide : main;
+            float glyphSize = isWide ? size * RaylibFonts.WideScale : size;
+            // Larger CJK glyphs keep the line's bottom where the Latin ones have it.
+            var glyphAt = at + ax * x - new Vector2(-ax.Y, ax.X) * (glyphSize - size);
             if (degrees == 0)
-                RL.DrawTextCodepoint(font, cp, at + ax * x, size, tint);
+                RL.DrawTextCodepoint(font, cp, glyphAt, glyphSize, tint);
             else
             {
                 // Raylib has no rotated single-glyph call; encode the glyph and draw it as a string.
                 var rune = new System.Text.Rune(cp);
                 int n = rune.EncodeToUtf8(new Span<byte>(buf, 4));
                 buf[n] = 0;
-                RL.DrawTextPro(font, (sbyte*)buf, at + ax * x, Vector2.Zero, degrees, size, 0, tint);
+                RL.DrawTextPro(font, (sbyte*)buf, glyphAt, Vector2.Zero, degrees, glyphSize, 0, tint);
             }
         }
     }

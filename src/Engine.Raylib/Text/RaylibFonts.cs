@@ -16,6 +16,12 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
     // shows, so glyphs are only ever scaled down a little.
     static readonly int[] AtlasSizes = [16, 24, 34, 48, 68, 96];
 
+    /// <summary>
+    /// CJK fonts spend more of their height on ascent and descent, so at the same size their letters
+    /// look smaller than Latin ones beside them; they are drawn this much larger.
+    /// </summary>
+    public const float WideScale = 1.15f;
+
     readonly Font[] _regular;
     readonly Font[] _bold;
     readonly byte[]? _wideFile;
@@ -122,7 +128,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
             // Until the CJK atlas holds the character, measure it as a square of the text size.
             var wide = Wide();
             if (_wideCodePoints.Contains(codePoint) && wide.GlyphCount > 0)
-                return GlyphAdvance(wide, codePoint) * size / wide.BaseSize;
+                return GlyphAdvance(wide, codePoint) * size * WideScale / wide.BaseSize;
             return size;
         }
         var font = Pick(size, bold);

@@ -52,8 +52,13 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The height the text needs when wrapped at <paramref name="width"/>.</summary>
-    public float PreferredHeight(float width) =>
-        TextLayout.Build(Parse(), Metrics, new TextLayoutOptions(width, 0, !Wrap, Alignment, TextVerticalAlign.Top, LineSpacing), FontSize).Height;
+    public float PreferredHeight(float width)
+    {
+        var metrics = Metrics;
+        if (metrics is IGlyphSource glyphs)
+            glyphs.Require(Text ?? "");
+        return TextLayout.Build(Parse(), metrics, new TextLayoutOptions(width, 0, !Wrap, Alignment, TextVerticalAlign.Top, LineSpacing), FontSize).Height;
+    }
 
     IFontMetrics Metrics => Fonts.Of(SceneObject.EngineLoop);
 
