@@ -44,4 +44,20 @@ public sealed class RealFontTests : IDisposable
         var bold = TextLayout.Build("Zażółć gęślą jaźń", style with { Bold = true }, _fonts, new TextLayoutOptions(NoWrap: true));
         Assert.True(bold.Width > line.Width);
     }
+
+    [Fact]
+    public void CJK_letters_come_from_the_CJK_font_or_the_log_says_why_not()
+    {
+        if (!_fonts.HasWideFont)
+        {
+            Assert.Contains(_log, l => l.Contains("no CJK font", StringComparison.Ordinal));
+            return;
+        }
+        _fonts.Require("日本語");
+        var wide = _fonts.Wide();
+        Assert.Equal(3, wide.GlyphCount);
+        // Measured with the loaded glyph, not the square stand-in used before it is loaded.
+        Assert.NotEqual(30f, _fonts.Advance('日', 30, false));
+        Assert.InRange(_fonts.Advance('日', 30, false), 15f, 45f);
+    }
 }
