@@ -144,10 +144,16 @@ public sealed class ProtocolTests
     {
         await using var server = await ServerFixture.StartAsync();
         var dir = Path.Combine(Path.GetTempPath(), "brigade-server-tests", Guid.NewGuid().ToString("N"));
-        await Assert.ThrowsAnyAsync<IOException>(() => ServerHost.StartAsync(new ServerOptions
+        var options = ServerOptions.Embedded(dir);
+        options.GamePort = server.Port;
+        try
         {
-            GamePort = server.Port, HttpPort = -1, DataDirectory = dir, QuietLogging = true,
-        }));
+            await Assert.ThrowsAnyAsync<IOException>(() => ServerHost.StartAsync(options));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
         await using var client = await server.ConnectAsync("device-still-there");
         Assert.NotNull(ServerFixture.Read<User>(await client.AskAsync("hello")));
     }
