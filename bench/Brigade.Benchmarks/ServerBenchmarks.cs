@@ -37,8 +37,8 @@ public class ServerBenchmarks
     private byte[] _battle = [];
 
     private readonly BattleEngine _engine = new();
-    private FighterSpec?[] _armyA = [];
-    private FighterSpec?[] _armyB = [];
+    private CardInBattle?[] _armyA = [];
+    private CardInBattle?[] _armyB = [];
     private ulong _seed;
 
     private sealed class Link(TcpClient tcp)

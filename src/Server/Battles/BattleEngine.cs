@@ -11,12 +11,12 @@ public sealed class BattleEngine
     public const int Slots = 6;
     public const int MaxRounds = 40;
 
-    private sealed class Fighter(FighterSpec spec)
+    private sealed class Fighter(CardInBattle card)
     {
-        public readonly FighterSpec Spec = spec;
-        public int Attack = Math.Max(0, spec.Attack);
-        public int Hp = Math.Max(1, spec.Hp);
-        public readonly int MaxHp = Math.Max(1, spec.Hp);
+        public readonly CardInBattle Spec = card;
+        public int Attack = Math.Max(0, card.Attack);
+        public int Hp = Math.Max(1, card.Hp);
+        public readonly int MaxHp = Math.Max(1, card.Hp);
         public bool Alive => Hp > 0;
 
         public int Value(AbilityKind kind)
@@ -71,7 +71,7 @@ public sealed class BattleEngine
     }
 
     /// <summary>Fights the battle. Either side may have empty slots (null); a missing general is an immediate loss of that side.</summary>
-    public BattleOutcome Fight(IReadOnlyList<FighterSpec?> player, IReadOnlyList<FighterSpec?> enemy, ulong seed)
+    public BattleOutcome Fight(IReadOnlyList<CardInBattle?> player, IReadOnlyList<CardInBattle?> enemy, ulong seed)
     {
         var rng = new BattleRandom(seed);
         var board = new Fighter?[2][];
@@ -80,7 +80,7 @@ public sealed class BattleEngine
             var army = s == 0 ? player : enemy;
             board[s] = new Fighter?[Slots];
             for (var i = 0; i < Slots && i < army.Count; i++)
-                board[s][i] = army[i] is { } spec ? new Fighter(spec) : null;
+                board[s][i] = army[i] is { } card ? new Fighter(card) : null;
         }
         var steps = new List<BattleStep>();
         var generalStart = board[0][0]?.MaxHp ?? 0;

@@ -28,8 +28,8 @@ public sealed partial class GameService
 
     private static string Error(string[] texts, int lang) => WireText.Write(new ErrorMessage { error = texts[lang is >= 0 and < 3 ? lang : 0] });
 
-    private async Task<int> LangOf(Session session, CancellationToken ct) =>
-        (await ReadAsync(session, ct).ConfigureAwait(false))?.User.lang ?? 0;
+    private async Task<int> LangOf(PlayerLink link, CancellationToken ct) =>
+        (await ReadAsync(link, ct).ConfigureAwait(false))?.User.lang ?? 0;
 
     private static bool ValidEmail(string email)
     {
@@ -39,9 +39,9 @@ public sealed partial class GameService
         return at > 0 && at == email.LastIndexOf('@') && email.IndexOf('.', at) > at + 1 && !email.EndsWith('.');
     }
 
-    private async Task<string> Login(Session session, string body, CancellationToken ct)
+    private async Task<string> Login(PlayerLink link, string body, CancellationToken ct)
     {
-        var lang = await LangOf(session, ct).ConfigureAwait(false);
+        var lang = await LangOf(link, ct).ConfigureAwait(false);
         if (!WireText.TryRead<AuthCommand>(body, out var auth) || auth.pass.Length > MaxPasswordLength)
             return Error(WrongLogin, lang);
         var record = await _store.FindPlayerByEmailAsync(NormalizeEmail(auth.name ?? ""), ct).ConfigureAwait(false);
@@ -50,8 +50,8 @@ public sealed partial class GameService
 
         var token = AccountTokens.NewToken();
         await _store.AddTokenAsync(AccountTokens.HashOf(token), record.Id, Now, ct).ConfigureAwait(false);
-        session.PlayerId = record.Id;
-        session.BoundByToken = true;
+        link.PlayerId = record.Id;
+        link.BoundByToken = true;
         return UserReply(new PlayerContext(record), token, IsAdmin(record));
     }
 
@@ -59,9 +59,9 @@ public sealed partial class GameService
     /// Registers the e-mail. A player still known only by the device becomes that account and keeps
     /// everything; a player who already has an account gets a new, fresh one.
     /// </summary>
-    private async Task<string> Singup(Session session, string body, CancellationToken ct)
+    private async Task<string> Singup(PlayerLink link, string body, CancellationToken ct)
     {
-        var lang = await LangOf(session, ct).ConfigureAwait(false);
+        var lang = await LangOf(link, ct).ConfigureAwait(false);
         if (!WireText.TryRead<AuthCommand>(body, out var auth))
             return Error(BadEmail, lang);
         var email = NormalizeEmail(auth.name ?? "");
@@ -75,7 +75,7 @@ public sealed partial class GameService
         var hash = _hasher.Hash(auth.pass!);
         try
         {
-            var attached = await ChangeAsync(session, p =>
+            var attached = await ChangeAsync(link, p =>
             {
                 if (p.Record.Email is not null)
                     return "";
@@ -97,12 +97,12 @@ public sealed partial class GameService
         }
     }
 
-    private Task<string> UpdateName(Session session, string body, CancellationToken ct)
+    private Task<string> UpdateName(PlayerLink link, string body, CancellationToken ct)
     {
         var name = body.Trim();
         if (name.Length is 0 or > MaxNameLength || name.Any(char.IsControl))
             return Task.FromResult("ERROR");
-        return ChangeAsync(session, p =>
+        return ChangeAsync(link, p =>
         {
             p.User.name = name;
             p.Changed = true;

@@ -31,20 +31,20 @@ public sealed partial class GameService
         return list;
     }
 
-    private async Task<string> ArenaBattle(Session session, string body, CancellationToken ct)
+    private async Task<string> ArenaBattle(PlayerLink link, string body, CancellationToken ct)
     {
         var parts = body.Split('/');
         var order = Numbers(parts, 0, BattleEngine.Slots);
         var data = parts.Length > BattleEngine.Slots ? string.Join('/', parts.Skip(BattleEngine.Slots)) : "";
         // Only the rating is needed before the change; the record is read again, and parsed, inside it.
-        if (await _store.GetPlayerAsync(session.PlayerId!.Value, ct).ConfigureAwait(false) is not { } me)
+        if (await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is not { } me)
             return NotConnectedReply;
 
         var seed = NewSeed();
         // Choices around the battle draw from their own numbers, so they say nothing of the battle's.
         var rng = new BattleRandom(NewSeed());
         // The opponent is read before the change; its deck may move on meanwhile, which a battle can ignore.
-        FighterSpec?[]? enemy = null;
+        CardInBattle?[]? enemy = null;
         var enemyRating = me.Rating;
         var candidates = await _store.FindOpponentsAsync(me.Id, me.Rating, 10, ct).ConfigureAwait(false);
         if (candidates.Count > 0
@@ -56,7 +56,7 @@ public sealed partial class GameService
             enemyRating = rival.Rating;
         }
 
-        return await ChangeAsync(session, p =>
+        return await ChangeAsync(link, p =>
         {
             var now = Now;
             var u = p.User;
@@ -129,13 +129,13 @@ public sealed partial class GameService
         }, ct).ConfigureAwait(false);
     }
 
-    private async Task<string> CampaignBattle(Session session, string body, CancellationToken ct)
+    private async Task<string> CampaignBattle(PlayerLink link, string body, CancellationToken ct)
     {
         var parts = body.Split('/');
         var where = Numbers(parts, 0, 3);
         var order = Numbers(parts, 3, BattleEngine.Slots);
         var seed = NewSeed();
-        return await ChangeAsync(session, p =>
+        return await ChangeAsync(link, p =>
         {
             var now = Now;
             var u = p.User;
@@ -148,7 +148,7 @@ public sealed partial class GameService
                 || !AreaOpen(stars[c], city, area))
             {
                 p.Changed = true;
-                return Refused(u, mine, new FighterSpec?[BattleEngine.Slots], now, keepArena: true);
+                return Refused(u, mine, new CardInBattle?[BattleEngine.Slots], now, keepArena: true);
             }
             var had = stars[c][city][area];
             var levels = areas[area];
@@ -226,7 +226,7 @@ public sealed partial class GameService
         return previous.Count > 0 && previous[^1] >= 2;
     }
 
-    private void PremiumBonus(User u, FighterSpec?[] army)
+    private void PremiumBonus(User u, CardInBattle?[] army)
     {
         var premiumCards = army.Count(f => f is { Premium: 1 });
         u.gold += premiumCards * Math.Max(0, Rules.commonParams!.premiumCardBonusFarm);
@@ -241,7 +241,7 @@ public sealed partial class GameService
         return card;
     }
 
-    private Battle Finish(PlayerContext p, BackpackResult result, BattleOutcome outcome, FighterSpec?[] mine, FighterSpec?[] enemy,
+    private Battle Finish(PlayerContext p, BackpackResult result, BattleOutcome outcome, CardInBattle?[] mine, CardInBattle?[] enemy,
         int goldBefore, int expBefore, int now)
     {
         var u = p.User;
@@ -286,7 +286,7 @@ public sealed partial class GameService
     /// A battle that is not fought: the board shows both sides and ends at once in a fail, and the totals
     /// in it are the player's unchanged ones, so applying it changes nothing.
     /// </summary>
-    private string Refused(User u, FighterSpec?[] mine, FighterSpec?[] enemy, int now, bool keepArena = false)
+    private string Refused(User u, CardInBattle?[] mine, CardInBattle?[] enemy, int now, bool keepArena = false)
     {
         var result = Progression.Totals(u, -1);
         return WireText.Write(new Battle
@@ -303,8 +303,8 @@ public sealed partial class GameService
         });
     }
 
-    private Task<string> DoubleReward(Session session, string body, CancellationToken ct) =>
-        ChangeAsync(session, p =>
+    private Task<string> DoubleReward(PlayerLink link, string body, CancellationToken ct) =>
+        ChangeAsync(link, p =>
         {
             var u = p.User;
             if (p.Book.lastBattleId == 0 || p.Book.lastBattleDoubled)

@@ -25,8 +25,8 @@ public sealed partial class GameService
         On("getArenaReward/", CollectArenaTimer);
     }
 
-    private Task<string> ActiveDeck(Session session, string body, CancellationToken ct) =>
-        ChangeAsync(session, p =>
+    private Task<string> ActiveDeck(PlayerLink link, string body, CancellationToken ct) =>
+        ChangeAsync(link, p =>
         {
             if (TryInt(body.Trim(), out var index) && index >= 0 && index < p.User.decks.Count && index != p.User.activeDeck)
             {
@@ -42,11 +42,11 @@ public sealed partial class GameService
     /// Takes the new arrangement of deck 0 when it holds exactly the cards the player owns — the same
     /// general first, the rest rearranged between positions and reserve — and no more positions than open.
     /// </summary>
-    private Task<string> SaveDeck(Session session, string body, CancellationToken ct)
+    private Task<string> SaveDeck(PlayerLink link, string body, CancellationToken ct)
     {
         if (!WireText.TryRead<DeckV2>(body, out var deck) || deck.cards is null || deck.reserve is null)
             return Task.FromResult("ERROR");
-        return ChangeAsync(session, p =>
+        return ChangeAsync(link, p =>
         {
             var old = p.Deck;
             var cards = deck.cards.Where(c => c is not null && c.present()).ToList();
@@ -68,12 +68,12 @@ public sealed partial class GameService
         }, ct);
     }
 
-    private Task<string> Upgrade(Session session, string body, CancellationToken ct)
+    private Task<string> Upgrade(PlayerLink link, string body, CancellationToken ct)
     {
         var parts = body.Split('/');
         if (parts.Length != 2 || parts[0] is not ("cards" or "reserve") || !TryInt(parts[1], out var index))
             return Task.FromResult("ERROR");
-        return ChangeAsync(session, p =>
+        return ChangeAsync(link, p =>
         {
             var list = parts[0] == "cards" ? p.Deck.cards : p.Deck.reserve;
             if (index < 0 || index >= list.Count || list[index] is not { } card || !card.present()
@@ -90,13 +90,13 @@ public sealed partial class GameService
         }, ct);
     }
 
-    private Task<string> Sell(Session session, string body, CancellationToken ct)
+    private Task<string> Sell(PlayerLink link, string body, CancellationToken ct)
     {
         var parts = body.Split('/');
         var numbers = Numbers(parts, 0, 3);
         var ok = parts.Length == 3 && numbers.All(n => n >= 0);
         var (deckIndex, part, index) = (numbers[0], numbers[1], numbers[2]);
-        return ChangeAsync(session, p =>
+        return ChangeAsync(link, p =>
         {
             // A refusal names no list (part −1), so the client removes nothing.
             var refused = WireText.Write(new SellResult { result = -1, gold = p.User.gold, deck = 0, part = -1, id = -1 });
@@ -114,10 +114,10 @@ public sealed partial class GameService
         }, ct);
     }
 
-    private Task<string> OpenBackpack(Session session, string body, CancellationToken ct)
+    private Task<string> OpenBackpack(PlayerLink link, string body, CancellationToken ct)
     {
         var rng = new BattleRandom(NewSeed());
-        return ChangeAsync(session, p =>
+        return ChangeAsync(link, p =>
         {
             var u = p.User;
             if (u.backpacks <= 0)
@@ -129,8 +129,8 @@ public sealed partial class GameService
         }, ct);
     }
 
-    private Task<string> GetFreeBackpack(Session session, string body, CancellationToken ct) =>
-        ChangeAsync(session, p =>
+    private Task<string> GetFreeBackpack(PlayerLink link, string body, CancellationToken ct) =>
+        ChangeAsync(link, p =>
         {
             var now = Now;
             var u = p.User;
@@ -144,10 +144,10 @@ public sealed partial class GameService
         }, ct);
 
     /// <summary>The tutorial's gift: a middle backpack, once per player.</summary>
-    private Task<string> TutorialGift(Session session, string body, CancellationToken ct)
+    private Task<string> TutorialGift(PlayerLink link, string body, CancellationToken ct)
     {
         var rng = new BattleRandom(NewSeed());
-        return ChangeAsync(session, p =>
+        return ChangeAsync(link, p =>
         {
             if (p.User.tutorualGiftTaken)
                 return WireText.Write(Progression.Totals(p.User, -1));
@@ -157,15 +157,15 @@ public sealed partial class GameService
         }, ct);
     }
 
-    private async Task<string> GetArenaTimer(Session session, string body, CancellationToken ct) =>
-        await ReadAsync(session, ct).ConfigureAwait(false) is { } p ? Num(p.Book.arenaTimerEnd) : "0";
+    private async Task<string> GetArenaTimer(PlayerLink link, string body, CancellationToken ct) =>
+        await ReadAsync(link, ct).ConfigureAwait(false) is { } p ? Num(p.Book.arenaTimerEnd) : "0";
 
     /// <summary>
     /// The client proposes the end of a new reward period; the server sets it itself, 12 hours from its
     /// own clock, and only when no period is running, so no moment sent brings a reward forward.
     /// </summary>
-    private Task<string> SetArenaTimer(Session session, string body, CancellationToken ct) =>
-        ChangeAsync(session, p =>
+    private Task<string> SetArenaTimer(PlayerLink link, string body, CancellationToken ct) =>
+        ChangeAsync(link, p =>
         {
             var now = Now;
             if (p.Book.arenaTimerEnd <= 0)
@@ -177,12 +177,12 @@ public sealed partial class GameService
         }, ct);
 
     /// <summary>The rating window's reward: paid by the arena place once the period's end has passed, then a new period.</summary>
-    private async Task<string> CollectArenaTimer(Session session, string body, CancellationToken ct)
+    private async Task<string> CollectArenaTimer(PlayerLink link, string body, CancellationToken ct)
     {
-        if (await ReadAsync(session, ct).ConfigureAwait(false) is not { } me)
+        if (await ReadAsync(link, ct).ConfigureAwait(false) is not { } me)
             return NotConnectedReply;
         var place = await _store.CountRatedAboveAsync(me.Record.Rating, ct).ConfigureAwait(false) + 1;
-        return await ChangeAsync(session, p =>
+        return await ChangeAsync(link, p =>
         {
             var now = Now;
             var u = p.User;

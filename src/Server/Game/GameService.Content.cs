@@ -17,8 +17,8 @@ public sealed partial class GameService
         On("/lang/update", (_, _, _) => Task.FromResult("OK"));
     }
 
-    private async Task<string> Hello(Protocol.Session session, string body, CancellationToken ct) =>
-        await ReadAsync(session, ct).ConfigureAwait(false) is { } player ? UserReply(player) : NotConnectedReply;
+    private async Task<string> Hello(Protocol.PlayerLink link, string body, CancellationToken ct) =>
+        await ReadAsync(link, ct).ConfigureAwait(false) is { } player ? UserReply(player) : NotConnectedReply;
 
     /// <summary>The player's record as sent: never a password; the token only in a login reply.</summary>
     private static string UserReply(PlayerContext player, string? token = null, bool admin = false)
@@ -31,7 +31,7 @@ public sealed partial class GameService
         return admin ? json[..^1] + ",\"role\":1}" : json;
     }
 
-    private Task<string> State(Protocol.Session session, string body, CancellationToken ct)
+    private Task<string> State(Protocol.PlayerLink link, string body, CancellationToken ct)
     {
         var now = Now;
         return Task.FromResult(WireText.Write(new ServerState
@@ -44,16 +44,16 @@ public sealed partial class GameService
         }));
     }
 
-    private Task<string> LangGet(Protocol.Session session, string body, CancellationToken ct) =>
+    private Task<string> LangGet(Protocol.PlayerLink link, string body, CancellationToken ct) =>
         Task.FromResult(TryInt(body.Trim(), out var lang) && _content.Current.Texts.Table(lang) is { } table
             ? table
             : """{"error":"unknown language"}""");
 
-    private Task<string> UpdateLang(Protocol.Session session, string body, CancellationToken ct)
+    private Task<string> UpdateLang(Protocol.PlayerLink link, string body, CancellationToken ct)
     {
         if (!TryInt(body.Trim(), out var lang) || lang is < 0 or >= TextTables.Languages)
             return Task.FromResult("ERROR");
-        return ChangeAsync(session, p =>
+        return ChangeAsync(link, p =>
         {
             p.User.lang = lang;
             p.User.langV = _content.Current.Texts.Version;

@@ -65,13 +65,13 @@ public sealed partial class GameService
             OnPrefix(prefix, (_, _, _) => Task.FromResult(Forbidden));
     }
 
-    private async Task<string> WithUser(Session session, CancellationToken ct, Func<User, string> reply) =>
-        await ReadAsync(session, ct).ConfigureAwait(false) is { } p ? reply(p.User) : NotConnectedReply;
+    private async Task<string> WithUser(PlayerLink link, CancellationToken ct, Func<User, string> reply) =>
+        await ReadAsync(link, ct).ConfigureAwait(false) is { } p ? reply(p.User) : NotConnectedReply;
 
     /// <summary>The player's place by rating; the table of names and the place rewards come with the rating itself.</summary>
-    private async Task<string> Ranks(Session session, string body, CancellationToken ct)
+    private async Task<string> Ranks(PlayerLink link, string body, CancellationToken ct)
     {
-        if (await ReadAsync(session, ct).ConfigureAwait(false) is not { } p)
+        if (await ReadAsync(link, ct).ConfigureAwait(false) is not { } p)
             return NotConnectedReply;
         var place = await _store.CountRatedAboveAsync(p.Record.Rating, ct).ConfigureAwait(false) + 1;
         return WireText.Write(new Ranks

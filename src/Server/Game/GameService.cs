@@ -18,7 +18,7 @@ public sealed partial class GameService : IRequestDispatcher
     public const string InternalErrorReply = """{"error":"internal error"}""";
     public const int MaxAuthorizationLength = 256;
 
-    private delegate Task<string> Handler(Session session, string body, CancellationToken ct);
+    private delegate Task<string> Handler(PlayerLink link, string body, CancellationToken ct);
 
     private readonly IGameStore _store;
     private readonly GameContent _content;
@@ -51,10 +51,10 @@ public sealed partial class GameService : IRequestDispatcher
     /// <summary>A request whose name is this prefix followed by an argument, as "getUser/" + id.</summary>
     private void OnPrefix(string prefix, Handler handler) => _prefixed.Add(prefix, handler);
 
-    public async Task ConnectAsync(Session session, string authorization, CancellationToken ct)
+    public async Task ConnectAsync(PlayerLink link, string authorization, CancellationToken ct)
     {
-        session.PlayerId = null;
-        session.BoundByToken = false;
+        link.PlayerId = null;
+        link.BoundByToken = false;
         var auth = authorization.Trim();
         if (auth.Length == 0 || auth.Length > MaxAuthorizationLength)
             return;
@@ -62,11 +62,11 @@ public sealed partial class GameService : IRequestDispatcher
         {
             if (await _store.FindPlayerByTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false) is { } byToken)
             {
-                session.PlayerId = byToken;
-                session.BoundByToken = true;
+                link.PlayerId = byToken;
+                link.BoundByToken = true;
                 return;
             }
-            session.PlayerId = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false)
+            link.PlayerId = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false)
                 ?? await _store.CreatePlayerAsync(NewPlayer(auth, null, null), ct).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -113,7 +113,7 @@ public sealed partial class GameService : IRequestDispatcher
         };
     }
 
-    public async Task<string> HandleAsync(Session session, string name, string body, CancellationToken ct)
+    public async Task<string> HandleAsync(PlayerLink link, string name, string body, CancellationToken ct)
     {
         if (!_exact.TryGetValue(name, out var handler))
         {
@@ -125,11 +125,11 @@ public sealed partial class GameService : IRequestDispatcher
             }
             body = name[(slash + 1)..] + (body.Length > 0 ? "/" + body : "");
         }
-        if (session.PlayerId is null)
+        if (link.PlayerId is null)
             return NotConnectedReply;
         try
         {
-            return await handler(session, body, ct).ConfigureAwait(false);
+            return await handler(link, body, ct).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -142,10 +142,10 @@ public sealed partial class GameService : IRequestDispatcher
         }
     }
 
-    /// <summary>Runs a change of the session's player in one transaction and gives its reply.</summary>
-    private async Task<string> ChangeAsync(Session session, Func<PlayerContext, string> change, CancellationToken ct)
+    /// <summary>Runs a change of the link's player in one transaction and gives its reply.</summary>
+    private async Task<string> ChangeAsync(PlayerLink link, Func<PlayerContext, string> change, CancellationToken ct)
     {
-        var outcome = await _store.ChangePlayerAsync(session.PlayerId!.Value, record =>
+        var outcome = await _store.ChangePlayerAsync(link.PlayerId!.Value, record =>
         {
             var ctx = new PlayerContext(record);
             var reply = change(ctx);
@@ -156,9 +156,9 @@ public sealed partial class GameService : IRequestDispatcher
         return outcome?.Result ?? NotConnectedReply;
     }
 
-    /// <summary>Reads the session's player without changing it.</summary>
-    private async Task<PlayerContext?> ReadAsync(Session session, CancellationToken ct) =>
-        await _store.GetPlayerAsync(session.PlayerId!.Value, ct).ConfigureAwait(false) is { } record ? new PlayerContext(record) : null;
+    /// <summary>Reads the link's player without changing it.</summary>
+    private async Task<PlayerContext?> ReadAsync(PlayerLink link, CancellationToken ct) =>
+        await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is { } record ? new PlayerContext(record) : null;
 
     private bool IsAdmin(PlayerRecord record) =>
         !string.IsNullOrWhiteSpace(_options.AdminEmail) && record.Email is not null

@@ -21,7 +21,7 @@ public sealed class GameConnectionHandler(
 
     public override async Task OnConnectedAsync(ConnectionContext connection)
     {
-        var session = new Session();
+        var link = new PlayerLink();
         var input = connection.Transport.Input;
         var output = connection.Transport.Output;
         var ct = connection.ConnectionClosed;
@@ -51,10 +51,10 @@ public sealed class GameConnectionHandler(
                     }
                     if (name == ConnectRequest)
                     {
-                        await dispatcher.ConnectAsync(session, body, ct).ConfigureAwait(false);
+                        await dispatcher.ConnectAsync(link, body, ct).ConfigureAwait(false);
                         continue;
                     }
-                    var reply = await dispatcher.HandleAsync(session, name, body, ct).ConfigureAwait(false);
+                    var reply = await dispatcher.HandleAsync(link, name, body, ct).ConfigureAwait(false);
                     PacketFraming.WriteReply(output, reply);
                     replies++;
                 }

@@ -4,7 +4,7 @@ namespace Brigade.Server.Protocol;
 public interface IRequestDispatcher
 {
     /// <summary>Binds the connection by the text of its "connect" packet; nothing is replied.</summary>
-    Task ConnectAsync(Session session, string authorization, CancellationToken ct);
+    Task ConnectAsync(PlayerLink link, string authorization, CancellationToken ct);
 
-    Task<string> HandleAsync(Session session, string name, string body, CancellationToken ct);
+    Task<string> HandleAsync(PlayerLink link, string name, string body, CancellationToken ct);
 }

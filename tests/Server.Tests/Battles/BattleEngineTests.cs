@@ -7,9 +7,9 @@ public sealed class BattleEngineTests
     private static readonly AbilityKind[] Kinds = Enum.GetValues<AbilityKind>().Where(k => k != AbilityKind.None).ToArray();
 
     /// <summary>A random army: a general in slot 0 and some cards, possibly with gaps, with random abilities.</summary>
-    private static FighterSpec?[] Army(BattleRandom rng, int typeBase)
+    private static CardInBattle?[] Army(BattleRandom rng, int typeBase)
     {
-        var army = new FighterSpec?[6];
+        var army = new CardInBattle?[6];
         army[0] = Spec(rng, typeBase, generalHp: true);
         for (var i = 1; i < 6; i++)
             if (rng.Next(5) != 0)
@@ -17,17 +17,17 @@ public sealed class BattleEngineTests
         return army;
     }
 
-    private static FighterSpec Spec(BattleRandom rng, int type, bool generalHp)
+    private static CardInBattle Spec(BattleRandom rng, int type, bool generalHp)
     {
-        var abilities = new List<AbilitySpec>();
+        var abilities = new List<CardAbility>();
         for (var k = rng.Next(3); k > 0; k--)
-            abilities.Add(new AbilitySpec(Kinds[rng.Next(Kinds.Length)], 1 + rng.Next(40)));
-        return new FighterSpec(type, 1 + rng.Next(3), rng.Next(2), rng.Next(7), (generalHp ? 15 : 1) + rng.Next(12), abilities);
+            abilities.Add(new CardAbility(Kinds[rng.Next(Kinds.Length)], 1 + rng.Next(40)));
+        return new CardInBattle(type, 1 + rng.Next(3), rng.Next(2), rng.Next(7), (generalHp ? 15 : 1) + rng.Next(12), abilities);
     }
 
-    private static ClientBoard Replay(FighterSpec?[] player, FighterSpec?[] enemy, BattleOutcome outcome)
+    private static ClientBoard Replay(CardInBattle?[] player, CardInBattle?[] enemy, BattleOutcome outcome)
     {
-        static (int, int, int)? Start(FighterSpec? f) => f is null ? null : (f.TypeId, f.Attack, f.Hp);
+        static (int, int, int)? Start(CardInBattle? f) => f is null ? null : (f.TypeId, f.Attack, f.Hp);
         var board = new ClientBoard(player.Select(Start).ToList(), enemy.Select(Start).ToList());
         board.Play(outcome.Steps.Select(s => (s.Action, s.ActorSide, s.ActorSlot,
             (IReadOnlyList<(int, int, int, int, int)>)s.Effects.Select(e => (e.Side, e.Slot, e.Attack, e.Hp, e.Icon)).ToList())).ToList());
@@ -79,11 +79,11 @@ public sealed class BattleEngineTests
     public void A_death_in_the_middle_closes_the_army_up_and_later_slots_follow_it()
     {
         // The enemy's slot 2 card dies at the first blow; the cards behind it then sit one slot further left.
-        static FighterSpec Plain(int type, int attack, int hp, params AbilitySpec[] a) => new(type, 1, 0, attack, hp, a);
-        var player = new FighterSpec?[] { Plain(0, 0, 50), null, Plain(1, 9, 50), null, null, null };
-        var enemy = new FighterSpec?[]
+        static CardInBattle Plain(int type, int attack, int hp, params CardAbility[] a) => new(type, 1, 0, attack, hp, a);
+        var player = new CardInBattle?[] { Plain(0, 0, 50), null, Plain(1, 9, 50), null, null, null };
+        var enemy = new CardInBattle?[]
         {
-            Plain(6, 0, 50), Plain(7, 0, 5), Plain(8, 0, 5, new AbilitySpec(AbilityKind.Vengeance, 3)), Plain(9, 0, 5), Plain(10, 0, 5), null,
+            Plain(6, 0, 50), Plain(7, 0, 5), Plain(8, 0, 5, new CardAbility(AbilityKind.Vengeance, 3)), Plain(9, 0, 5), Plain(10, 0, 5), null,
         };
         var steps = new BattleEngine().Fight(player, enemy, 1).Steps.ToList();
 
@@ -107,10 +107,10 @@ public sealed class BattleEngineTests
     [InlineData(AbilityKind.Rage, 3)]
     public void Defensive_abilities_change_the_first_blow(AbilityKind kind, int value)
     {
-        static BattleStep FirstBlow(AbilitySpec[] abilities, ulong seed)
+        static BattleStep FirstBlow(CardAbility[] abilities, ulong seed)
         {
-            var player = new FighterSpec?[] { new(0, 1, 0, 6, 30, []), null, null, null, null, null };
-            var enemy = new FighterSpec?[] { new(6, 1, 0, 0, 20, abilities), null, null, null, null, null };
+            var player = new CardInBattle?[] { new(0, 1, 0, 6, 30, []), null, null, null, null, null };
+            var enemy = new CardInBattle?[] { new(6, 1, 0, 0, 20, abilities), null, null, null, null, null };
             // With an enemy of no attack the player always strikes first, whoever starts.
             return new BattleEngine().Fight(player, enemy, seed).Steps.First(s => s.Action == BattleStep.Attack);
         }
@@ -118,7 +118,7 @@ public sealed class BattleEngineTests
         for (ulong seed = 1; seed <= 20; seed++)
         {
             var plain = FirstBlow([], seed);
-            var with = FirstBlow([new AbilitySpec(kind, value)], seed);
+            var with = FirstBlow([new CardAbility(kind, value)], seed);
             Assert.Single(plain.Effects);
             Assert.InRange(20 - plain.Effects[0].Hp, 5, 7);
             switch (kind)
@@ -141,8 +141,8 @@ public sealed class BattleEngineTests
     [Fact]
     public void A_missing_general_loses_at_once()
     {
-        var army = new FighterSpec?[] { new(0, 1, 0, 3, 20, []), null, null, null, null, null };
-        var outcome = new BattleEngine().Fight(new FighterSpec?[6], army, 9);
+        var army = new CardInBattle?[] { new(0, 1, 0, 3, 20, []), null, null, null, null, null };
+        var outcome = new BattleEngine().Fight(new CardInBattle?[6], army, 9);
         Assert.Equal([BattleStep.Fail], outcome.Steps.Select(s => s.Action).ToArray());
         Assert.False(outcome.PlayerWon);
     }

@@ -1,7 +1,7 @@
 namespace Brigade.Server.Protocol;
 
 /// <summary>One game connection: the player it is bound to by its "connect" packet.</summary>
-public sealed class Session
+public sealed class PlayerLink
 {
     public long? PlayerId { get; set; }
 
