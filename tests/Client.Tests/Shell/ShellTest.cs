@@ -102,7 +102,7 @@ public abstract class ShellTest : IDisposable
 
     bool HomeReady() =>
         Host.ActiveScene.Name == SceneTable.Home
-        && Host.Find<HomeScene>() is { } home
+        && Host.Find<HomeScene>() is { updatePostTimer: > 0 } home
         && GameManager.Instance.model.syncronized
         && !GameServer.isInUse
         && home.preloader is { } dots && !dots.SceneObject.ActiveSelf;
