@@ -13,6 +13,10 @@ missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth)
 command -v fc-list >/dev/null 2>&1 || missing+=(fontconfig)
 if ! { command -v fc-list >/dev/null 2>&1 && fc-list | grep -qi 'DejaVuSans'; }; then missing+=(fonts-dejavu-core); fi
+# The window needs OpenGL 3.3 from Mesa's software renderer under Xvfb.
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || missing+=(libgl1-mesa-dri)
+# The game's look is drawn with Noto where it is installed; DejaVu is the fallback.
+fc-list 2>/dev/null | grep -qi 'NotoSans-Regular' || missing+=(fonts-noto-core)
 if ! ls /usr/lib/postgresql/*/bin/postgres >/dev/null 2>&1; then missing+=(postgresql); fi
 if [ ${#missing[@]} -gt 0 ]; then
     log "installing ${missing[*]}"
