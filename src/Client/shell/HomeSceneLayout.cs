@@ -29,10 +29,10 @@ public static class HomeSceneLayout
 
         var click = FindClip(SoundRecipes.Click);
 
-        BuildTopBar(ui, home);
+        var bar = BuildTopBar(ui, home);
         var arena = BuildCentre(ui, home);
         var tiles = BuildMenu(ui, home, click);
-        BuildCorner(ui, home);
+        BuildCorner(ui, bar, home);
 
         home.music = BuildMusic(root);
         BuildWindows(ui, home);
@@ -55,15 +55,15 @@ public static class HomeSceneLayout
         home.quitWindow = BuildQuitWindow(ui, home);
     }
 
-    static void BuildTopBar(Ui ui, HomeScene home)
+    static SceneObject BuildTopBar(Ui ui, HomeScene home)
     {
         var root = ui.Root;
-        var bar = ui.Object(root, "TopBar", (1920, 150), (0, 465));
-        // The bar spans the screen's width; its ends stay at the screen's edges whatever the window's shape.
-        bar.Transform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        // Held to the top edge and shrunk as a whole on narrower screens, so its ends never leave the screen.
+        var bar = ui.Object(root, "TopBar", (1920, 150), (0, 540));
+        bar.Transform.Pivot = new Vector2(0.5f, 1);
+        bar.AddComponent<FitToWidth>().designWidth = 1920;
 
-        var left = ui.Object(bar, "Player", (760, 150), (-560, 0));
-        left.Transform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        var left = ui.Object(bar, "Player", (760, 150), (-560, -75));
         ui.Label(left, "BRIGADE", new TextLook(64, true, Theme.GoldLight), (-200, 0), (320, 90), TextAlign.Left, "Logo");
         var card = ui.Object(left, "Card", (380, 110), (190, 0));
         ui.Image(card, Theme.PanelInner, (380, 110), name: "Face").Type = ImageType.Sliced;
@@ -74,12 +74,13 @@ public static class HomeSceneLayout
         home.expBar = ui.ProgressBar(card, (50, -38), 250, 0, "Experience");
         home.expBar.Transform.LocalScale = new Vector3(1, 0.45f, 1);
 
-        home.goldText = Counter(ui, bar, "Gold", Theme.Gold64, (130, 0));
-        home.backpacksText = Counter(ui, bar, "Backpacks", Theme.Backpack, (430, 0));
+        home.goldText = Counter(ui, bar, "Gold", Theme.Gold64, (130, -75));
+        home.backpacksText = Counter(ui, bar, "Backpacks", Theme.Backpack, (430, -75));
 
-        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, 8), (140, 70), name: "Dots");
+        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, -67), (140, 70), name: "Dots");
         home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
+        return bar;
     }
 
     /// <summary>A pill with an icon and a number; the label it returns shows the number.</summary>
@@ -127,6 +128,7 @@ public static class HomeSceneLayout
     {
         var root = ui.Root;
         var menu = ui.Object(root, "Menu", (1800, 240), (0, -380));
+        menu.AddComponent<FitToWidth>().designWidth = 1800;
         (string Name, string Text, string Icon, Action Open, Func<bool> Exists)[] tiles =
         [
             ("DeckButton", "Колода", "deck", home.OpenDeckSelectorWindow, () => home.deckSelectorWindow is not null),
@@ -183,11 +185,10 @@ public static class HomeSceneLayout
         }
     }
 
-    static void BuildCorner(Ui ui, HomeScene home)
+    /// <summary>Sound, the maker's site and quit, at the right end of the top bar.</summary>
+    static void BuildCorner(Ui ui, SceneObject bar, HomeScene home)
     {
-        var root = ui.Root;
-        var corner = ui.Object(root, "Corner", (330, 120), (790, 465));
-        corner.Transform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        var corner = ui.Object(bar, "Corner", (330, 120), (790, -75));
 
         var mute = ui.IconButton(corner, Art("sound"), (0, 0), 84, name: "MuteButton");
         var switcher = mute.SceneObject.AddComponent<ButtoneMute>();

@@ -89,7 +89,7 @@ public sealed class HomeMenuTests : ShellTest
         Host.PressKey(Key.Escape);
         Assert.False(question.ActiveSelf);
 
-        Host.Click("Home/Corner/QuitButton");
+        Host.Click("Home/TopBar/Corner/QuitButton");
         Assert.True(question.ActiveSelf);
         Host.Click("Home/QuitWindow/NoButton");
         Assert.False(question.ActiveSelf);
@@ -105,7 +105,7 @@ public sealed class HomeMenuTests : ShellTest
     {
         ServeScripted();
         StartToHome();
-        Host.Click("Home/Corner/SiteButton");
+        Host.Click("Home/TopBar/Corner/SiteButton");
         Assert.Equal([MakerSite.Address], Host.OpenedUrls);
     }
 

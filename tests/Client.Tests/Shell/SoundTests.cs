@@ -41,24 +41,24 @@ public sealed class SoundTests : ShellTest
     {
         ServeScripted();
         StartToHome();
-        var icon = Host.Get("Home/Corner/MuteButton/MutedIcon");
+        var icon = Host.Get("Home/TopBar/Corner/MuteButton/MutedIcon");
         Assert.False(icon.ActiveSelf);
         Assert.Equal(0.45f, _device.Playing(SoundRecipes.Music).Single().Volume, 3);
 
-        Host.Click("Home/Corner/MuteButton");
+        Host.Click("Home/TopBar/Corner/MuteButton");
         Assert.True(icon.ActiveSelf);
         Assert.Equal(0f, MasterVolume.Of(Host.Loop).Volume);
         Assert.Equal(0f, _device.Playing(SoundRecipes.Music).Single().Volume);
 
         Host.Load(SceneTable.Home);
         Host.Step(3);
-        Assert.True(Host.Get("Home/Corner/MuteButton/MutedIcon").ActiveSelf);
+        Assert.True(Host.Get("Home/TopBar/Corner/MuteButton/MutedIcon").ActiveSelf);
         Host.Find<GameSounds>()!.Play(SoundRecipes.Click);
         var newest = _device.Voices.Keys.Max();
         Assert.Equal((SoundRecipes.Click, 0f), (_device.Voices[newest].Clip.Name, _device.Voices[newest].Volume));
 
-        Host.Click("Home/Corner/MuteButton");
-        Assert.False(Host.Get("Home/Corner/MuteButton/MutedIcon").ActiveSelf);
+        Host.Click("Home/TopBar/Corner/MuteButton");
+        Assert.False(Host.Get("Home/TopBar/Corner/MuteButton/MutedIcon").ActiveSelf);
         Assert.Equal(0.45f, _device.Playing(SoundRecipes.Music).Single().Volume, 3);
     }
 
