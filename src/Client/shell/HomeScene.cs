@@ -66,6 +66,8 @@ public sealed class HomeScene : BaseScene
     public UiModalWindow? quitWindow;
     /// <summary>The rewarded advertisement that buys one more arena battle.</summary>
     public VideoAdsFacade videoAds = new();
+    /// <summary>An optional picture for the mouse pointer.</summary>
+    public Sprite? cursor;
     public float updatePostTimer;
 
     static Model model => GameManager.Instance.model;
@@ -131,6 +133,10 @@ public sealed class HomeScene : BaseScene
             music = null;
         }
         updatePostTimer = FirstPostDelay;
+        if (cursor is not null)
+        {
+            Application.SetCursor(cursor, new System.Numerics.Vector2(7, 20));
+        }
     }
 
     IEnumerator preloadAndShow()

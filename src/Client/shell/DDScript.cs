@@ -1,0 +1,7 @@
+using Brigade.Engine;
+
+/// <summary>Keeps its object alive across scene loads.</summary>
+public sealed class DDScript : SceneComponent
+{
+    protected override void Awake() => DontDestroyOnLoad(SceneObject);
+}
