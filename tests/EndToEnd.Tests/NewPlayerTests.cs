@@ -55,6 +55,7 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Equal(
             (server.gold, server.exp, server.level, server.wins, server.fails, server.backpacks, server.todayBattles, server.lastBattleMoment),
             (client.gold, client.exp, client.level, client.wins, client.fails, client.backpacks, client.todayBattles, client.lastBattleMoment));
+        Assert.Equal(Brigade.Wire.Json.WireJson.ToJson(server.decks), Brigade.Wire.Json.WireJson.ToJson(client.decks));
         Assert.Equal(before.wins + before.fails + 1, server.wins + server.fails);
         Assert.Equal(server.gold.ToString(), home.goldText!.Text);
         Assert.Equal(server.backpacks.ToString(), home.backpacksText!.Text);

@@ -64,6 +64,8 @@ public sealed class HomeScene : BaseScene
     public IScreenWindow? tutorialWindow;
     /// <summary>The "leave the game?" question that Esc and the quit button open.</summary>
     public UiModalWindow? quitWindow;
+    /// <summary>The error panel; it also says that today's battles are over while the arena's own window is not part of the game.</summary>
+    public ErrorMessage? errorMessage;
     /// <summary>The rewarded advertisement that buys one more arena battle.</summary>
     public VideoAdsFacade videoAds = new();
     /// <summary>An optional picture for the mouse pointer.</summary>
@@ -202,7 +204,12 @@ public sealed class HomeScene : BaseScene
             BattleOnArena();
             return;
         }
-        noBattlesToday?.OpenWindow();
+        if (noBattlesToday is null)
+        {
+            errorMessage?.ShowMessage(Translated("Бои на сегодня закончились"));
+            return;
+        }
+        noBattlesToday.OpenWindow();
         continueCost?.SetValue(model.rules.commonParams?.continueArenaCost ?? 0);
     }
 
@@ -365,6 +372,13 @@ public sealed class HomeScene : BaseScene
             }
         }
         return false;
+    }
+
+    /// <summary>A base text in the player's language, or as it stands when there is no translation.</summary>
+    static string Translated(string text)
+    {
+        var id = model.getTextId(text);
+        return id >= 0 && model.haveText(id) ? model.getText(id) : text;
     }
 
     // ---- numbers ----

@@ -51,7 +51,7 @@ public static class HomeSceneLayout
     {
         home.postWindow = BuildPostWindow(ui);
         home.noMoney = BuildNoMoney(ui);
-        BuildErrorPanel(ui);
+        home.errorMessage = BuildErrorPanel(ui);
         home.quitWindow = BuildQuitWindow(ui, home);
     }
 
@@ -244,7 +244,7 @@ public static class HomeSceneLayout
         return window;
     }
 
-    static void BuildErrorPanel(Ui ui)
+    static ErrorMessage BuildErrorPanel(Ui ui)
     {
         var window = ui.Window("ErrorMessage", (900, 440), closeButton: false);
         var panel = window.AddComponent<ErrorMessage>();
@@ -254,6 +254,7 @@ public static class HomeSceneLayout
         window.GetComponent<UiModalWindow>()!.CloseAction = panel.CloseWindow;
         var close = ui.Button(window, "Закрыть", (0, -140), panel.CloseWindow, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "CloseButton");
         Translate(close.Caption);
+        return panel;
     }
 
     static UiModalWindow BuildQuitWindow(Ui ui, HomeScene home)

@@ -60,6 +60,25 @@ public sealed class HomeMenuTests : ShellTest
         Assert.True(GameManager.Instance.model.battle_test);
     }
 
+    [Fact]
+    public void With_todays_battles_used_up_the_arena_button_says_so_and_starts_nothing()
+    {
+        SetReply("state", """{"servertime":1000000,"arenaDropMoment":1040000}""");
+        SetReply("hello", """{"gold":10,"level":1,"todayBattles":3,"lastBattleMoment":1000000}""");
+        ServeScripted();
+        var home = StartToHome();
+        Assert.False(GameManager.Instance.model.freeArena());
+
+        Host.Click("Home/Centre/ArenaButton");
+        Host.StepSeconds(1);
+
+        Assert.Equal(SceneTable.Home, Host.ActiveScene.Name);
+        Assert.True(home.errorMessage!.SceneObject.ActiveSelf);
+        Assert.Equal("Бои на сегодня закончились", home.errorMessage.text!.Text);
+        Host.Click("Home/ErrorMessage/CloseButton");
+        Assert.False(home.errorMessage.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(40, true, 0)]
     [InlineData(39, false, 39)]
