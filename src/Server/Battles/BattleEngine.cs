@@ -13,7 +13,7 @@ public sealed class BattleEngine
 
     private sealed class Fighter(CardInBattle card)
     {
-        public readonly CardInBattle Spec = card;
+        public readonly CardInBattle Card = card;
         public int Attack = Math.Max(0, card.Attack);
         public int Hp = Math.Max(1, card.Hp);
         public readonly int MaxHp = Math.Max(1, card.Hp);
@@ -22,7 +22,7 @@ public sealed class BattleEngine
         public int Value(AbilityKind kind)
         {
             var sum = 0;
-            foreach (var a in Spec.Abilities)
+            foreach (var a in Card.Abilities)
                 if (a.Kind == kind)
                     sum += a.Value;
             return sum;
@@ -30,7 +30,7 @@ public sealed class BattleEngine
 
         public bool Has(AbilityKind kind)
         {
-            foreach (var a in Spec.Abilities)
+            foreach (var a in Card.Abilities)
                 if (a.Kind == kind)
                     return true;
             return false;

@@ -10,14 +10,14 @@ public sealed class BattleEngineTests
     private static CardInBattle?[] Army(BattleRandom rng, int typeBase)
     {
         var army = new CardInBattle?[6];
-        army[0] = Spec(rng, typeBase, generalHp: true);
+        army[0] = MakeFighter(rng, typeBase, generalHp: true);
         for (var i = 1; i < 6; i++)
             if (rng.Next(5) != 0)
-                army[i] = Spec(rng, typeBase + 1 + rng.Next(5), generalHp: false);
+                army[i] = MakeFighter(rng, typeBase + 1 + rng.Next(5), generalHp: false);
         return army;
     }
 
-    private static CardInBattle Spec(BattleRandom rng, int type, bool generalHp)
+    private static CardInBattle MakeFighter(BattleRandom rng, int type, bool generalHp)
     {
         var abilities = new List<CardAbility>();
         for (var k = rng.Next(3); k > 0; k--)
