@@ -35,8 +35,9 @@ public static class BattleSceneLayout
         backdrop.RaycastTarget = false;
         backdrop.SceneObject.AddComponent<BackgroundFix>();
 
-        // ---- the board ----
-        var board = ui.Object(root, "Board", (1920, 1080));
+        // ---- the board: its own layer, so a card drawn on top stays under the windows ----
+        var field = ui.Object(root, "Field", (1920, 1080));
+        var board = ui.Object(field, "Board", (1920, 1080));
         for (int i = 0; i < SlotX.Length; i++)
         {
             ui.Image(board, BattleArt.Slot, (CardArt.Width, CardArt.Height), (SlotX[i], PlayerRowY), name: $"PlayerSlotMark{i}");
@@ -90,23 +91,23 @@ public static class BattleSceneLayout
         // ---- controls, on the right edge whatever the screen's width ----
         var hud = ui.Object(root, "Hud", (1920, 1080));
         hud.Transform.Stretch();
-        var speed = ControlButton(ui, hud, BattleArt.Speed, 200, "SpeedButton", scene.AccelerateHandler);
-        var glow = ui.Image(speed.SceneObject, Theme.ButtonGlow, (120, 120), color: Theme.GoldLight.WithAlpha(0.8f), name: "Fast");
+        var surrender = ui.Button(hud, "Сдаться", (0, 0), scene.SurrenderHandler, ButtonKind.Danger, (230, 80), BattleArt.Flag, "SurrenderButton");
+        Pin(surrender.Transform, new Vector2(-150, -70));
+        Translate(surrender.Caption);
+        scene.surrenderButton = surrender.SceneObject;
+        var speed = ControlButton(ui, hud, BattleArt.Speed, -200, "SpeedButton", scene.AccelerateHandler);
+        var glow = ui.Image(speed.SceneObject, Theme.ButtonGlow, (124, 124), color: Theme.GoldLight.WithAlpha(0.8f), name: "Fast");
         glow.SceneObject.AddComponent<Blinker>();
         glow.Transform.SetAsFirstSibling();
         var indicator = speed.SceneObject.AddComponent<SpeedIndicator>();
         indicator.scene = scene;
         indicator.fast = glow.SceneObject;
-        var sound = ControlButton(ui, hud, BattleArt.SoundOn, 60, "SoundButton", scene.DisableSoundHandler);
+        var sound = ControlButton(ui, hud, BattleArt.SoundOn, -320, "SoundButton", scene.DisableSoundHandler);
         var off = ui.Image(sound.SceneObject, BattleArt.SoundOff, (64, 64), name: "SoundDisabled");
         off.SceneObject.SetActive(false);
         scene.SoundDisabled = off.SceneObject;
-        var surrender = ui.Button(hud, "Сдаться", (0, 0), scene.SurrenderHandler, ButtonKind.Danger, (230, 80), BattleArt.Flag, "SurrenderButton");
-        Pin(surrender.Transform, new Vector2(-150, -80));
-        Translate(surrender.Caption);
-        scene.surrenderButton = surrender.SceneObject;
         var exit = ui.Button(hud, "Назад", (0, 0), scene.ToHome, ButtonKind.Secondary, (230, 80), name: "TutorialExit");
-        Pin(exit.Transform, new Vector2(-150, -180));
+        Pin(exit.Transform, new Vector2(-150, -1010));
         Translate(exit.Caption);
         scene.tutorialExit = exit.SceneObject;
 
@@ -183,10 +184,10 @@ public static class BattleSceneLayout
         t.AnchoredPosition = fromTopRight;
     }
 
-    static Button ControlButton(Ui ui, SceneObject hud, Sprite icon, float y, string name, Action onClick)
+    static Button ControlButton(Ui ui, SceneObject hud, Sprite icon, float fromTop, string name, Action onClick)
     {
         var face = ui.Image(hud, Theme.ButtonFace(ButtonKind.Secondary), (100, 100), name: name, raycast: true);
-        Pin(face.Transform, new Vector2(-85, -80 - y - 110));
+        Pin(face.Transform, new Vector2(-150, fromTop));
         ui.Image(face.SceneObject, icon, (62, 62), name: "Icon");
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;

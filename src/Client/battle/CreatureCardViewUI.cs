@@ -41,6 +41,8 @@ public sealed class CreatureCardViewUI : SceneComponent
     public Vector3 baseActionPosition;
     public Vector3 destination;
     public Color destColor = new(1, 1, 1, 0);
+    /// <summary>The card's name in the player's language, under the picture.</summary>
+    public Label? titleText;
 
     bool _woken;
 
@@ -105,6 +107,8 @@ public sealed class CreatureCardViewUI : SceneComponent
         sound2 = At(hub.card_sounds2, cardType.id);
         if (bodyText)
             bodyText!.SceneObject.SetActive(false);
+        if (titleText)
+            titleText!.Text = Title(cardType);
         setLevel(l);
         cardID = cardType.id;
         attackModifier?.delta(0);
@@ -221,6 +225,8 @@ public sealed class CreatureCardViewUI : SceneComponent
     public void dead()
     {
         showShirt();
+        if (titleText)
+            titleText!.SceneObject.SetActive(false);
         Shown(Image, false);
         SetShown(border, false);
         SetShown(borderPremium, false);
@@ -272,6 +278,12 @@ public sealed class CreatureCardViewUI : SceneComponent
 
     public void setCountry(int country)
     {
+    }
+
+    static string Title(CardType type)
+    {
+        var lang = GameManager.Instance.model.user?.lang ?? 0;
+        return type.title is { Length: > 0 } t ? t[Math.Clamp(lang, 0, t.Length - 1)] ?? "" : "";
     }
 
     void ResetHealthPlace()

@@ -38,7 +38,8 @@ public sealed class Hub : SceneComponent
         var synth = new Synthesizer(CardSoundRecipes.SampleRate);
         for (int id = 0; id < CARD_ART_COUNT; id++)
         {
-            card_sprites.Add(CardArt.Portrait(id));
+            // The card view shows entry 3 for card 2 and entry 2 for card 3, so those two are stored exchanged.
+            card_sprites.Add(CardArt.Portrait(id switch { 2 => 3, 3 => 2, _ => id }));
             card_sounds1.Add(AudioClip.FromSamples($"card{id}_1", CardSoundRecipes.Attack(synth, id), synth.SampleRate));
             card_sounds2.Add(AudioClip.FromSamples($"card{id}_2", CardSoundRecipes.Kill(synth, id), synth.SampleRate));
         }
