@@ -69,8 +69,10 @@ public static class HomeSceneLayout
         ui.Image(card, Theme.PanelInner, (380, 110), name: "Face").Type = ImageType.Sliced;
         ui.Icon(card, Art("profile"), 80, (-138, 0), "Portrait");
         home.nameText = ui.Label(card, "", new TextLook(32, true, Theme.TextLight), (50, 22), (250, 44), TextAlign.Left, "Name");
-        var level = ui.Label(card, "Уровень %d", new TextLook(26, false, Theme.TextMuted), (50, -12), (250, 36), TextAlign.Left, "Level");
+        // Empty until the player is known, so the placeholder of the number is never on screen.
+        var level = ui.Label(card, "", new TextLook(26, false, Theme.TextMuted), (50, -12), (250, 36), TextAlign.Left, "Level");
         home.levelText = level.SceneObject.AddComponent<TranslatorScript>();
+        home.levelText.idText = "Уровень %d";
         home.expBar = ui.ProgressBar(card, (50, -38), 250, 0, "Experience");
         home.expBar.Transform.LocalScale = new Vector3(1, 0.45f, 1);
 
