@@ -41,14 +41,7 @@ public sealed class GameBoot : IDisposable
         int httpPort;
         if (options.UseEmbeddedServer)
         {
-            server = ServerHost.StartAsync(new ServerOptions
-            {
-                BindAddress = "127.0.0.1",
-                GamePort = 0,
-                HttpPort = 0,
-                DataDirectory = Path.Combine(loop.DataFolder, EmbeddedServerFolder),
-                QuietLogging = true,
-            }).GetAwaiter().GetResult();
+            server = StartEmbedded(Path.Combine(loop.DataFolder, EmbeddedServerFolder));
             host = "127.0.0.1";
             port = server.GamePort;
             httpPort = server.HttpPort;
@@ -69,6 +62,29 @@ public sealed class GameBoot : IDisposable
 
         SceneTable.Register(loop.Scenes);
         return new GameBoot(server);
+    }
+
+    /// <summary>The embedded server on a free loopback port; a server that cannot start says why in one line.</summary>
+    static RunningServer StartEmbedded(string folder)
+    {
+        try
+        {
+            return ServerHost.StartAsync(new ServerOptions
+            {
+                BindAddress = "127.0.0.1",
+                GamePort = 0,
+                HttpPort = 0,
+                DataDirectory = folder,
+                QuietLogging = true,
+            }).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+            or NotSupportedException or ArgumentException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new InvalidOperationException(
+                $"The embedded game server could not start with its data in {folder}: {e.Message} " +
+                "Give another --data-dir, or play on a running server with --server HOST[:PORT].", e);
+        }
     }
 
     /// <summary>Puts the master volume in front of the sound device and opens the first scene.</summary>

@@ -51,6 +51,17 @@ public sealed class GameBootTests : ShellTest
     }
 
     [Fact]
+    public void An_embedded_server_that_cannot_start_is_reported_in_one_clear_message()
+    {
+        File.WriteAllText(Path.Combine(Host.DataFolder, GameBoot.EmbeddedServerFolder), "a file where the server's folder goes");
+
+        var e = Assert.Throws<InvalidOperationException>(() => BootEmbedded());
+
+        Assert.Contains("embedded game server could not start", e.Message);
+        Assert.Contains("--server", e.Message);
+    }
+
+    [Fact]
     public void The_first_scene_hands_over_to_the_preloader_at_build_index_one()
     {
         ServeScripted();
