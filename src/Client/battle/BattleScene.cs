@@ -36,6 +36,10 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public bool dribble_start;
     public bool dribble_enemy_start;
 
+    // Made once: a punch starts every attack, so its completion need not allocate each time.
+    Action? _endDribble;
+    Action? _endEnemyDribble;
+
     public float time;
     public int actionID = -1;
     public ActionDef? scriptAction;
@@ -530,13 +534,13 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             {
                 dribble_start = true;
                 actor.Transform.PunchPosition(new Vector3(0, mine ? -1.7f : 1.7f, 0), t, 2, 0.5f)
-                    .OnComplete(() => dribble_start = false);
+                    .OnComplete(_endDribble ??= () => dribble_start = false);
             }
             if (victim is not null && !dribble_enemy_start)
             {
                 dribble_enemy_start = true;
                 victim.Transform.PunchRotation(new Vector3(0, 0, 10), t, 2, 0.5f)
-                    .OnComplete(() => dribble_enemy_start = false);
+                    .OnComplete(_endEnemyDribble ??= () => dribble_enemy_start = false);
             }
         }
         else

@@ -51,7 +51,8 @@ public sealed class CreatureCardViewUI : SceneComponent
     /// <summary>The waking steps, run once even when the card is filled before the engine wakes it.</summary>
     void Wake()
     {
-        if (_woken)
+        // A card made in code wakes as soon as the component is added, before its parts are set.
+        if (_woken || !defenseText)
             return;
         _woken = true;
         attackModifier?.hideFide();
