@@ -23,8 +23,6 @@ public static class HomeSceneLayout
         var root = ui.Root;
         var home = root.AddComponent<HomeScene>();
         home.canvas = root.GetComponent<Canvas>();
-        var group = root.AddComponent<CanvasGroup>();
-        home.panelCanvasGroup = group;
         ui.Backdrop(root, Background);
 
         var click = FindClip(SoundRecipes.Click);
@@ -49,6 +47,12 @@ public static class HomeSceneLayout
     /// <summary>The windows over the home screen, drawn above it in this order. A new window of the game is made and bound here.</summary>
     static void BuildWindows(Ui ui, HomeScene home)
     {
+        // The dimming panel between the screen and its windows: clear, and no obstacle to the pointer, until a screen dims it.
+        var dim = ui.Image(ui.Root, null, (1920, 1080), color: Color.Clear, name: "Dim");
+        dim.Transform.Stretch();
+        home.panelCanvasGroup = dim.SceneObject.AddComponent<CanvasGroup>();
+        home.panelCanvasGroup.BlocksRaycasts = false;
+
         home.postWindow = BuildPostWindow(ui);
         home.noMoney = BuildNoMoney(ui);
         home.errorMessage = BuildErrorPanel(ui);
