@@ -24,7 +24,7 @@ public static class ServerHost
 
         Directory.CreateDirectory(options.DataDirectory);
         var databasePath = ResolveDatabase(options);
-        var store = new SqliteGameStore(databasePath);
+        var store = PostgresStoreFactory.Open(options.Database, databasePath);
         await store.MigrateAsync(ct).ConfigureAwait(false);
         var content = await GameContent.LoadAsync(store, ct).ConfigureAwait(false);
 
@@ -89,7 +89,7 @@ public static class ServerHost
         if (string.IsNullOrWhiteSpace(db))
             return Path.Combine(options.DataDirectory, "brigade.db");
         if (db.Contains('=') && (db.Contains("Host", StringComparison.OrdinalIgnoreCase) || db.Contains("Server", StringComparison.OrdinalIgnoreCase)))
-            throw new NotSupportedException("--db: PostgreSQL storage is not available in this build; give a SQLite file path");
+            return PostgresStoreFactory.Describe(db);
         return Path.IsPathRooted(db) ? db : Path.Combine(options.DataDirectory, db);
     }
 }
