@@ -56,6 +56,59 @@ public sealed class SqliteGameStore : IGameStore
         """,
         // Every write of a player raises the version; a write that finds another version was overtaken.
         "ALTER TABLE players ADD COLUMN version INTEGER NOT NULL DEFAULT 0;",
+        """
+        CREATE TABLE award_periods (moment INTEGER PRIMARY KEY);
+        CREATE TABLE award_places (
+            moment INTEGER NOT NULL,
+            player_id INTEGER NOT NULL,
+            place INTEGER NOT NULL,
+            PRIMARY KEY (moment, player_id)
+        );
+        CREATE TABLE receipts (
+            receipt_id TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            good INTEGER NOT NULL,
+            moment INTEGER NOT NULL
+        );
+        CREATE TABLE coupons (
+            code TEXT PRIMARY KEY,
+            type INTEGER NOT NULL,
+            used INTEGER NOT NULL,
+            start INTEGER NOT NULL,
+            finish INTEGER NOT NULL,
+            gold INTEGER NOT NULL
+        );
+        CREATE TABLE chat_lines (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            chat_id INTEGER NOT NULL,
+            moment INTEGER NOT NULL,
+            player_id INTEGER NOT NULL,
+            author TEXT NOT NULL,
+            text TEXT NOT NULL,
+            role INTEGER NOT NULL
+        );
+        CREATE INDEX chat_lines_chat ON chat_lines(chat_id, id);
+        CREATE TABLE announcements (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER,
+            texts TEXT NOT NULL,
+            important INTEGER NOT NULL,
+            moment INTEGER NOT NULL
+        );
+        CREATE TABLE newsletter (
+            email TEXT PRIMARY KEY,
+            moment INTEGER NOT NULL
+        );
+        CREATE TABLE audit_log (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            moment INTEGER NOT NULL,
+            actor_id INTEGER NOT NULL,
+            target_id INTEGER,
+            action TEXT NOT NULL,
+            detail TEXT NOT NULL
+        );
+        CREATE INDEX audit_log_target ON audit_log(target_id, id);
+        """,
     ];
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
@@ -344,6 +397,242 @@ public sealed class SqliteGameStore : IGameStore
             return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
         }, ct).ConfigureAwait(false);
     }
+
+    // ---- small helpers for the statements below ----
+
+    private static void Bind(SqliteCommand cmd, (string Name, object? Value)[] args)
+    {
+        foreach (var (name, value) in args)
+            cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+    }
+
+    private Task<int> ExecuteAsync(string sql, CancellationToken ct, params (string, object?)[] args) =>
+        _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = sql;
+            Bind(cmd, args);
+            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }, ct);
+
+    private async Task<List<T>> QueryAsync<T>(string sql, Func<SqliteDataReader, T> read, CancellationToken ct, params (string, object?)[] args)
+    {
+        await using var c = await OpenAsync(ct).ConfigureAwait(false);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        Bind(cmd, args);
+        using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        var list = new List<T>();
+        while (await r.ReadAsync(ct).ConfigureAwait(false))
+            list.Add(read(r));
+        return list;
+    }
+
+    private static PlayerSummary ReadSummary(SqliteDataReader r) =>
+        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetDouble(3));
+
+    private const string SummaryColumns = "id, name, email, rating";
+
+    public async Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) =>
+        await QueryAsync($"SELECT {SummaryColumns} FROM players ORDER BY rating DESC, id ASC LIMIT $n", ReadSummary, ct, ("$n", count)).ConfigureAwait(false);
+
+    public async Task<IReadOnlyList<PlayerSummary>> FindPlayersByTextAsync(string text, int count, CancellationToken ct)
+    {
+        // The text is matched literally: LIKE's own wildcards in it are escaped.
+        var pattern = "%" + text.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
+        long? id = long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+        return await QueryAsync(
+            $"SELECT {SummaryColumns} FROM players WHERE name LIKE $p ESCAPE '\\' OR email LIKE $p ESCAPE '\\' OR id = $id ORDER BY id LIMIT $n",
+            ReadSummary, ct, ("$p", pattern), ("$id", id), ("$n", count)).ConfigureAwait(false);
+    }
+
+    public Task<int> SetRatingForAllAsync(double rating, CancellationToken ct) =>
+        ExecuteAsync("UPDATE players SET rating = $r, version = version + 1", ct, ("$r", rating));
+
+    public async Task<bool> DeletePlayerAsync(long id, CancellationToken ct) =>
+        await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "DELETE FROM tokens WHERE player_id = $id; DELETE FROM players WHERE id = $id;";
+            cmd.Parameters.AddWithValue("$id", id);
+            await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+            using var changes = c.CreateCommand();
+            changes.Transaction = tx;
+            changes.CommandText = "SELECT changes()";
+            return (long)(await changes.ExecuteScalarAsync().ConfigureAwait(false) ?? 0L) > 0;
+        }, ct).ConfigureAwait(false);
+
+    public async Task<bool> RecordAwardPlacesAsync(int moment, int places, CancellationToken ct) =>
+        await _writes.RunAsync(async (c, tx) =>
+        {
+            using var mark = c.CreateCommand();
+            mark.Transaction = tx;
+            mark.CommandText = "INSERT INTO award_periods (moment) VALUES ($m) ON CONFLICT(moment) DO NOTHING";
+            mark.Parameters.AddWithValue("$m", moment);
+            if (await mark.ExecuteNonQueryAsync().ConfigureAwait(false) == 0)
+                return false;
+            using var fill = c.CreateCommand();
+            fill.Transaction = tx;
+            fill.CommandText = """
+                INSERT INTO award_places (moment, player_id, place)
+                SELECT $m, id, ROW_NUMBER() OVER (ORDER BY rating DESC, id ASC) FROM players ORDER BY rating DESC, id ASC LIMIT $n
+                """;
+            fill.Parameters.AddWithValue("$m", moment);
+            fill.Parameters.AddWithValue("$n", places);
+            await fill.ExecuteNonQueryAsync().ConfigureAwait(false);
+            return true;
+        }, ct).ConfigureAwait(false);
+
+    public async Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct)
+    {
+        var list = await QueryAsync("SELECT place FROM award_places WHERE moment = $m AND player_id = $p", r => r.GetInt32(0), ct,
+            ("$m", moment), ("$p", playerId)).ConfigureAwait(false);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    public async Task<int?> GetLatestAwardMomentAsync(CancellationToken ct)
+    {
+        var list = await QueryAsync("SELECT MAX(moment) FROM award_periods", r => r.IsDBNull(0) ? (int?)null : r.GetInt32(0), ct).ConfigureAwait(false);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    public async Task<ReceiptClaim> ClaimReceiptAsync(string receiptId, long playerId, int good, int moment, CancellationToken ct) =>
+        await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                INSERT INTO receipts (receipt_id, player_id, good, moment) VALUES ($r, $p, $g, $m) ON CONFLICT(receipt_id) DO NOTHING;
+                SELECT player_id, good FROM receipts WHERE receipt_id = $r;
+                """;
+            cmd.Parameters.AddWithValue("$r", receiptId);
+            cmd.Parameters.AddWithValue("$p", playerId);
+            cmd.Parameters.AddWithValue("$g", good);
+            cmd.Parameters.AddWithValue("$m", moment);
+            using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+            if (!await r.ReadAsync().ConfigureAwait(false))
+                throw new InvalidOperationException("receipt claim not stored");
+            return new ReceiptClaim(r.GetInt64(0), r.GetInt32(1));
+        }, ct).ConfigureAwait(false);
+
+    private static GameModel.Coupon ReadCoupon(SqliteDataReader r) => new()
+    {
+        id = r.GetString(0),
+        type = r.GetInt32(1),
+        used = r.GetInt64(2) != 0,
+        start = r.GetInt32(3),
+        finish = r.GetInt32(4),
+        gold = r.GetInt32(5),
+    };
+
+    private const string CouponColumns = "code, type, used, start, finish, gold";
+
+    private static (string, object?)[] CouponArgs(GameModel.Coupon c) =>
+        [("$code", c.id), ("$type", c.type), ("$used", c.used ? 1 : 0), ("$start", c.start), ("$finish", c.finish), ("$gold", c.gold)];
+
+    public async Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) =>
+        await QueryAsync($"SELECT {CouponColumns} FROM coupons ORDER BY code", ReadCoupon, ct).ConfigureAwait(false);
+
+    public async Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) =>
+        (await QueryAsync($"SELECT {CouponColumns} FROM coupons WHERE code = $code", ReadCoupon, ct, ("$code", code)).ConfigureAwait(false))
+        .FirstOrDefault();
+
+    public async Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) =>
+        await ExecuteAsync("INSERT INTO coupons (code, type, used, start, finish, gold) VALUES ($code, $type, $used, $start, $finish, $gold) ON CONFLICT(code) DO NOTHING",
+            ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
+
+    public async Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) =>
+        await ExecuteAsync("UPDATE coupons SET type = $type, used = $used, start = $start, finish = $finish, gold = $gold WHERE code = $code",
+            ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
+
+    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct) =>
+        await ExecuteAsync("DELETE FROM coupons WHERE code = $code", ct, ("$code", code)).ConfigureAwait(false) == 1;
+
+    public async Task<bool> TakeCouponAsync(string code, CancellationToken ct) =>
+        await ExecuteAsync("UPDATE coupons SET used = 1 WHERE code = $code AND used = 0", ct, ("$code", code)).ConfigureAwait(false) == 1;
+
+    public Task ReleaseCouponAsync(string code, CancellationToken ct) =>
+        ExecuteAsync("UPDATE coupons SET used = 0 WHERE code = $code", ct, ("$code", code));
+
+    private static ChatLine ReadLine(SqliteDataReader r) =>
+        new(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetInt32(6));
+
+    public async Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct)
+    {
+        var id = await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                INSERT INTO chat_lines (chat_id, moment, player_id, author, text, role) VALUES ($c, $m, $p, $a, $t, $r) RETURNING id
+                """;
+            Bind(cmd, [("$c", line.ChatId), ("$m", line.Moment), ("$p", line.PlayerId), ("$a", line.Author), ("$t", line.Text), ("$r", line.Role)]);
+            return (long)(await cmd.ExecuteScalarAsync().ConfigureAwait(false))!;
+        }, ct).ConfigureAwait(false);
+        return line with { Id = id };
+    }
+
+    public async Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct)
+    {
+        var lines = await QueryAsync(
+            "SELECT id, chat_id, moment, player_id, author, text, role FROM chat_lines WHERE chat_id = $c ORDER BY id DESC LIMIT $n",
+            ReadLine, ct, ("$c", chatId), ("$n", count)).ConfigureAwait(false);
+        lines.Reverse();
+        return lines;
+    }
+
+    public Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct) =>
+        ExecuteAsync("DELETE FROM chat_lines WHERE chat_id = $c AND player_id = $p AND moment = $m", ct, ("$c", chatId), ("$p", playerId), ("$m", moment));
+
+    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) =>
+        ExecuteAsync("""
+            DELETE FROM chat_lines WHERE chat_id = $c AND id <= COALESCE(
+                (SELECT id FROM chat_lines WHERE chat_id = $c ORDER BY id DESC LIMIT 1 OFFSET $k), -1)
+            """, ct, ("$c", chatId), ("$k", Math.Max(0, keep)));
+
+    private static Announcement ReadAnnouncement(SqliteDataReader r) =>
+        new(r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt64(1),
+            System.Text.Json.JsonSerializer.Deserialize<List<string>>(r.GetString(2)) ?? [], r.GetInt64(3) != 0, r.GetInt32(4));
+
+    private const string AnnouncementColumns = "id, player_id, texts, important, moment";
+
+    public async Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct)
+    {
+        var texts = System.Text.Json.JsonSerializer.Serialize(announcement.Texts);
+        var id = await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO announcements (player_id, texts, important, moment) VALUES ($p, $t, $i, $m) RETURNING id";
+            Bind(cmd, [("$p", announcement.PlayerId), ("$t", texts), ("$i", announcement.Important ? 1 : 0), ("$m", announcement.Moment)]);
+            return (long)(await cmd.ExecuteScalarAsync().ConfigureAwait(false))!;
+        }, ct).ConfigureAwait(false);
+        return announcement with { Id = id };
+    }
+
+    public async Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
+        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE id > $a AND (player_id IS NULL OR player_id = $p) ORDER BY id LIMIT 1",
+            ReadAnnouncement, ct, ("$a", afterId), ("$p", playerId)).ConfigureAwait(false)).FirstOrDefault();
+
+    public async Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) =>
+        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT 1",
+            ReadAnnouncement, ct).ConfigureAwait(false)).FirstOrDefault();
+
+    public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>
+        await ExecuteAsync("INSERT INTO newsletter (email, moment) VALUES ($e, $m) ON CONFLICT(email) DO NOTHING", ct, ("$e", email), ("$m", moment))
+            .ConfigureAwait(false) == 1;
+
+    public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) =>
+        ExecuteAsync("INSERT INTO audit_log (moment, actor_id, target_id, action, detail) VALUES ($m, $a, $t, $x, $d)", ct,
+            ("$m", entry.Moment), ("$a", entry.ActorId), ("$t", entry.TargetId), ("$x", entry.Action), ("$d", entry.Detail));
+
+    public async Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) =>
+        await QueryAsync(
+            "SELECT id, moment, actor_id, target_id, action, detail FROM audit_log WHERE $t IS NULL OR target_id = $t ORDER BY id DESC LIMIT $n",
+            r => new AuditEntry(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetString(4), r.GetString(5)),
+            ct, ("$t", targetId), ("$n", count)).ConfigureAwait(false);
 
     public async ValueTask DisposeAsync()
     {
