@@ -37,6 +37,9 @@ public static class BattleSceneLayout
 
         // ---- the board: its own layer, so a card drawn on top stays under the windows ----
         var field = ui.Object(root, "Field", (1920, 1080));
+        // On screens narrower than the board was drawn for the whole field shrinks, cards with it.
+        field.AddComponent<BattleUISizeFixer>();
+        scene.cardScaleFactor = 1 / BattleUISizeFixer.factor();
         var board = ui.Object(field, "Board", (1920, 1080));
         for (int i = 0; i < SlotX.Length; i++)
         {
@@ -92,17 +95,17 @@ public static class BattleSceneLayout
         var hud = ui.Object(root, "Hud", (1920, 1080));
         hud.Transform.Stretch();
         var surrender = ui.Button(hud, "Сдаться", (0, 0), scene.SurrenderHandler, ButtonKind.Danger, (230, 80), BattleArt.Flag, "SurrenderButton");
-        Pin(surrender.Transform, new Vector2(-150, -70));
+        Pin(surrender.Transform, new Vector2(-150, -62));
         Translate(surrender.Caption);
         scene.surrenderButton = surrender.SceneObject;
-        var speed = ControlButton(ui, hud, BattleArt.Speed, -200, "SpeedButton", scene.AccelerateHandler);
+        var speed = ControlButton(ui, hud, BattleArt.Speed, -340, "SpeedButton", scene.AccelerateHandler);
         var glow = ui.Image(speed.SceneObject, Theme.ButtonGlow, (124, 124), color: Theme.GoldLight.WithAlpha(0.8f), name: "Fast");
         glow.SceneObject.AddComponent<Blinker>();
         glow.Transform.SetAsFirstSibling();
         var indicator = speed.SceneObject.AddComponent<SpeedIndicator>();
         indicator.scene = scene;
         indicator.fast = glow.SceneObject;
-        var sound = ControlButton(ui, hud, BattleArt.SoundOn, -320, "SoundButton", scene.DisableSoundHandler);
+        var sound = ControlButton(ui, hud, BattleArt.SoundOn, -460, "SoundButton", scene.DisableSoundHandler);
         var off = ui.Image(sound.SceneObject, BattleArt.SoundOff, (64, 64), name: "SoundDisabled");
         off.SceneObject.SetActive(false);
         scene.SoundDisabled = off.SceneObject;
@@ -184,10 +187,11 @@ public static class BattleSceneLayout
         t.AnchoredPosition = fromTopRight;
     }
 
-    static Button ControlButton(Ui ui, SceneObject hud, Sprite icon, float fromTop, string name, Action onClick)
+    /// <summary>A square control in the row along the top right, <paramref name="fromRight"/> pixels from the edge.</summary>
+    static Button ControlButton(Ui ui, SceneObject hud, Sprite icon, float fromRight, string name, Action onClick)
     {
-        var face = ui.Image(hud, Theme.ButtonFace(ButtonKind.Secondary), (100, 100), name: name, raycast: true);
-        Pin(face.Transform, new Vector2(-150, fromTop));
+        var face = ui.Image(hud, Theme.ButtonFace(ButtonKind.Secondary), (96, 96), name: name, raycast: true);
+        Pin(face.Transform, new Vector2(fromRight, -62));
         ui.Image(face.SceneObject, icon, (62, 62), name: "Icon");
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
