@@ -57,9 +57,10 @@ public sealed partial class BattleScene
         enemy = null;
         model.battleScript = null;
         Show(preloader, false);
-        if (GoldFight.TakeFlag())
+        if (HomeScene.goldFight)
         {
             // An arena battle bought with gold shows no advertisement.
+            HomeScene.goldFight = false;
         }
         else if (model.adsEnabled())
         {

@@ -63,6 +63,25 @@ public sealed class EntryTests : IDisposable
         Assert.False(_h.Scene.tutorialExit!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_battle_bought_with_gold_clears_the_flag_and_asks_nothing_of_the_advertisements(bool goldFight, int asked)
+    {
+        HomeScene.goldFight = goldFight;
+        try
+        {
+            var before = _h.Model.noAdsCounter;
+            _h.EnterBattle();
+            Assert.False(HomeScene.goldFight);
+            Assert.Equal(before + asked, _h.Model.noAdsCounter);
+        }
+        finally
+        {
+            HomeScene.goldFight = false;
+        }
+    }
+
     [Fact]
     public void The_scene_start_clears_the_last_battle_and_makes_the_slot_placeholders_transparent()
     {

@@ -268,4 +268,30 @@ public sealed class ScriptPlayerTests : IDisposable
         Assert.Equal(home.X, actor.Transform.Position.X, 3);
         Assert.Equal(home.Y, actor.Transform.Position.Y, 3);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_a_result_while_the_reward_shows_closes_only_that_window_and_then_the_scene_is_left(bool arena)
+    {
+        var doc = Doc.FullRows().Fail().Build();
+        _b.Play(doc, arena);
+        if (!arena)
+            _b.Scene.BigClick();
+        _b.RunTo(0);
+        _b.Scene.BigClick();
+        Assert.True(_b.Scene.FailWindow!.ActiveSelf);
+        Assert.True(_b.Scene.rewardWindow!.SceneObject.ActiveSelf);
+
+        _b.Scene.BigClick();
+        Assert.False(_b.Scene.FailWindow.ActiveSelf);
+        _b.H.Host.Step(3);
+        Assert.Equal(BattleSceneLayout.SceneName, _b.H.Host.ActiveScene.Name);
+
+        _b.Scene.rewardWindow.SceneObject.SetActive(false);
+        _b.Scene.CloseFailWindow();
+        Assert.True(_b.Scene.Dark!.SceneObject.ActiveSelf);
+        _b.H.StepUntil(() => _b.H.Host.ActiveScene.Name != BattleSceneLayout.SceneName, "leaving the battle");
+        Assert.Equal(arena ? "Home" : "Campaign", _b.H.Host.ActiveScene.Name);
+    }
 }
