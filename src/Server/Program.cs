@@ -12,6 +12,7 @@ public static class Program
         ["--data-dir"] = "data-dir",
         ["--db"] = "db",
         ["--admin"] = "admin",
+        ["--store-key"] = "store-key",
     };
 
     public static async Task<int> Main(string[] args)
@@ -24,7 +25,7 @@ public static class Program
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Brigade.Server [--port 3726] [--http-port 3727] [--bind 127.0.0.1] [--data-dir DIR] [--db FILE] [--admin EMAIL]");
+            Console.Error.WriteLine("usage: Brigade.Server [--port 3726] [--http-port 3727] [--bind 127.0.0.1] [--data-dir DIR] [--db FILE] [--admin EMAIL] [--store-key KEY]");
             return 2;
         }
         try
@@ -69,6 +70,8 @@ public static class Program
             options.Database = db;
         if (Get("admin") is { } admin)
             options.AdminEmail = admin;
+        if (Get("store-key") is { } storeKey)
+            options.StoreKey = storeKey;
         return options;
     }
 

@@ -43,6 +43,7 @@ public static class ServerHost
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IGameStore>(store);
         builder.Services.AddSingleton(content);
+        builder.Services.AddSingleton(Brigade.Server.Shop.TestStore.Open(options.StoreKey, options.DataDirectory));
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton<IRequestDispatcher>(sp => sp.GetRequiredService<GameService>());
 
@@ -66,7 +67,7 @@ public static class ServerHost
         });
 
         var app = builder.Build();
-        app.MapGet("/", () => Results.Text("Brigade game server\n"));
+        Web.WebEndpoints.Map(app, options);
         try
         {
             await app.StartAsync(ct).ConfigureAwait(false);

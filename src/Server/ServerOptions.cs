@@ -24,6 +24,15 @@ public sealed class ServerOptions
     /// <summary>E-mail of the account that holds the administrator role; there is no other way to become one.</summary>
     public string? AdminEmail { get; set; }
 
+    /// <summary>
+    /// Key that signs the test store's receipts (any text; at least 16 characters). When unset, a random key
+    /// is made at the first start and kept in the data folder, readable by the owner only.
+    /// </summary>
+    public string? StoreKey { get; set; }
+
+    /// <summary>Largest picture the administrator may upload, in bytes.</summary>
+    public int MaxPictureBytes { get; set; } = 2 * 1024 * 1024;
+
     /// <summary>The server clock; tests give a manual one.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -16,6 +16,9 @@ public sealed class GameContent
 
     private volatile ContentSnapshot _current;
 
+    // Edits of the rules run one at a time, so two editors never both start from the same old document.
+    private readonly SemaphoreSlim _edits = new(1, 1);
+
     private GameContent(ContentSnapshot snapshot) => _current = snapshot;
 
     public ContentSnapshot Current => _current;
@@ -31,6 +34,33 @@ public sealed class GameContent
             ? t
             : BuiltInTexts();
         return new GameContent(new ContentSnapshot(rules, WireText.Write(rules), texts));
+    }
+
+    /// <summary>
+    /// Applies an edit to a copy of the rules in force. The edited document must still be playable; then it is
+    /// stored and replaces the one in force for every connection at once. False, with nothing changed, when
+    /// the edit refuses (returns false) or leaves a document the server cannot play by.
+    /// </summary>
+    public async Task<bool> EditRulesAsync(IGameStore store, Func<Rules, bool> edit, CancellationToken ct)
+    {
+        await _edits.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            var current = _current;
+            var copy = WireText.Copy(current.Rules);
+            if (!edit(copy))
+                return false;
+            var json = WireText.Write(copy);
+            if (!TryRules(json, out var checkedRules))
+                return false;
+            await store.SetContentAsync(RulesKey, json, ct).ConfigureAwait(false);
+            _current = current with { Rules = checkedRules, RulesJson = WireText.Write(checkedRules) };
+            return true;
+        }
+        finally
+        {
+            _edits.Release();
+        }
     }
 
     public static Rules BuiltInRules() =>

@@ -23,20 +23,7 @@ public sealed partial class GameService
         On("getTaskGeneralReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new TasksReward { gold = u.gold, goldDelta = 0, taskNumber = -1 })));
         On("getRanks", Ranks);
         On("getArenaReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new ArenaRewardResult { gold = u.gold, exp = u.exp })));
-        On("buy", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new BuyResult
-        {
-            result = -1, gold = u.gold, proTimeout = u.proTimeout, adsDisableTimeout = u.adsDisableTimeout, backpackResult = Progression.Totals(u, -1),
-        })));
-        On("starterPack", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new StarterPackResult
-        {
-            result = -1, mainContent = Progression.Totals(u, -1), additionContent = Progression.Totals(u, -1), adsDisableTimeout = u.adsDisableTimeout,
-        })));
         On("useCoupon", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new CouponResult { result = "NO_COUPON", gold = u.gold, goldDelta = 0 })));
-        On("steamPurchase", (_, _, _) => Task.FromResult("error"));
-        On("completeSteamPurchase", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new BuyResult
-        {
-            result = -1, gold = u.gold, proTimeout = u.proTimeout, adsDisableTimeout = u.adsDisableTimeout, backpackResult = Progression.Totals(u, -1),
-        })));
         On("getChat", (_, body, _) => Task.FromResult(WireText.Write(new Chat
         {
             id = TryInt(body.Trim(), out var id) ? id : 0, canReply = false, name = [], newMessages = false, messages = [],

@@ -1,5 +1,6 @@
 using Brigade.Server.Accounts;
 using Brigade.Server.Protocol;
+using Brigade.Server.Shop;
 using Brigade.Server.Storage;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
@@ -25,11 +26,13 @@ public sealed partial class GameService : IRequestDispatcher
     private readonly ServerOptions _options;
     private readonly ILogger<GameService> _log;
     private readonly PasswordHasher _hasher;
+    private readonly TestStore _testStore;
     private readonly Dictionary<string, Handler> _exact = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Handler> _prefixed = new(StringComparer.Ordinal);
 
-    public GameService(IGameStore store, GameContent content, ServerOptions options, ILogger<GameService> log)
+    public GameService(IGameStore store, GameContent content, ServerOptions options, TestStore testStore, ILogger<GameService> log)
     {
+        _testStore = testStore;
         _store = store;
         _content = content;
         _options = options;
@@ -39,12 +42,15 @@ public sealed partial class GameService : IRequestDispatcher
         RegisterAccounts();
         RegisterBattles();
         RegisterCollection();
+        RegisterShop();
         RegisterLater();
     }
 
     private int Now => (int)_options.Clock.GetUtcNow().ToUnixTimeSeconds();
 
     private Rules Rules => _content.Rules;
+
+    public Rules CurrentRules => _content.Rules;
 
     private void On(string name, Handler handler) => _exact.Add(name, handler);
 
@@ -74,6 +80,21 @@ public sealed partial class GameService : IRequestDispatcher
             _log.LogError(e, "Binding a connection failed");
         }
     }
+
+    /// <summary>The player a web request's bearer authorization names: an account token or, as on the game port, a device.</summary>
+    public async Task<PlayerRecord?> PlayerByAuthorizationAsync(string? authorization, bool tokenOnly, CancellationToken ct)
+    {
+        var auth = (authorization ?? "").Trim();
+        if (auth.Length == 0 || auth.Length > MaxAuthorizationLength)
+            return null;
+        var id = await _store.FindPlayerByTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false);
+        if (id is null && !tokenOnly)
+            id = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false);
+        return id is { } found ? await _store.GetPlayerAsync(found, ct).ConfigureAwait(false) : null;
+    }
+
+    /// <summary>True for the administrator's account; the caller must have checked that its password or token was proven.</summary>
+    public bool IsAdministrator(PlayerRecord record) => IsAdmin(record);
 
     /// <summary>A new player from the rules' starting values.</summary>
     private PlayerRecord NewPlayer(string? deviceId, string? email, string? passwordHash)

@@ -18,4 +18,9 @@ public sealed class PlayerBook
     public int arenaTimerEnd;
 
     public long battleCounter;
+
+    /// <summary>Store receipts this player was paid for; a receipt pays once.</summary>
+    public List<string> paidReceipts = [];
+
+    public bool starterPackTaken;
 }

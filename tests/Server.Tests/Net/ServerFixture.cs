@@ -25,6 +25,37 @@ internal sealed class ServerFixture : IAsyncDisposable
     public string? AdminEmail { get; }
     public int Port => Server.GamePort;
 
+    public Uri Http => new($"http://127.0.0.1:{Server.HttpPort}/");
+
+    public HttpClient NewHttp() => new() { BaseAddress = Http, Timeout = TimeSpan.FromSeconds(30) };
+
+    /// <summary>A receipt of the test store for the player with that authorization, as the client gets it.</summary>
+    public async Task<(string Data, string Signature)> PurchaseAsync(string authorization, int good)
+    {
+        using var http = NewHttp();
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"teststore/purchase?good={good}");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", authorization);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, text);
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        return (doc.RootElement.GetProperty("data").GetString()!, doc.RootElement.GetProperty("signature").GetString()!);
+    }
+
+    /// <summary>The body of "buy": a good with the store's receipt and signature.</summary>
+    public static string Bill(int good, string data = "", string signature = "") =>
+        WireJson.ToJson(new BillingData { data = data, signature = signature, goodID = good });
+
+    /// <summary>A registered account logged in on a new connection; gives the connection and the account token.</summary>
+    public async Task<(GameClient Client, string Token, int UserId)> AccountAsync(string email, string device)
+    {
+        var client = await ConnectAsync(device);
+        var auth = $"{{\"name\":\"{email}\",\"pass\":\"secret-1\"}}";
+        Assert.Equal("OK", await client.AskAsync("singup", auth));
+        var user = Read<User>(await client.AskAsync("login", auth));
+        return (client, user.auth, user.userID);
+    }
+
     public static async Task<ServerFixture> StartAsync(string? adminEmail = null, string? dataDir = null, ManualClock? clock = null)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "brigade-server-tests", Guid.NewGuid().ToString("N"));
@@ -39,6 +70,7 @@ internal sealed class ServerFixture : IAsyncDisposable
         options.Clock = clock;
         options.AdminEmail = adminEmail;
         options.PasswordIterations = 1000;
+        options.HttpPort = 0;
         return options;
     }
 

@@ -240,4 +240,212 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal("{\"a\":1}", await again.GetContentAsync("rules", None));
         Assert.NotEqual(id, await again.CreatePlayerAsync(Player("device-after"), None));
     }
+
+    private async Task<long[]> PlayersAsync(IGameStore store, params (string Name, string? Email, double Rating)[] players)
+    {
+        var ids = new List<long>();
+        foreach (var (name, email, rating) in players)
+        {
+            var id = await store.CreatePlayerAsync(new PlayerRecord { DeviceId = "device-" + ids.Count, Email = email, Name = name }, None);
+            await Set(store, id, r => r.Rating = rating);
+            ids.Add(id);
+        }
+        return [.. ids];
+    }
+
+    public static TheoryData<string, int[]> Searches => new()
+    {
+        { "cap", [0, 2] },            // ASCII letters fold their case, in names and addresses
+        { "EXAMPLE.ORG", [0, 1] },
+        { "капитан", [] },            // other letters do not
+        { "Капитан", [3] },
+        { "100%", [4] },              // the database's wildcards are plain characters
+        { "a_b", [5] },
+        { "%", [4] },
+        { "", [0, 1, 2, 3, 4, 5] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Searches))]
+    public async Task Players_are_found_by_a_piece_of_name_or_address_taken_literally(string text, int[] expected)
+    {
+        var store = await OpenAsync();
+        var ids = await PlayersAsync(store,
+            ("Captain", "one@example.org", 1000), ("Marta", "TWO@EXAMPLE.ORG", 1000), ("x", "recap@mail.test", 1000),
+            ("Капитан", null, 1000), ("100% win", null, 1000), ("a_b", "aXb@mail.test", 1000));
+        var found = await store.FindPlayersByTextAsync(text, 50, None);
+        Assert.Equal(expected.Select(i => ids[i]), found.Select(p => p.Id));
+    }
+
+    [Fact]
+    public async Task A_number_finds_that_player_and_the_top_is_by_rating_then_number()
+    {
+        var store = await OpenAsync();
+        var ids = await PlayersAsync(store, ("a", null, 1200), ("b", "b@example.org", 1500), ("c", null, 1200), ("d", null, 900));
+        var byNumber = await store.FindPlayersByTextAsync(ids[2].ToString(System.Globalization.CultureInfo.InvariantCulture), 10, None);
+        Assert.Contains(ids[2], byNumber.Select(p => p.Id));
+
+        var top = await store.TopRatedAsync(3, None);
+        Assert.Equal([ids[1], ids[0], ids[2]], top.Select(p => p.Id));
+        Assert.Equal(new PlayerSummary(ids[1], "b", "b@example.org", 1500), top[0]);
+        Assert.Equal(2, (await store.FindPlayersByTextAsync("", 2, None)).Count);
+    }
+
+    [Fact]
+    public async Task Everyone_gets_one_rating_and_a_removed_player_leaves_no_token()
+    {
+        var store = await OpenAsync();
+        var ids = await PlayersAsync(store, ("a", null, 1200), ("b", null, 1500), ("c", null, 700));
+        Assert.Equal(3, await store.SetRatingForAllAsync(1111, None));
+        Assert.All(await store.TopRatedAsync(10, None), p => Assert.Equal(1111, p.Rating));
+
+        await store.AddTokenAsync("token-of-b", ids[1], 0, None);
+        Assert.True(await store.DeletePlayerAsync(ids[1], None));
+        Assert.False(await store.DeletePlayerAsync(ids[1], None));
+        Assert.Null(await store.GetPlayerAsync(ids[1], None));
+        Assert.Null(await store.FindPlayerByTokenAsync("token-of-b", None));
+        Assert.Null(await store.FindPlayerByDeviceAsync("device-1", None));
+        Assert.NotNull(await store.GetPlayerAsync(ids[0], None));
+    }
+
+    [Fact]
+    public async Task Award_places_are_recorded_once_per_moment_even_by_two_stores_at_once()
+    {
+        var first = await OpenAsync();
+        var second = await OpenAsync();
+        var ids = await PlayersAsync(first, ("a", null, 1200), ("b", null, 1500), ("c", null, 1200), ("d", null, 900));
+        Assert.Null(await first.GetLatestAwardMomentAsync(None));
+
+        var made = await Task.WhenAll(Enumerable.Range(0, 10).Select(i =>
+            Task.Run(() => (i % 2 == 0 ? first : second).RecordAwardPlacesAsync(43_200, 3, None))));
+        Assert.Single(made, m => m);
+        await Set(first, ids[3], r => r.Rating = 9000);
+        Assert.False(await second.RecordAwardPlacesAsync(43_200, 3, None));
+
+        Assert.Equal([2, 1, 3, null], await Task.WhenAll(ids.Select(id => second.GetAwardPlaceAsync(43_200, id, None))));
+        Assert.True(await first.RecordAwardPlacesAsync(86_400, 1, None));
+        Assert.Equal(1, await first.GetAwardPlaceAsync(86_400, ids[3], None));
+        Assert.Null(await first.GetAwardPlaceAsync(86_400, ids[1], None));
+        Assert.Equal(86_400, await second.GetLatestAwardMomentAsync(None));
+    }
+
+    [Fact]
+    public async Task A_receipt_claimed_by_many_at_once_holds_for_one_claim()
+    {
+        var first = await OpenAsync();
+        var second = await OpenAsync();
+        var claims = await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
+            Task.Run(() => (i % 2 == 0 ? first : second).ClaimReceiptAsync("receipt-1", 100 + i, i, 5, None))));
+        Assert.Single(claims.Distinct());
+        var winner = claims[0];
+        Assert.Equal(winner.PlayerId - 100, winner.Good);
+        Assert.Equal(winner, await first.ClaimReceiptAsync("receipt-1", 999, 7, 6, None));
+        Assert.Equal(new ReceiptClaim(5, 3), await second.ClaimReceiptAsync("receipt-2", 5, 3, 6, None));
+    }
+
+    private static GameModel.Coupon Coupon(string code, int gold = 100, bool used = false) =>
+        new() { id = code, type = 1, used = used, start = 10, finish = 20, gold = gold };
+
+    [Fact]
+    public async Task Coupons_are_created_once_changed_removed_and_listed_by_code()
+    {
+        var store = await OpenAsync();
+        Assert.True(await store.CreateCouponAsync(Coupon("b-code"), None));
+        Assert.True(await store.CreateCouponAsync(Coupon("A-code", 5), None));
+        Assert.True(await store.CreateCouponAsync(Coupon("a-code", 7), None));
+        Assert.False(await store.CreateCouponAsync(Coupon("b-code", 999), None));
+        Assert.Equal(["A-code", "a-code", "b-code"], (await store.GetCouponsAsync(None)).Select(c => c.id));
+        Assert.Equal(100, (await store.GetCouponAsync("b-code", None))!.gold);
+        Assert.Null(await store.GetCouponAsync("B-CODE", None));
+
+        Assert.True(await store.UpdateCouponAsync(Coupon("b-code", 300, used: true), None));
+        Assert.False(await store.UpdateCouponAsync(Coupon("none"), None));
+        Assert.Equivalent(Coupon("b-code", 300, used: true), await store.GetCouponAsync("b-code", None), strict: true);
+        Assert.True(await store.RemoveCouponAsync("b-code", None));
+        Assert.False(await store.RemoveCouponAsync("b-code", None));
+        Assert.Equal(["A-code", "a-code"], (await store.GetCouponsAsync(None)).Select(c => c.id));
+    }
+
+    [Fact]
+    public async Task Of_many_racing_for_one_coupon_exactly_one_takes_it()
+    {
+        var first = await OpenAsync();
+        var second = await OpenAsync();
+        await first.CreateCouponAsync(Coupon("once"), None);
+        var taken = await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
+            Task.Run(() => (i % 2 == 0 ? first : second).TakeCouponAsync("once", None))));
+        Assert.Single(taken, t => t);
+        Assert.True((await second.GetCouponAsync("once", None))!.used);
+        Assert.False(await first.TakeCouponAsync("missing", None));
+
+        await second.ReleaseCouponAsync("once", None);
+        Assert.True(await first.TakeCouponAsync("once", None));
+    }
+
+    private static ChatLine Line(int chat, int moment, long player, string text = "hi", int role = 0) => new(0, chat, moment, player, "author " + player, text, role);
+
+    [Fact]
+    public async Task Chat_lines_are_numbered_kept_per_chat_removed_and_trimmed()
+    {
+        var store = await OpenAsync();
+        var added = new List<ChatLine>();
+        for (var i = 0; i < 6; i++)
+            added.Add(await store.AddChatLineAsync(Line(1, 100 + i, i % 2, $"line {i} ♥", role: i == 5 ? 2 : 0), None));
+        await store.AddChatLineAsync(Line(2, 100, 0, "other chat"), None);
+        Assert.True(added.Zip(added.Skip(1)).All(p => p.First.Id < p.Second.Id));
+
+        var newest = await store.GetChatLinesAsync(1, 3, None);
+        Assert.Equal(added.Skip(3), newest);
+        Assert.Equal(2, newest[^1].Role);
+
+        Assert.Equal(1, await store.RemoveChatLinesAsync(1, 1, 103, None));
+        Assert.Equal(0, await store.RemoveChatLinesAsync(1, 0, 103, None));
+        Assert.Equal(["line 2 ♥", "line 4 ♥", "line 5 ♥"], (await store.GetChatLinesAsync(1, 3, None)).Select(l => l.Text));
+
+        await store.TrimChatAsync(1, 2, None);
+        Assert.Equal(["line 4 ♥", "line 5 ♥"], (await store.GetChatLinesAsync(1, 10, None)).Select(l => l.Text));
+        Assert.Equal(["other chat"], (await store.GetChatLinesAsync(2, 10, None)).Select(l => l.Text));
+        await store.TrimChatAsync(1, 0, None);
+        Assert.Empty(await store.GetChatLinesAsync(1, 10, None));
+    }
+
+    [Fact]
+    public async Task Announcements_reach_everyone_or_their_one_player_in_order()
+    {
+        var store = await OpenAsync();
+        Assert.Null(await store.LatestAnnouncementAsync(None));
+        var all = await store.AddAnnouncementAsync(new Announcement(0, null, ["Привет", "Hello", "Cześć"], true, 50), None);
+        var forOther = await store.AddAnnouncementAsync(new Announcement(0, 8, ["for eight"], false, 51), None);
+        var forMe = await store.AddAnnouncementAsync(new Announcement(0, 7, ["for seven"], false, 52), None);
+        Assert.True(all.Id < forOther.Id && forOther.Id < forMe.Id);
+
+        var first = await store.NextAnnouncementAsync(7, 0, None);
+        Assert.Equal((all.Id, (long?)null, true, 50), (first!.Id, first.PlayerId, first.Important, first.Moment));
+        Assert.Equal(["Привет", "Hello", "Cześć"], first.Texts);
+        var next = await store.NextAnnouncementAsync(7, all.Id, None);
+        Assert.Equal((forMe.Id, (long?)7), (next!.Id, next.PlayerId));
+        Assert.Equal(["for seven"], next.Texts);
+        Assert.Null(await store.NextAnnouncementAsync(7, forMe.Id, None));
+        Assert.Equal(all.Id, (await store.LatestAnnouncementAsync(None))!.Id);
+    }
+
+    [Fact]
+    public async Task Newsletter_addresses_are_kept_once_and_the_audit_log_reads_newest_first()
+    {
+        var store = await OpenAsync();
+        Assert.True(await store.AddNewsletterAddressAsync("reader@example.org", 1, None));
+        Assert.False(await store.AddNewsletterAddressAsync("reader@example.org", 2, None));
+        Assert.True(await store.AddNewsletterAddressAsync("other@example.org", 2, None));
+
+        await store.AddAuditAsync(new AuditEntry(0, 10, 1, 5, "updateUser", "{\"gold\":1}"), None);
+        await store.AddAuditAsync(new AuditEntry(0, 11, 1, null, "updateRulesPart", "rules"), None);
+        await store.AddAuditAsync(new AuditEntry(0, 12, 2, 5, "deleteUser", ""), None);
+        var all = await store.GetAuditAsync(null, 10, None);
+        Assert.Equal(["deleteUser", "updateRulesPart", "updateUser"], all.Select(e => e.Action));
+        Assert.Equal((12, 2L, (long?)5, ""), (all[0].Moment, all[0].ActorId, all[0].TargetId, all[0].Detail));
+        Assert.Null(all[1].TargetId);
+        Assert.Equal(["deleteUser", "updateUser"], (await store.GetAuditAsync(5, 10, None)).Select(e => e.Action));
+        Assert.Equal(["deleteUser"], (await store.GetAuditAsync(null, 1, None)).Select(e => e.Action));
+        Assert.Empty(await store.GetAuditAsync(6, 10, None));
+    }
 }

@@ -1,0 +1,146 @@
+using System.Net.Mail;
+using System.Security.Cryptography;
+using Brigade.Server.Game;
+using Brigade.Server.Shop;
+using Brigade.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Brigade.Server.Web;
+
+/// <summary>
+/// The HTTP port: the maker's small page, the newsletter, the administrator's picture upload and the
+/// pictures themselves, and the test store that completes real-money purchases.
+/// </summary>
+public static class WebEndpoints
+{
+    public const string PicturesFolder = "pictures";
+    public const int MaxMailLength = 254;
+
+    private const string Page = """
+        <!DOCTYPE html>
+        <html lang="en"><head><meta charset="utf-8"><title>Brigade</title></head>
+        <body><h1>Brigade</h1><p>A collectible-card battle game: build a brigade, fight in the arena, liberate the campaign's cities.</p>
+        <p>Subscribe to the newsletter with <code>/subscribe/?mail=you@example.org</code>.</p></body></html>
+        """;
+
+    public static void Map(WebApplication app, ServerOptions options)
+    {
+        var pictures = Path.Combine(Path.GetFullPath(options.DataDirectory), PicturesFolder);
+        app.MapGet("/", () => Results.Content(Page, "text/html; charset=utf-8"));
+        app.MapGet("/subscribe/", Subscribe);
+        app.MapGet("/subscribe", Subscribe);
+        app.MapPost("/upload", (HttpContext http, GameService game, CancellationToken ct) => UploadAsync(http, game, options, pictures, ct));
+        app.MapGet("/pictures/{name}", (string name) => Picture(pictures, name));
+        app.MapPost("/teststore/purchase", PurchaseAsync);
+    }
+
+    private static string? Bearer(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : null;
+    }
+
+    public static bool ValidMail(string mail)
+    {
+        if (mail.Length is < 3 or > MaxMailLength || mail.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+            return false;
+        var at = mail.IndexOf('@');
+        if (at <= 0 || at != mail.LastIndexOf('@') || mail.IndexOf('.', at) < at + 2 || mail.EndsWith('.'))
+            return false;
+        return MailAddress.TryCreate(mail, out var parsed) && parsed.Address == mail;
+    }
+
+    private static async Task<IResult> Subscribe(HttpRequest request, IGameStore store, ServerOptions options, CancellationToken ct)
+    {
+        var mail = request.Query["mail"].ToString().Trim().ToLowerInvariant();
+        if (mail.Length == 0)
+            return Results.BadRequest("no e-mail address given");
+        if (!ValidMail(mail))
+            return Results.BadRequest("not a valid e-mail address");
+        var added = await store.AddNewsletterAddressAsync(mail, (int)options.Clock.GetUtcNow().ToUnixTimeSeconds(), ct).ConfigureAwait(false);
+        return Results.Text(added ? "subscribed" : "already subscribed");
+    }
+
+    /// <summary>PNG or JPEG by the file's own first bytes, whatever name or type the form gave; null otherwise.</summary>
+    public static string? PictureKind(ReadOnlySpan<byte> bytes)
+    {
+        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (bytes.StartsWith(png))
+            return "png";
+        if (bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF)
+            return "jpg";
+        return null;
+    }
+
+    private static async Task<IResult> UploadAsync(HttpContext http, GameService game, ServerOptions options, string pictures, CancellationToken ct)
+    {
+        // The administrator proves the account with its token; a device identifier is not enough.
+        if (await game.PlayerByAuthorizationAsync(Bearer(http.Request), tokenOnly: true, ct).ConfigureAwait(false) is not { } admin
+            || !game.IsAdministrator(admin))
+            return Results.Text("FORBIDDEN", statusCode: StatusCodes.Status403Forbidden);
+        if (http.Request.ContentLength is { } length && length > options.MaxPictureBytes + 64 * 1024)
+            return Results.Text("the picture is too large", statusCode: StatusCodes.Status413PayloadTooLarge);
+        if (!http.Request.HasFormContentType)
+            return Results.BadRequest("expected a form with the field \"image\"");
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(new Microsoft.AspNetCore.Http.Features.FormOptions
+            {
+                MultipartBodyLengthLimit = options.MaxPictureBytes,
+                ValueCountLimit = 16,
+            }, ct).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            return Results.BadRequest("the form could not be read or the picture is too large");
+        }
+        if (form.Files.GetFile("image") is not { } file)
+            return Results.BadRequest("expected a form with the field \"image\"");
+        if (file.Length > options.MaxPictureBytes)
+            return Results.Text("the picture is too large", statusCode: StatusCodes.Status413PayloadTooLarge);
+        var bytes = new byte[file.Length];
+        await using (var s = file.OpenReadStream())
+            await s.ReadExactlyAsync(bytes, ct).ConfigureAwait(false);
+        if (PictureKind(bytes) is not { } kind)
+            return Results.BadRequest("only PNG and JPEG pictures are accepted");
+        Directory.CreateDirectory(pictures);
+        var name = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant() + "." + kind;
+        await File.WriteAllBytesAsync(Path.Combine(pictures, name), bytes, ct).ConfigureAwait(false);
+        http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Brigade.Server.Web")
+            .LogInformation("Picture {Name} uploaded by player {Id}", name, admin.Id);
+        return Results.Text($"{http.Request.Scheme}://{http.Request.Host}/{PicturesFolder}/{name}");
+    }
+
+    private static IResult Picture(string pictures, string name)
+    {
+        // Only names the server made: 32 hex digits and the kind, so no path can be named.
+        if (name.Length != 36 || !name[..32].All(Uri.IsHexDigit) || name[32..] is not (".png" or ".jpg"))
+            return Results.NotFound();
+        var path = Path.Combine(pictures, name);
+        return File.Exists(path) ? Results.File(path, name.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg") : Results.NotFound();
+    }
+
+    /// <summary>
+    /// Completes a purchase of the test store: the bearer is the game connection's authorization (account
+    /// token or device), the good number comes as the query or form value "good"; the answer is the JSON object
+    /// {"data": receipt text, "signature": its signature} that the client passes to "buy" or "starterPack".
+    /// </summary>
+    private static async Task<IResult> PurchaseAsync(HttpContext http, GameService game, TestStore testStore, ServerOptions options, CancellationToken ct)
+    {
+        if (await game.PlayerByAuthorizationAsync(Bearer(http.Request), tokenOnly: false, ct).ConfigureAwait(false) is not { } player)
+            return Results.Text("unknown player", statusCode: StatusCodes.Status403Forbidden);
+        var text = http.Request.Query["good"].ToString();
+        if (text.Length == 0 && http.Request.HasFormContentType)
+            text = (await http.Request.ReadFormAsync(ct).ConfigureAwait(false))["good"].ToString();
+        var goods = game.CurrentRules.goods ?? [];
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var good)
+            || good < 0 || good >= goods.Count || goods[good] is not { real: true })
+            return Results.BadRequest("the test store sells only the real-money goods");
+        var (data, signature) = testStore.Purchase(player.Id, good, (int)options.Clock.GetUtcNow().ToUnixTimeSeconds());
+        return Results.Json(new Dictionary<string, string> { ["data"] = data, ["signature"] = signature });
+    }
+}
