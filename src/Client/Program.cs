@@ -6,6 +6,8 @@ using Brigade.Engine.Raylib.Hosting;
 public static class Program
 {
     public const int ExitUsage = 64;
+    public const int ExitStartFailed = 1;
+    const int GalleryBuildIndex = 100;
 
     public static int Main(string[] args)
     {
@@ -49,33 +51,46 @@ public static class Program
             ScreenHeight = options.Height,
         });
         loop.MakeCurrent();
-        RegisterScenes(loop);
-
-        var host = new WindowHost(new WindowOptions
+        Action<string> log = line =>
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-            ScreenshotFile = options.ScreenshotFile,
-            Frames = options.Frames,
-            Script = script,
-            Background = Theme.Night,
-            Log = line =>
+            Console.Error.WriteLine($"Brigade: {line}");
+            loop.Log.Log(line);
+        };
+
+        GameBoot boot;
+        try
+        {
+            boot = GameBoot.Prepare(options, loop, log);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Brigade: {e.Message}");
+            return ExitStartFailed;
+        }
+        // The gallery sits beside the game's own scenes, past their build indices.
+        loop.Scenes.Register(GalleryScene.SceneName, GalleryBuildIndex, GalleryLayout.Build);
+
+        using (boot)
+        {
+            var host = new WindowHost(new WindowOptions
             {
-                Console.Error.WriteLine($"Brigade: {line}");
-                loop.Log.Log(line);
-            },
-        });
-        return host.Run(loop, l =>
-        {
-            GameSounds.Start(l);
-            l.Scenes.Load(options.Gallery ? GalleryScene.SceneName : GalleryTitleScreen.SceneName);
-        });
-    }
-
-    static void RegisterScenes(EngineLoop loop)
-    {
-        loop.Scenes.Register(GalleryTitleScreen.SceneName, 0, GalleryTitleScreen.Build);
-        loop.Scenes.Register(GalleryScene.SceneName, 1, GalleryLayout.Build);
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                ScreenshotFile = options.ScreenshotFile,
+                Frames = options.Frames,
+                Script = script,
+                Background = Theme.Night,
+                Log = log,
+            });
+            return host.Run(loop, l =>
+            {
+                GameSounds.Start(l);
+                if (options.Gallery)
+                    l.Scenes.Load(GalleryScene.SceneName);
+                else
+                    boot.Start(l);
+            });
+        }
     }
 }

@@ -78,21 +78,23 @@ public sealed class WindowSmokeTests
     }
 
     [WindowFact]
-    public void A_screenshot_run_renders_the_title_screen_and_exits()
+    public void A_screenshot_run_renders_the_first_screens_and_exits()
     {
-        var shot = Path.Combine(ShotFolder(), "title.png");
+        var shot = Path.Combine(ShotFolder(), "start.png");
         File.Delete(shot);
         var (exit, output) = ClientProcess.Run(["--windowed", "--size", "1280x720", "--data-dir", DataFolder(), "--screenshot", shot, "--frames", "10"]);
         Assert.True(exit == 0, $"the client ended with {exit}:\n{output}");
+        // The first screens are a night scene: dark overall, with a bright title and flags over it.
         var s = Screenshot.Load(shot);
-        Assert.True(s.DistinctColours() > 300 && s.LumaDeviation() > 15);
+        Assert.True(s.DistinctColours() > 100, $"{s.DistinctColours()} colours");
+        Assert.True(s.MeanLuma(440, 240, 400, 100) > s.MeanLuma() * 2, "no title over the background");
     }
 
     [WindowFact]
     public void F11_switches_to_full_screen_and_back()
     {
         var shots = ShotFolder();
-        string full = Path.Combine(shots, "title-fullscreen.png"), back = Path.Combine(shots, "title-windowed.png");
+        string full = Path.Combine(shots, "start-fullscreen.png"), back = Path.Combine(shots, "start-windowed.png");
         var script = Path.Combine(DataFolder(), "f11.script");
         File.WriteAllText(script, $"wait 5\nkey F11\nwait 20\nshot {full}\nkey F11\nwait 20\nshot {back}\nquit\n");
         var (exit, output) = ClientProcess.Run(["--size", "1280x720", "--data-dir", DataFolder(), "--script", script]);
