@@ -88,8 +88,8 @@ public static class BattleSceneLayout
         scene.enemy_leader_start = ui.Object(faceOff, "EnemyLeaderStart", (10, 10), (1250, -314)).Transform;
 
         // ---- the generals' lines ----
-        (scene.PLMessage, scene.textCloudPl, scene.textPlstart, scene.textPlLose) = Cloud(ui, root, "PLMessage", (-330, 455), scene, mine: true);
-        (scene.DEMessage, scene.textCloudDe, scene.textDestart, scene.textDelose) = Cloud(ui, root, "DEMessage", (-330, -455), scene, mine: false);
+        (scene.PLMessage, scene.textCloudPl, scene.textPlstart, scene.textPlLose) = Cloud(ui, root, "PLMessage", (-440, 455), scene, mine: true);
+        (scene.DEMessage, scene.textCloudDe, scene.textDestart, scene.textDelose) = Cloud(ui, root, "DEMessage", (-440, -455), scene, mine: false);
 
         // ---- controls, on the right edge whatever the screen's width ----
         var hud = ui.Object(root, "Hud", (1920, 1080));

@@ -33,12 +33,13 @@ public sealed class BattleWindowShots
         Directory.CreateDirectory(folder);
         var size = (Environment.GetEnvironmentVariable("BRIGADE_BATTLE_SHOTS_SIZE") ?? "1920x1080").Split('x');
         using var h = new BattleHarness(width: int.Parse(size[0]), height: int.Parse(size[1]));
+        var campaign = Environment.GetEnvironmentVariable("BRIGADE_BATTLE_SHOTS_CAMPAIGN") == "1";
         h.StartUp();
-        h.EnterBattle();
+        h.EnterBattle(arena: !campaign);
         // Stop on the frame the document arrives: the face-off starts on the first frame in the window.
         h.StepUntil(() => h.Model.battleScript is not null, "the battle document");
         var shots = new[] { "battle-faceoff.png", "battle-fight.png", "battle-fight-later.png", "battle-result.png" }
-            .Select(n => Path.Combine(folder, n)).ToArray();
+            .Select(n => Path.Combine(folder, (campaign ? "campaign-" : "") + n)).ToArray();
         foreach (var s in shots)
             File.Delete(s);
         var script = string.Join('\n',
