@@ -105,6 +105,7 @@ public sealed partial class GameService
         return ChangeAsync(link, p =>
         {
             p.User.name = name;
+            p.Book.nameChanges++;
             p.Changed = true;
             return "OK";
         }, ct);

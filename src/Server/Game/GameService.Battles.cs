@@ -97,6 +97,7 @@ public sealed partial class GameService
             if (outcome.PlayerWon)
             {
                 u.wins++;
+                p.Book.arenaWins++;
                 u.exp += Rules.battleExp!.win;
                 u.winsWithoutGold++;
                 u.winsWithoutCard++;

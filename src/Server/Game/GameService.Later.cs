@@ -15,12 +15,6 @@ public sealed partial class GameService
 
     private void RegisterLater()
     {
-        On("getTasks", (_, _, _) => Task.FromResult("[]"));
-        On("getTasksGeneral", (_, _, _) => Task.FromResult("[]"));
-        On("getTasksReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new TasksReward { gold = 0, goldDelta = 0, taskNumber = -1 })));
-        On("getTasksReward2", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new TasksReward { gold = 0, goldDelta = 0, taskNumber = -1 })));
-        // The client copies this reply's gold even when it is 0, so it carries the current total.
-        On("getTaskGeneralReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new TasksReward { gold = u.gold, goldDelta = 0, taskNumber = -1 })));
         On("getRanks", Ranks);
         On("getArenaReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new ArenaRewardResult { gold = u.gold, exp = u.exp })));
         On("useCoupon", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new CouponResult { result = "NO_COUPON", gold = u.gold, goldDelta = 0 })));

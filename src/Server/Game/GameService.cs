@@ -43,6 +43,7 @@ public sealed partial class GameService : IRequestDispatcher
         RegisterBattles();
         RegisterCollection();
         RegisterShop();
+        RegisterTasks();
         RegisterLater();
     }
 
@@ -169,6 +170,8 @@ public sealed partial class GameService : IRequestDispatcher
         var outcome = await _store.ChangePlayerAsync(link.PlayerId!.Value, record =>
         {
             var ctx = new PlayerContext(record);
+            // Waiting task places move their starting point before anything is done, so the wait counts nothing.
+            DailyTasks.MoveWaitingBases(ctx, Now);
             var reply = change(ctx);
             if (ctx.Changed)
                 ctx.Store();

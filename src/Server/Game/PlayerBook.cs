@@ -23,4 +23,14 @@ public sealed class PlayerBook
     public List<string> paidReceipts = [];
 
     public bool starterPackTaken;
+
+    /// <summary>Tallies of what the player did that the tasks count and the record does not hold itself.</summary>
+    public int nameChanges;
+    public int arenaWins;
+
+    /// <summary>Per daily task place, the tally its task counts from.</summary>
+    public int[] taskBase = [];
+
+    /// <summary>Per achievement, the levels already paid (0 to 3).</summary>
+    public int[] achievementLevels = [];
 }
