@@ -64,7 +64,7 @@ public sealed class CrashTests
                 {
                     DriveAsync(server.Port, device, battles[i], Count, async c =>
                     {
-                        var b = Read<Battle>(await c.AskAsync("battle", "0/1/-1/-1/-1/-1/"));
+                        var b = Read<Battle>(await c.AskAsync("battle", "0/1/2/-1/-1/-1/"));
                         return b.profileResult is { result: not -1 } r ? r.exp : null;
                     }),
                     DriveAsync(server.Port, device, purchases[i], Count, async c =>
