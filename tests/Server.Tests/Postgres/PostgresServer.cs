@@ -1,0 +1,71 @@
+using Brigade.Server.Game;
+using Brigade.Server.Storage;
+using Brigade.Server.Tests.Net;
+using GameModel;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Brigade.Server.Tests.Postgres;
+
+/// <summary>A real server on 127.0.0.1 that keeps its players in a fresh PostgreSQL database.</summary>
+internal sealed class PostgresServer : IAsyncDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "brigade-pg-server-tests", Guid.NewGuid().ToString("N"));
+
+    private PostgresServer(string database) => Database = database;
+
+    public string Database { get; }
+    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 2, 9, 0, 0, TimeSpan.Zero));
+    public RunningServer Server { get; private set; } = null!;
+
+    public static async Task<PostgresServer> StartAsync()
+    {
+        var server = new PostgresServer(await PostgresCluster.CreateDatabaseAsync());
+        server.Server = await ServerHost.StartAsync(server.Options());
+        return server;
+    }
+
+    private ServerOptions Options()
+    {
+        var options = ServerOptions.Embedded(_dataDir);
+        options.Database = Database;
+        options.Clock = Clock;
+        options.PasswordIterations = 1000;
+        return options;
+    }
+
+    /// <summary>Stops the server and starts a new one on the same database.</summary>
+    public async Task RestartAsync()
+    {
+        await Server.StopAsync();
+        Server = await ServerHost.StartAsync(Options());
+    }
+
+    public Task<GameClient> ConnectAsync(string authorization) => GameClient.OpenAsync(Server.GamePort, authorization);
+
+    public async Task EditPlayerAsync(int userId, Action<User> edit)
+    {
+        var store = Server.Services.GetRequiredService<IGameStore>();
+        Assert.IsType<PostgresGameStore>(store);
+        var done = await store.ChangePlayerAsync(userId, record =>
+        {
+            var ctx = new PlayerContext(record);
+            edit(ctx.User);
+            ctx.Store();
+            return PlayerChange<bool>.Save(true);
+        }, CancellationToken.None);
+        Assert.NotNull(done);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.StopAsync();
+        await PostgresCluster.DropDatabaseAsync(Database);
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}
