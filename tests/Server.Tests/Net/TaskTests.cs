@@ -8,41 +8,56 @@ public sealed class TaskTests
     private static List<GameTask> Tasks(string reply) => ServerFixture.Read<List<GameTask>>(reply);
 
     /// <summary>Fights arena battles until the player has won <paramref name="wins"/> more; the clock moves past the daily limit.</summary>
-    private static async Task WinArenaAsync(ServerFixture server, GameClient client, int wins)
+    private static async Task WinArenaAsync(ServerFixture server, GameClient client, int userId, int wins)
     {
         for (var fought = 0; wins > 0; fought++)
         {
             Assert.True(fought < 200, "no arena win in 200 battles");
             if (fought % 3 == 0)
                 server.Clock.Advance(TimeSpan.FromHours(12));
+            // Lost battles still pay experience, and the arena's armies grow with the level: stay a beginner.
+            await server.EditPlayerAsync(userId, u => (u.exp, u.level) = (0, 1));
             var battle = ServerFixture.Read<Battle>(await client.AskAsync("battle", "0/1/2/-1/-1/-1/"));
             if (battle.actions![^1].action == 3)
                 wins--;
         }
     }
 
+    private static int Stars(User u) => u.campaigns!.Sum(c => c.Sum(city => city.Sum()));
+
+    /// <summary>Fights the first open campaign area until the player's stars grow.</summary>
     private static async Task EarnStarAsync(GameClient client)
     {
+        var before = Stars(ServerFixture.Read<User>(await client.AskAsync("hello")));
         for (var i = 0; i < 200; i++)
         {
-            var battle = ServerFixture.Read<Battle>(await client.AskAsync("battle_campaign", "0/0/0/0/1/2/-1/-1/-1"));
-            if (battle.stars > 0)
+            var u = ServerFixture.Read<User>(await client.AskAsync("hello"));
+            if (Stars(u) > before)
                 return;
+            var where = Enumerable.Range(0, u.campaigns!.Count)
+                .SelectMany(c => Enumerable.Range(0, u.campaigns[c].Count).SelectMany(city =>
+                    Enumerable.Range(0, u.campaigns[c][city].Count).Select(area => (c, city, area))))
+                .First(x => Game.GameService.AreaOpen(u.campaigns[x.c], x.city, x.area));
+            await client.AskAsync("battle_campaign", $"{where.c}/{where.city}/{where.area}/0/1/2/-1/-1/-1");
         }
         Assert.Fail("no campaign star in 200 battles");
     }
 
     /// <summary>Does once what every kind of task counts.</summary>
-    private static async Task DoEverythingAsync(ServerFixture server, GameClient client, int userId)
+    /// <param name="realStar">Earn the star in battle; otherwise it is written into the record, for a player
+    /// whose next open area may be beyond a beginner's deck.</param>
+    private static async Task DoEverythingAsync(ServerFixture server, GameClient client, int userId, bool realStar = true)
     {
         // The arena's armies grow with the player's level; a beginner's deck wins against a beginner's army.
         await server.EditPlayerAsync(userId, u => (u.backpacks, u.exp, u.level) = (u.backpacks + 1, 0, 1));
         Assert.NotEqual(-1, ServerFixture.Read<BackpackResult>(await client.AskAsync("openBackpack")).result);
         Assert.Equal("OK", await client.AskAsync("updateName", "Name" + server.Clock.Seconds % 1000));
-        await WinArenaAsync(server, client, 3);
+        await WinArenaAsync(server, client, userId, 3);
         await server.EditPlayerAsync(userId, u => (u.exp, u.level) = (0, 1));
-        await server.EditPlayerAsync(userId, u => u.campaigns = null);
-        await EarnStarAsync(client);
+        if (realStar)
+            await EarnStarAsync(client);
+        else
+            await server.EditPlayerAsync(userId, u => u.campaigns![1][0][0]++);
     }
 
     [Fact]
@@ -106,7 +121,7 @@ public sealed class TaskTests
 
         server.Clock.Advance(TimeSpan.FromSeconds(Game.DailyTasks.Wait));
         Assert.Equal(0, Tasks(await client.AskAsync("getTasks"))[1].value);
-        await DoEverythingAsync(server, client, userId);
+        await DoEverythingAsync(server, client, userId, realStar: false);
         Assert.True(Tasks(await client.AskAsync("getTasks"))[1].value > 0);
     }
 
