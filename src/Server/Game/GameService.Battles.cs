@@ -36,6 +36,8 @@ public sealed partial class GameService
         var parts = body.Split('/');
         var order = Numbers(parts, 0, BattleEngine.Slots);
         var data = parts.Length > BattleEngine.Slots ? string.Join('/', parts.Skip(BattleEngine.Slots)) : "";
+        // The day's award places are taken before this battle can move a rating.
+        await EnsureAwardRecordedAsync(ct).ConfigureAwait(false);
         // Only the rating is needed before the change; the record is read again, and parsed, inside it.
         if (await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is not { } me)
             return NotConnectedReply;

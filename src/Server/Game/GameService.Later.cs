@@ -15,8 +15,6 @@ public sealed partial class GameService
 
     private void RegisterLater()
     {
-        On("getRanks", Ranks);
-        On("getArenaReward", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new ArenaRewardResult { gold = u.gold, exp = u.exp })));
         On("useCoupon", (s, _, ct) => WithUser(s, ct, u => WireText.Write(new CouponResult { result = "NO_COUPON", gold = u.gold, goldDelta = 0 })));
         On("getChat", (_, body, _) => Task.FromResult(WireText.Write(new Chat
         {
@@ -48,20 +46,4 @@ public sealed partial class GameService
 
     private async Task<string> WithUser(PlayerLink link, CancellationToken ct, Func<User, string> reply) =>
         await ReadAsync(link, ct).ConfigureAwait(false) is { } p ? reply(p.User) : NotConnectedReply;
-
-    /// <summary>The player's place by rating; the table of names and the place rewards come with the rating itself.</summary>
-    private async Task<string> Ranks(PlayerLink link, string body, CancellationToken ct)
-    {
-        if (await ReadAsync(link, ct).ConfigureAwait(false) is not { } p)
-            return NotConnectedReply;
-        var place = await _store.CountRatedAboveAsync(p.Record.Rating, ct).ConfigureAwait(false) + 1;
-        return WireText.Write(new Ranks
-        {
-            players = [],
-            rank = place,
-            arenaRewardPresent = false,
-            arenaResult = new ArenaResult(),
-            arenaAwardMoment = ArenaClock.AwardMoment(Now),
-        });
-    }
 }

@@ -44,6 +44,7 @@ public sealed partial class GameService : IRequestDispatcher
         RegisterCollection();
         RegisterShop();
         RegisterTasks();
+        RegisterRating();
         RegisterLater();
     }
 

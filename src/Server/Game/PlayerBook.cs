@@ -24,6 +24,9 @@ public sealed class PlayerBook
 
     public bool starterPackTaken;
 
+    /// <summary>The last arena award moment whose place was looked up for this player.</summary>
+    public int awardChecked;
+
     /// <summary>Tallies of what the player did that the tasks count and the record does not hold itself.</summary>
     public int nameChanges;
     public int arenaWins;

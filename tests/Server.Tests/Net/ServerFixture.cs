@@ -102,6 +102,18 @@ internal sealed class ServerFixture : IAsyncDisposable
         Assert.NotNull(done);
     }
 
+    /// <summary>Sets a stored player's arena rating directly.</summary>
+    public async Task SetRatingAsync(int userId, double rating)
+    {
+        var store = Server.Services.GetRequiredService<IGameStore>();
+        var done = await store.ChangePlayerAsync(userId, record =>
+        {
+            record.Rating = rating;
+            return PlayerChange<bool>.Save(true);
+        }, CancellationToken.None);
+        Assert.NotNull(done);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await Server.StopAsync();
