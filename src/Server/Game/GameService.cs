@@ -45,7 +45,10 @@ public sealed partial class GameService : IRequestDispatcher
         RegisterShop();
         RegisterTasks();
         RegisterRating();
-        RegisterLater();
+        RegisterAdmin();
+        RegisterCoupons();
+        RegisterChat();
+        RegisterAnnouncements();
     }
 
     private int Now => (int)_options.Clock.GetUtcNow().ToUnixTimeSeconds();
@@ -180,6 +183,9 @@ public sealed partial class GameService : IRequestDispatcher
         }, ct).ConfigureAwait(false);
         return outcome?.Result ?? NotConnectedReply;
     }
+
+    private async Task<string> WithUser(PlayerLink link, CancellationToken ct, Func<User, string> reply) =>
+        await ReadAsync(link, ct).ConfigureAwait(false) is { } p ? reply(p.User) : NotConnectedReply;
 
     /// <summary>Reads the link's player without changing it.</summary>
     private async Task<PlayerContext?> ReadAsync(PlayerLink link, CancellationToken ct) =>

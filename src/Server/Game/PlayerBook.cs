@@ -24,6 +24,12 @@ public sealed class PlayerBook
 
     public bool starterPackTaken;
 
+    /// <summary>The day that <c>todayCoupons</c> of the record counts in.</summary>
+    public int couponDay;
+
+    /// <summary>Number of the last announcement this player was shown.</summary>
+    public long lastAnnouncement;
+
     /// <summary>The last arena award moment whose place was looked up for this player.</summary>
     public int awardChecked;
 

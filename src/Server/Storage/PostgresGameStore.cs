@@ -135,7 +135,9 @@ public sealed class PostgresGameStore : IGameStore
         }
         finally
         {
-            await ExecAsync(c, null, "SELECT pg_advisory_unlock(@k)", CancellationToken.None, ("k", MigrationLock)).ConfigureAwait(false);
+            // A broken connection has let go of the lock by itself; the error that broke it is the one to report.
+            if (c.FullState == System.Data.ConnectionState.Open)
+                await ExecAsync(c, null, "SELECT pg_advisory_unlock(@k)", CancellationToken.None, ("k", MigrationLock)).ConfigureAwait(false);
         }
     }
 
@@ -398,8 +400,13 @@ public sealed class PostgresGameStore : IGameStore
         return list;
     }
 
+    // The rows are locked in the order of their numbers, so two of these at once wait for each other
+    // instead of deadlocking.
     public Task<int> SetRatingForAllAsync(double rating, CancellationToken ct) =>
-        ExecuteAsync("UPDATE players SET rating = @r, version = version + 1", ct, ("r", rating));
+        ExecuteAsync("""
+            UPDATE players SET rating = @r, version = version + 1
+            WHERE id IN (SELECT id FROM players ORDER BY id FOR UPDATE)
+            """, ct, ("r", rating));
 
     public async Task<bool> DeletePlayerAsync(long id, CancellationToken ct) =>
         await ExecuteAsync("WITH gone AS (DELETE FROM tokens WHERE player_id = @id) DELETE FROM players WHERE id = @id", ct, ("id", id))

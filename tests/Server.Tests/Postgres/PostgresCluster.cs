@@ -59,7 +59,16 @@ internal static class PostgresCluster
         start.ArgumentList.Add(script);
         start.ArgumentList.Add(verb);
         start.Environment["BRIGADE_POSTGRES_STATE"] = state;
-        using var process = Process.Start(start) ?? throw Missing("bash could not be started");
+        Process? started;
+        try
+        {
+            started = Process.Start(start);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw Missing($"bash could not be started ({e.Message})");
+        }
+        using var process = started ?? throw Missing("bash could not be started");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(2));
