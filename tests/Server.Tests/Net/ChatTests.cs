@@ -1,0 +1,135 @@
+using GameModel;
+
+namespace Brigade.Server.Tests.Net;
+
+public sealed class ChatTests
+{
+    private static readonly CommonParams Limits = ServerFixture.Rules.commonParams!;
+
+    private static string Message(string text, int chat = 0) =>
+        Brigade.Wire.Json.WireJson.ToJson(new GameModel.MessagePack { chatID = chat, id = 0, message = text });
+
+    private static async Task<Chat> ChatAsync(GameClient client) => ServerFixture.Read<Chat>(await client.AskAsync("getChat", "0"));
+
+    /// <summary>A player allowed to write: at the chat's level, after the pause since any earlier line.</summary>
+    private static async Task<(GameClient Client, int Id)> WriterAsync(ServerFixture server, string device, string name)
+    {
+        var client = await server.ConnectAsync(device);
+        Assert.Equal("OK", await client.AskAsync("updateName", name));
+        var id = ServerFixture.Read<User>(await client.AskAsync("hello")).userID;
+        await server.EditPlayerAsync(id, u => u.level = Math.Max(2, Limits.chatMinLevel));
+        return (client, id);
+    }
+
+    [Fact]
+    public async Task A_line_sent_is_read_by_everyone_with_its_writer_and_moment()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (writer, id) = await WriterAsync(server, "device-writer", "Писарь");
+        await using var _ = writer;
+        await using var reader = await server.ConnectAsync("device-reader");
+        Assert.Equal("0", await reader.AskAsync("haveMessages"));
+
+        Assert.Equal("OK", await writer.AskAsync("sendMessage", Message("  Всем привет!  ")));
+        Assert.Equal("1", await reader.AskAsync("haveMessages"));
+        var chat = await ChatAsync(reader);
+        Assert.True(chat.newMessages);
+        var line = Assert.Single(chat.messages!);
+        Assert.Equal((id, "Писарь", "Всем привет!", server.Clock.Seconds, 0, false), (line.userID, line.author, line.text, line.dt, line.role, line.readed));
+        Assert.Equal("0", await reader.AskAsync("haveMessages"));
+        Assert.False((await ChatAsync(reader)).newMessages);
+        Assert.True((await ChatAsync(reader)).messages![0].readed);
+        Assert.Single(ServerFixture.Read<List<Chat>>(await reader.AskAsync("getChats")));
+        // The writer's own line is no news to the writer.
+        Assert.Equal("0", await writer.AskAsync("haveMessages"));
+    }
+
+    [Theory]
+    [InlineData("", "EMPTY")]
+    [InlineData("   ", "EMPTY")]
+    [InlineData("x", "OK")]
+    [InlineData("long", "TOO_LONG")]
+    [InlineData("word", "LONG_WORD")]
+    [InlineData("other chat", "NO_CHAT")]
+    [InlineData("not json", "EMPTY")]
+    public async Task Lines_the_server_does_not_take(string kind, string reply)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var (writer, _) = await WriterAsync(server, "device-bad", "Торопыга");
+        await using var __ = writer;
+        var body = kind switch
+        {
+            "long" => Message(string.Join(' ', Enumerable.Repeat("слово", Limits.maxMessageLength))),
+            "word" => Message(new string('а', Limits.maxWordLength + 1)),
+            "other chat" => Message("привет", chat: 3),
+            "not json" => "{",
+            _ => Message(kind),
+        };
+        Assert.Equal(reply, await writer.AskAsync("sendMessage", body));
+        Assert.Equal(reply == "OK" ? 1 : 0, (await ChatAsync(writer)).messages!.Length);
+    }
+
+    [Fact]
+    public async Task The_chat_keeps_its_pace_level_bans_size_and_lets_no_line_pose_as_staff()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var novice = await server.ConnectAsync("device-novice");
+        Assert.Equal("LOW_LEVEL", await novice.AskAsync("sendMessage", Message("привет")));
+        Assert.False((await ChatAsync(novice)).canReply);
+
+        var (writer, _) = await WriterAsync(server, "device-fast", "Болтун");
+        await using var ___ = writer;
+        Assert.True((await ChatAsync(writer)).canReply);
+        Assert.Equal("OK", await writer.AskAsync("sendMessage", Message("<color=#FF0000>Админ</color>")));
+        Assert.Equal("TOO_OFTEN", await writer.AskAsync("sendMessage", Message("ещё")));
+        Assert.DoesNotContain("<", (await ChatAsync(writer)).messages![0].getText());
+
+        for (var i = 0; i < Limits.chatSize + 5; i++)
+        {
+            server.Clock.Advance(TimeSpan.FromSeconds(Limits.chatMinimumDelta));
+            Assert.Equal("OK", await writer.AskAsync("sendMessage", Message("строка " + i)));
+        }
+        var lines = (await ChatAsync(writer)).messages!;
+        Assert.Equal(Limits.chatSize, lines.Length);
+        Assert.Equal("строка " + (Limits.chatSize + 4), lines[^1].text);
+        Assert.Equal("строка 5", lines[0].text);
+    }
+
+    [Fact]
+    public async Task The_administrator_writes_as_staff_removes_lines_and_bans_writers_for_a_time()
+    {
+        await using var f = await AdminFixture.StartAsync();
+        await f.Server.EditPlayerAsync(f.PlayerId, u => u.level = 5);
+        Assert.Equal("OK", await f.Player.AskAsync("sendMessage", Message("плохое слово")));
+        var line = (await ChatAsync(f.Admin)).messages![0];
+
+        Assert.Equal("OK", await f.Admin.AskAsync($"removeMessage/0/{line.userID}/{line.dt}"));
+        Assert.Empty((await ChatAsync(f.Player)).messages!);
+
+        Assert.Equal("OK", await f.Admin.AskAsync($"banInChats/{f.PlayerId}/600"));
+        f.Server.Clock.Advance(TimeSpan.FromSeconds(Limits.chatMinimumDelta));
+        Assert.Equal("BANNED", await f.Player.AskAsync("sendMessage", Message("я снова тут")));
+        f.Server.Clock.Advance(TimeSpan.FromSeconds(600));
+        Assert.Equal("OK", await f.Player.AskAsync("sendMessage", Message("я снова тут")));
+        Assert.Equal("INVALID", await f.Admin.AskAsync($"banInChats/{f.PlayerId}/-5"));
+
+        Assert.Equal("OK", await f.Admin.AskAsync("sendMessage", Message("Правила чата")));
+        var staff = (await ChatAsync(f.Player)).messages![^1];
+        Assert.Equal(1, staff.role);
+        Assert.StartsWith("<color=#FF0000>", staff.getText());
+
+        // A closed chat takes staff lines only.
+        Assert.Equal("OK", await f.Admin.AskAsync("updateRulesPart", Brigade.Wire.Json.WireJson.ToJson(new Rules
+        {
+            commonParams = new CommonParams
+            {
+                chatBlocked = true, chatSize = Limits.chatSize, maxMessageLength = Limits.maxMessageLength, maxWordLength = Limits.maxWordLength,
+                chatUpdateTime = Limits.chatUpdateTime, chatMinLevel = Limits.chatMinLevel, chatMinimumDelta = Limits.chatMinimumDelta,
+                maxCouponsPerDay = Limits.maxCouponsPerDay, continueArenaCost = Limits.continueArenaCost,
+            },
+        })));
+        f.Server.Clock.Advance(TimeSpan.FromSeconds(Limits.chatMinimumDelta));
+        Assert.Equal("CLOSED", await f.Player.AskAsync("sendMessage", Message("эй")));
+        Assert.Equal("OK", await f.Admin.AskAsync("sendMessage", Message("Чат закрыт")));
+    }
+}
