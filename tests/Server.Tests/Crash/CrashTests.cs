@@ -54,9 +54,11 @@ public sealed class CrashTests
             {
                 var answered = 0;
                 var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                var tallies = battles.Concat(purchases).ToArray();
+                // The kill comes once the load is well under way on every connection.
                 void Count()
                 {
-                    if (Interlocked.Increment(ref answered) >= AnsweredBeforeKill)
+                    if (Interlocked.Increment(ref answered) >= AnsweredBeforeKill && tallies.All(t => Volatile.Read(ref t.Answered) > 0))
                         enough.TrySetResult();
                 }
                 // Each player fights on one connection and shops on another, both at once.
@@ -153,7 +155,7 @@ public sealed class CrashTests
             }
             tally.InFlight = false;
             Assert.NotNull(exp);
-            tally.Answered++;
+            Interlocked.Increment(ref tally.Answered);
             tally.MaxExp = Math.Max(tally.MaxExp, exp.Value);
             answered();
         }
