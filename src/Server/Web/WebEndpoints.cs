@@ -31,7 +31,6 @@ public static class WebEndpoints
         var pictures = Path.Combine(Path.GetFullPath(options.DataDirectory), PicturesFolder);
         app.MapGet("/", () => Results.Content(Page, "text/html; charset=utf-8"));
         app.MapGet("/subscribe/", Subscribe);
-        app.MapGet("/subscribe", Subscribe);
         app.MapPost("/upload", (HttpContext http, GameService game, CancellationToken ct) => UploadAsync(http, game, options, pictures, ct));
         app.MapGet("/pictures/{name}", (string name) => Picture(pictures, name));
         app.MapPost("/teststore/purchase", PurchaseAsync);
