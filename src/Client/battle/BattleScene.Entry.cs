@@ -24,7 +24,7 @@ public sealed partial class BattleScene
     public Image? Dark;
     public RewardWindow? rewardWindow;
     /// <summary>The loading animation.</summary>
-    public SceneObject? preloader;
+    public PreloaderAmination? preloader;
     public SceneObject? _tutorial;
     public LocalRewardedAd? rewardedAd;
     public string rewardId = LocalRewardedAd.BattleSceneUnit;
@@ -56,7 +56,7 @@ public sealed partial class BattleScene
         my = null;
         enemy = null;
         model.battleScript = null;
-        Show(preloader, false);
+        ShowDots(false);
         if (HomeScene.goldFight)
         {
             // An arena battle bought with gold shows no advertisement.
@@ -82,11 +82,12 @@ public sealed partial class BattleScene
         if (mixer is not null || !m.syncronized)
             return;
         showMixer();
-        if ((m.user?.level ?? 0) >= 2)
+        if ((m.user?.level ?? 0) >= 2 || tutorial is null)
         {
+            // The way back is the tutorial's: a battle without the tutorial is left through its result.
             Show(tutorialExit, false);
         }
-        else if (tutorial is not null)
+        else
         {
             tutorial.SwitchToNextTutorialScene();
             if (tutorial.getScene() == 27)
@@ -192,20 +193,30 @@ public sealed partial class BattleScene
         StartRoutine(isArena() ? ArenaProcess() : CampaignProcess());
     }
 
+    void ShowDots(bool on)
+    {
+        if (!preloader)
+            return;
+        if (on)
+            preloader!.Activate();
+        else
+            preloader!.Deactivate();
+    }
+
     public string idsS() => string.Join("/", ids.Select(i => i.ToString(CultureInfo.InvariantCulture)));
 
     public IEnumerator ArenaProcess()
     {
-        Show(preloader, true);
+        ShowDots(true);
         yield return GameManager.Instance.model.battle(idsS(), freeBattle ? "freeBattle" : "");
-        Show(preloader, false);
+        ShowDots(false);
     }
 
     public IEnumerator CampaignProcess()
     {
-        Show(preloader, true);
+        ShowDots(true);
         yield return GameManager.Instance.model.battle_campaign(idsS());
-        Show(preloader, false);
+        ShowDots(false);
     }
 
     bool RewardShowing => rewardWindow && rewardWindow!.SceneObject.ActiveInHierarchy;
@@ -303,8 +314,12 @@ public sealed partial class BattleScene
 
     IEnumerator DoubleAndShowLevels()
     {
+        var battleLevels = GameManager.Instance.model.upLevelReward;
         yield return GameManager.Instance.model.DoubleReward();
-        // The reply may add level-ups; they are marked once it has arrived.
+        // The reply adds its own level-ups to the battle's, which are not shown yet and must not be lost.
+        var m = GameManager.Instance.model;
+        if (battleLevels is { Count: > 0 } && !ReferenceEquals(battleLevels, m.upLevelReward))
+            m.upLevelReward = [.. battleLevels, .. m.upLevelReward ?? []];
         showNewLevels();
     }
 }

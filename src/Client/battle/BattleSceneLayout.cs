@@ -149,9 +149,9 @@ public static class BattleSceneLayout
         ask.GetComponent<UiModalWindow>()!.CloseAction = scene.SurrenderNo;
         scene.SurrenderWindows = ask;
 
-        var dots = ui.Dots(root, (0, -120), "Preloader");
+        var dots = ui.Label(root, ".", new TextLook(80, true, Theme.GoldLight), (0, -120), (260, 100), name: "Preloader");
+        scene.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
-        scene.preloader = dots.SceneObject;
 
         var dark = ui.Image(root, null, (1920, 1080), color: new Color(0, 0, 0, 0), name: "Dark", raycast: true);
         dark.Transform.Stretch();
@@ -251,10 +251,10 @@ public static class BattleSceneLayout
         reward.DoubleGold = Figure(ui, offer, (-280, -30), "DoubleGold", 30);
         ui.Icon(offer, Theme.Star, 40, (-360, 30), "DoubleExpIcon");
         ui.Icon(offer, Theme.Gold64, 40, (-360, -30), "DoubleGoldIcon");
+        // The glow of a loaded advertisement sits behind the button: over it, it would bleach the face as if disabled.
+        var ready = ui.Image(offer, Theme.ButtonGlow, (460, 112), (130, 0), Theme.GoldLight.WithAlpha(0.5f), "Ready");
         var doubleButton = ui.Button(offer, "Удвоить награду", (130, 0), ads.ShowRewardVideoAd, ButtonKind.Success, (440, 92), name: "DoubleButton");
         Translate(doubleButton.Caption);
-        var ready = ui.Image(doubleButton.SceneObject, Theme.ButtonGlow, (460, 112), color: Theme.GoldLight.WithAlpha(0.5f), name: "Ready");
-        ready.Transform.SetAsFirstSibling();
         reward.hider = ready.SceneObject;
         reward.DoubleOffer = offer;
 

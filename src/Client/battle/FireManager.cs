@@ -7,9 +7,11 @@ public sealed class FireManager : SceneComponent
     /// <summary>The analytics of this run, made by the first manager that starts.</summary>
     public static AnalyticsLog? analytics;
 
+    // Kept from the moment it wakes: the first scene hands over to the next one in its first frame.
+    protected override void Awake() => DontDestroyOnLoad(SceneObject);
+
     protected override void Start()
     {
-        DontDestroyOnLoad(SceneObject);
         var folder = EngineLoop.Require().DataFolder;
         if (analytics is null || analytics.Folder != folder)
             analytics = new AnalyticsLog(folder);

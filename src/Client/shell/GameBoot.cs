@@ -60,6 +60,9 @@ public sealed class GameBoot : IDisposable
         GameServer.Port = port;
         MakerSite.Address = SiteAddress(Environment.GetEnvironmentVariable(MakerSite.EnvironmentVariable), host, httpPort);
 
+        // Removed first, so a second preparation in the same process does not subscribe twice.
+        GameManager.StartupCompleted -= VideoAdsFacade.MakeShared;
+        GameManager.StartupCompleted += VideoAdsFacade.MakeShared;
         SceneTable.Register(loop.Scenes);
         return new GameBoot(server);
     }

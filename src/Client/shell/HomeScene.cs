@@ -36,9 +36,8 @@ public sealed class HomeScene : BaseScene
     /// </summary>
     public static string shownPost = "";
 
-    public Label? nameText;
-    public TranslatorScript? levelText;
-    public Slider? expBar;
+    /// <summary>The player's badge: name, level and experience.</summary>
+    public UserButtonStat? userStat;
     public Label? goldText;
     public Label? backpacksText;
     public AudioSource? music;
@@ -66,8 +65,10 @@ public sealed class HomeScene : BaseScene
     public UiModalWindow? quitWindow;
     /// <summary>The error panel; it also says that today's battles are over while the arena's own window is not part of the game.</summary>
     public ErrorMessage? errorMessage;
-    /// <summary>The rewarded advertisement that buys one more arena battle.</summary>
-    public VideoAdsFacade videoAds = new();
+    /// <summary>The home scene's rewarded advertisement: watched to its end it starts one more arena battle.</summary>
+    public AdManager? adManager;
+    /// <summary>The process's rewarded-video front, made when start-up has finished.</summary>
+    public static VideoAdsFacade? videoAds => VideoAdsFacade.shared;
     /// <summary>An optional picture for the mouse pointer.</summary>
     public Sprite? cursor;
     public float updatePostTimer;
@@ -108,7 +109,10 @@ public sealed class HomeScene : BaseScene
         if (model.user is { level: >= 2 })
         {
             Debug.Log("Load Server");
+            // The model file does not keep the level-ups; those the last battle left are still to be shown.
+            var levels = model.upLevelReward;
             manager.loadModel();
+            model.upLevelReward ??= levels;
             model.tutorialScene = 37;
         }
         Application.TargetFrameRate = 60;
@@ -234,7 +238,7 @@ public sealed class HomeScene : BaseScene
     public void OnContinueFightAdsPressed()
     {
         BattleScene.freeBattle = false;
-        videoAds.ShowRewardedAd(() => ContinueBattleAds());
+        videoAds?.ShowRewardedAd(() => ContinueBattleAds());
         var cost = model.rules.commonParams?.continueArenaCost ?? 0;
         if (model.user is { } user && user.gold < cost)
         {
@@ -391,21 +395,6 @@ public sealed class HomeScene : BaseScene
         }
         updateGold();
         updateBackpacks();
-        updatePlayer();
-    }
-
-    void updatePlayer()
-    {
-        if (model.user is not { } user)
-        {
-            return;
-        }
-        if (nameText is not null)
-        {
-            nameText.Text = user.name.Length > 0 ? user.name : "Player";
-        }
-        levelText?.SetValue(Math.Max(1, user.level));
-        expBar?.SetValueWithoutNotify(user.needExp > 0 ? Math.Clamp((float)user.exp / user.needExp, 0f, 1f) : 0f);
     }
 
     public void updateGold()

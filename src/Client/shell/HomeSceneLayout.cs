@@ -33,6 +33,10 @@ public static class HomeSceneLayout
         BuildCorner(ui, bar, home);
 
         home.music = BuildMusic(root);
+        var ads = new SceneObject("AdManager", root.Transform).AddComponent<AdManager>();
+        ads._homeScene = root;
+        ads.battleOnArena = home.BattleOnArena;
+        home.adManager = ads;
         BuildWindows(ui, home);
 
         // Availability is read once every window above has been made and bound.
@@ -53,6 +57,8 @@ public static class HomeSceneLayout
         home.panelCanvasGroup = dim.SceneObject.AddComponent<CanvasGroup>();
         home.panelCanvasGroup.BlocksRaycasts = false;
 
+        // Level-ups a battle left open over the screen when it starts, the earliest on top.
+        NewLevelWindowLayout.Build(ui, ui.Root);
         home.postWindow = BuildPostWindow(ui);
         home.noMoney = BuildNoMoney(ui);
         home.errorMessage = BuildErrorPanel(ui);
@@ -72,15 +78,30 @@ public static class HomeSceneLayout
         var card = ui.Object(left, "Card", (380, 110), (190, 0));
         ui.Image(card, Theme.PanelInner, (380, 110), name: "Face").Type = ImageType.Sliced;
         ui.Icon(card, Art("profile"), 80, (-138, 0), "Portrait");
-        home.nameText = ui.Label(card, "", new TextLook(32, true, Theme.TextLight), (50, 22), (250, 44), TextAlign.Left, "Name");
-        // Empty until the player is known, so the placeholder of the number is never on screen.
-        var level = ui.Label(card, "", new TextLook(26, false, Theme.TextMuted), (50, -12), (250, 36), TextAlign.Left, "Level");
-        home.levelText = level.SceneObject.AddComponent<TranslatorScript>();
-        home.levelText.idText = "Уровень %d";
-        home.expBar = ui.ProgressBar(card, (50, -38), 250, 0, "Experience");
-        home.expBar.Transform.LocalScale = new Vector3(1, 0.45f, 1);
+        var stat = card.AddComponent<UserButtonStat>();
+        home.userStat = stat;
+        stat.Name = ui.Label(card, "", new TextLook(32, true, Theme.TextLight), (50, 22), (250, 44), TextAlign.Left, "Name");
+        // The level is a gold star with the number on the portrait's corner, the same in every language.
+        var medal = ui.Image(card, Theme.Star, (58, 58), (-108, -26), name: "LevelStar");
+        medal.PreserveAspect = true;
+        stat.Level = ui.Label(medal.SceneObject, "", new TextLook(22, true, Theme.TextDark), (0, -2), (50, 30), name: "Level");
+        // The experience towards the next level as a row of segments over a dark track.
+        const int segments = 10;
+        const float trackWidth = 250, gap = 3;
+        ui.Image(card, Theme.Track, (trackWidth, 22), (50, -22), name: "ExperienceTrack").Type = ImageType.Sliced;
+        float segment = (trackWidth - 4 - gap * (segments - 1)) / segments;
+        float first = 50 - trackWidth / 2 + 2 + segment / 2;
+        for (int i = 0; i < segments; i++)
+        {
+            var piece = ui.Image(card, Theme.TrackFill, (segment, 16), (first + i * (segment + gap), -22), name: $"Experience{i}");
+            piece.Type = ImageType.Sliced;
+            piece.SceneObject.SetActive(false);
+            stat.Progress.Add(piece.SceneObject);
+        }
 
         home.goldText = Counter(ui, bar, "Gold", Theme.Gold64, (130, -75));
+        var gold = home.goldText.SceneObject.AddComponent<UpdateGoldCount>();
+        gold.text = home.goldText;
         home.backpacksText = Counter(ui, bar, "Backpacks", Theme.Backpack, (430, -75));
 
         var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, -67), (140, 70), name: "Dots");

@@ -26,6 +26,9 @@ public static class SceneTable
     static void BuildFirst()
     {
         var root = new SceneObject("Start");
+        // The analytics log starts with the game and lives on through every scene.
+        if (!EngineObject.FindObjectOfType<FireManager>(includeInactive: true))
+            new SceneObject("FireManager").AddComponent<FireManager>();
         root.AddComponent<Loader>();
     }
 }

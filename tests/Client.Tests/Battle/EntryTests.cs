@@ -35,7 +35,7 @@ public sealed class EntryTests : IDisposable
         _h.Host.Step();
         Assert.Equal(order, scene.idsS());
         Assert.False(scene.window!.ActiveSelf);
-        Assert.True(scene.preloader!.ActiveSelf);
+        Assert.True(scene.preloader!.SceneObject.ActiveSelf);
         _h.Host.Step();
         Assert.Empty(_h.Host.FindAll<BlockerCard>(includeInactive: true));
         Assert.Empty(_h.Host.FindAll<MoveCard>(includeInactive: false));

@@ -33,7 +33,7 @@ public sealed class StartUpTests : ShellTest
         Assert.Equal(["hello", "state", "rules", "hello", "lang/base", "lang/get", "getTasksGeneral"], server.Requests.Select(r => r.Name));
         Assert.Equal("0", server.Requests.Single(r => r.Name == "lang/get").Body);
         Assert.Equal(("137", "4"), (home.goldText!.Text, home.backpacksText!.Text));
-        Assert.Equal(("Scout", "Уровень 1"), (home.nameText!.Text, home.levelText!.text!.Text));
+        Assert.Equal(("Scout", "1"), (home.userStat!.Name!.Text, home.userStat.Level!.Text));
 
         Host.Load(SceneTable.Home);
         StepUntil(() => Count("getTasksGeneral") == 2 && !GameServer.isInUse, "the second visit's tasks request");
@@ -90,7 +90,7 @@ public sealed class StartUpTests : ShellTest
             Assert.InRange(Host.Loop.Clock.Now, 7f, 9f);
             // Without a player yet, home shows its placeholders rather than failing.
             Assert.Equal("0", Host.Find<HomeScene>()!.goldText!.Text);
-            Assert.Equal("", Host.Get<Label>("Home/TopBar/Player/Card/Level").Text);
+            Assert.Equal("", Host.Get<Label>("Home/TopBar/Player/Card/LevelStar/Level").Text);
         }
         finally
         {
