@@ -46,4 +46,15 @@ public sealed class StoreSettingTests
         Assert.Contains($"127.0.0.1:{port}/b", e.Message);
         Assert.DoesNotContain("sekret", e.Message);
     }
+
+    [Theory]
+    [InlineData(typeof(SqliteGameStore))]
+    [InlineData(typeof(PostgresGameStore))]
+    public void Every_store_implements_every_member_itself(Type store)
+    {
+        // A member the store leaves to the interface's default body would refuse at run time.
+        var map = store.GetInterfaceMap(typeof(IGameStore));
+        var missing = map.TargetMethods.Where(m => m.DeclaringType == typeof(IGameStore)).Select(m => m.Name).ToList();
+        Assert.Empty(missing);
+    }
 }
