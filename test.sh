@@ -12,11 +12,11 @@ as_root() { if [ "$(id -u)" = 0 ]; then "$@"; else sudo "$@"; fi; }
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth)
 command -v fc-list >/dev/null 2>&1 || missing+=(fontconfig)
-if ! { command -v fc-list >/dev/null 2>&1 && fc-list | grep -qi 'DejaVuSans'; }; then missing+=(fonts-dejavu-core); fi
+if ! { command -v fc-list >/dev/null 2>&1 && fc-list | grep -i 'DejaVuSans' >/dev/null; }; then missing+=(fonts-dejavu-core); fi
 # The window needs OpenGL 3.3 from Mesa's software renderer under Xvfb.
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || missing+=(libgl1-mesa-dri)
 # The game's look is drawn with Noto where it is installed; DejaVu is the fallback.
-fc-list 2>/dev/null | grep -qi 'NotoSans-Regular' || missing+=(fonts-noto-core)
+fc-list 2>/dev/null | grep -i 'NotoSans-Regular' >/dev/null || missing+=(fonts-noto-core)
 if ! ls /usr/lib/postgresql/*/bin/postgres >/dev/null 2>&1; then missing+=(postgresql); fi
 if [ ${#missing[@]} -gt 0 ]; then
     log "installing ${missing[*]}"
@@ -26,7 +26,8 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 cleanup=()
-finish() { for c in "${cleanup[@]}"; do eval "$c"; done; }
+# Undone in reverse order of set-up.
+finish() { local i; for ((i = ${#cleanup[@]} - 1; i >= 0; i--)); do eval "${cleanup[i]}"; done; }
 trap finish EXIT
 
 # The window tests draw on a virtual screen when there is no display.
@@ -41,6 +42,10 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
 fi
 
 if [ -x tools/postgres.sh ]; then
+    # This run's own cluster, apart from any other run's on the same machine.
+    pg_state=$(mktemp -d)
+    export BRIGADE_POSTGRES_STATE="$pg_state"
+    cleanup+=("rm -rf $pg_state")
     # Prints the connection string of a private, throw-away PostgreSQL cluster.
     if pg=$(tools/postgres.sh start); then
         export BRIGADE_TEST_POSTGRES="$pg"
