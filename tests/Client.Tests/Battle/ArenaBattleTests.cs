@@ -195,6 +195,24 @@ public sealed class ArenaBattleTests : IDisposable
     }
 
     [Fact]
+    public void The_doubling_adds_its_level_ups_to_those_the_battle_left_for_the_home_screen()
+    {
+        var scene = Enter();
+        PlayToResult(scene);
+        var battleLevels = new List<Level> { new() { number = 7, rewardType = "gold", rewardValue = 10 } };
+        _h.Model.upLevelReward = battleLevels;
+        NewLevelWindow.mastShow = false;
+
+        scene.openAdditionalReward();
+        _h.StepUntil(() => _h.Model.doubleResult is not null, "the doubled reward");
+        _h.Host.Step();
+
+        Assert.True(NewLevelWindow.mastShow);
+        Assert.Equal(7, _h.Model.upLevelReward![0].number);
+        Assert.Equal(1 + (_h.Model.doubleResult!.reward?.Count ?? 0), _h.Model.upLevelReward.Count);
+    }
+
+    [Fact]
     public void An_advertisement_closed_before_its_end_pays_nothing()
     {
         var scene = Enter();

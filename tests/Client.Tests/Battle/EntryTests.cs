@@ -53,14 +53,32 @@ public sealed class EntryTests : IDisposable
         Assert.True(_h.Scene.window!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_player_from_level_two_has_no_tutorial_exit()
+    sealed class StepTutorial(int scene) : ITutorial
     {
-        _h.Model.user = new User { level = 2, decks = [new DeckV2 { cards = [C(0)] }] };
+        public int Scene = scene;
+
+        public int getScene() => Scene;
+
+        public void SwitchToNextTutorialScene() => Scene++;
+    }
+
+    [Theory]
+    [InlineData(2, null, false, true)]
+    [InlineData(1, null, false, true)]
+    [InlineData(2, 20, false, true)]
+    [InlineData(1, 20, true, true)]
+    [InlineData(1, 26, true, false)]
+    public void The_way_back_shows_only_in_a_tutorial_battle_and_surrender_hides_at_tutorial_scene_27(int level, int? tutorialScene, bool exitShown, bool surrenderShown)
+    {
+        _h.Model.user = new User { level = level, decks = [new DeckV2 { cards = [C(0)] }] };
         _h.EnterBattle();
+        var tutorial = tutorialScene is { } at ? new StepTutorial(at) : null;
+        _h.Scene.tutorial = tutorial;
         _h.Model.syncronized = true;
         _h.Host.Step();
-        Assert.False(_h.Scene.tutorialExit!.ActiveSelf);
+        Assert.Equal((exitShown, surrenderShown), (_h.Scene.tutorialExit!.ActiveSelf, _h.Scene.surrenderButton!.ActiveSelf));
+        // Only a level-1 player's battle moves the tutorial on.
+        Assert.Equal(tutorialScene + (level == 1 ? 1 : 0), tutorial?.Scene);
     }
 
     [Theory]
