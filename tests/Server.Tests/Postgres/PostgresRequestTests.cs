@@ -88,4 +88,36 @@ public sealed class PostgresRequestTests
         Assert.Equal(0, after.gold);
         Assert.Equal(user.decks[0].reserve.Count + 1, after.decks[0].reserve.Count);
     }
+
+    [Fact]
+    public async Task Two_server_instances_on_one_database_never_spend_a_player_s_gold_twice()
+    {
+        await using var server = await PostgresServer.StartAsync();
+        var other = await server.StartAnotherAsync();
+        User fresh;
+        await using (var setUp = await server.ConnectAsync("device-pg-two-servers"))
+            fresh = Read<User>(await setUp.AskAsync("hello"));
+        var userId = fresh.userID;
+        await server.EditPlayerAsync(userId, u => u.gold = 2500);
+
+        var clients = new List<GameClient>();
+        for (var i = 0; i < 10; i++)
+            clients.Add(await GameClient.OpenAsync(i % 2 == 0 ? server.Server.GamePort : other.GamePort, "device-pg-two-servers"));
+        try
+        {
+            // Ten purchases of 500 at once through both instances: five can be paid.
+            var bill = WireJson.ToJson(new BillingData { goodID = 11 });
+            var replies = await Task.WhenAll(clients.Select(c => c.AskAsync("buy", bill)));
+            Assert.Equal(5, replies.Count(r => Read<BuyResult>(r).result == 11));
+            var seen = Read<User>(await clients[1].AskAsync("hello"));
+            Assert.Equal(userId, seen.userID);
+            Assert.Equal(0, seen.gold);
+            Assert.Equal(fresh.decks[0].reserve.Count(c => c.p == 1) + 5, seen.decks[0].reserve.Count(c => c.p == 1));
+        }
+        finally
+        {
+            foreach (var c in clients)
+                await c.DisposeAsync();
+        }
+    }
 }

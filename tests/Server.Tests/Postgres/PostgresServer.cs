@@ -24,9 +24,19 @@ internal sealed class PostgresServer : IAsyncDisposable
         return server;
     }
 
-    private ServerOptions Options()
+    private readonly List<RunningServer> _others = [];
+
+    /// <summary>A second instance on the same database, as behind one address; stopped with this one.</summary>
+    public async Task<RunningServer> StartAnotherAsync()
     {
-        var options = ServerOptions.Embedded(_dataDir);
+        var other = await ServerHost.StartAsync(Options(Path.Combine(_dataDir, "other-" + _others.Count)));
+        _others.Add(other);
+        return other;
+    }
+
+    private ServerOptions Options(string? dataDir = null)
+    {
+        var options = ServerOptions.Embedded(dataDir ?? _dataDir);
         options.Database = Database;
         options.Clock = Clock;
         options.PasswordIterations = 1000;
@@ -58,6 +68,8 @@ internal sealed class PostgresServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var other in _others)
+            await other.StopAsync();
         await Server.StopAsync();
         await PostgresCluster.DropDatabaseAsync(Database);
         try
