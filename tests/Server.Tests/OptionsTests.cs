@@ -21,6 +21,15 @@ public sealed class OptionsTests
         Assert.Equal(("/tmp/env-dir", "env@example.org"), (o.DataDirectory, o.AdminEmail));
     }
 
+    [Fact]
+    public void The_store_key_comes_from_the_command_line_or_the_environment_and_a_short_one_stops_the_start()
+    {
+        Assert.Equal("from-the-command-line", Program.ReadOptions(["--store-key", "from-the-command-line"], new Dictionary<string, string?>()).StoreKey);
+        Assert.Equal("from-the-environment", Program.ReadOptions([], new Dictionary<string, string?> { ["BRIGADE_STORE_KEY"] = "from-the-environment" }).StoreKey);
+        Assert.Null(Program.ReadOptions([], new Dictionary<string, string?>()).StoreKey);
+        Assert.Throws<ArgumentException>(() => Shop.TestStore.Open("short", Path.GetTempPath()));
+    }
+
     [Theory]
     [InlineData("--port", "70000")]
     [InlineData("--port", "abc")]
