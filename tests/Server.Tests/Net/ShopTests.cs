@@ -76,6 +76,51 @@ public sealed class ShopTests
         }
     }
 
+    public static TheoryData<int> RealGoods()
+    {
+        var data = new TheoryData<int>();
+        foreach (var g in Rules.goods!.Where(g => g.real))
+            data.Add(g.id);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RealGoods))]
+    public async Task A_real_money_good_bought_in_the_test_store_gives_what_it_names_and_costs_no_gold(int good)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await server.ConnectAsync("device-real-goods");
+        var before = ServerFixture.Read<User>(await client.AskAsync("hello"));
+        var (data, signature) = await server.PurchaseAsync("device-real-goods", good);
+        var reply = ServerFixture.Read<BuyResult>(await client.AskAsync("buy", ServerFixture.Bill(good, data, signature)));
+        var after = ServerFixture.Read<User>(await client.AskAsync("hello"));
+        var now = server.Clock.Seconds;
+        var offer = Rules.goods![good];
+
+        Assert.Equal(good, reply.result);
+        Assert.Equal((after.gold, after.proTimeout, after.adsDisableTimeout), (reply.gold, reply.proTimeout, reply.adsDisableTimeout));
+        var levelGold = reply.backpackResult!.reward!.Where(l => l.rewardType == "gold").Sum(l => l.rewardValue);
+        switch (good)
+        {
+            case 0 or 1 or 2 or 19 or 20 or 21:
+                Assert.Equal(before.gold + offer.count + levelGold, after.gold);
+                break;
+            case 17:
+                Assert.Equal((now + offer.count * 86400, before.gold), (after.adsDisableTimeout, after.gold));
+                break;
+            case 22 or 23 or 24:
+                Assert.Equal((now + offer.count * 86400, before.gold), (after.proTimeout, after.gold));
+                break;
+            case 18:
+                Assert.Equal(Rules.starterPack!.gold, reply.backpackResult.deltaGold - levelGold);
+                Assert.Equal(before.backpacks3 + Rules.starterPack.heavyBackbacks, after.backpacks3);
+                break;
+            default:
+                Assert.Fail($"good {good} has no check");
+                break;
+        }
+    }
+
     [Theory]
     [InlineData(3, -1)]
     [InlineData(6, -1)]
