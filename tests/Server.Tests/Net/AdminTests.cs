@@ -148,6 +148,36 @@ public sealed class AdminTests
         Assert.Equal(("Новый стрелок", 40, "Новгород"), (seen.cardTypes![1].title[0], seen.commonParams!.maxMessageLength, seen.campaigns![0][0].title![0]));
     }
 
+    [Fact]
+    public async Task The_editors_documents_as_the_client_builds_them_are_taken()
+    {
+        await using var f = await AdminFixture.StartAsync();
+        var rules = ServerFixture.Read<Rules>(await f.Admin.AskAsync("rules"));
+        string J<T>(T v) => Brigade.Wire.Json.WireJson.ToJson(v);
+
+        rules.levels![1].rewardValue = 77;
+        Assert.Equal("OK", await f.Admin.AskAsync("updateLevels", J(rules.levels)));
+        rules.backpackContent![0].cost = 55;
+        Assert.Equal("OK", await f.Admin.AskAsync("updateBackpackContent", J(rules.backpackContent)));
+        rules.battleExp!.win = 33;
+        var part = "{\"boosters\":" + J(rules.boosters ?? []) + ",\"premium\":" + J(rules.premium ?? []) + ",\"real\":" + J(rules.real ?? [])
+            + ",\"battleGold\":" + J(rules.battleGold) + ",\"battleExp\":" + J(rules.battleExp) + ",\"battleRewardCard\":" + J(rules.battleRewardCard)
+            + ",\"commonParams\":" + J(rules.commonParams) + ",\"arenaRewards\":" + J(rules.arenaRewards) + "}";
+        Assert.Equal("OK", await f.Admin.AskAsync("updateRulesPart", part));
+        var card = WireCopy(rules.cardTypes![5]);
+        card.id = -1;
+        card.title = ["Новобранец", "Recruit", "Rekrut"];
+        Assert.Equal("OK", await f.Admin.AskAsync("updateCardJson/-1", J(card)));
+
+        var seen = ServerFixture.Read<Rules>(await f.Player.AskAsync("rules"));
+        Assert.Equal((77, 55, 33), (seen.levels![1].rewardValue, seen.backpackContent![0].cost, seen.battleExp!.win));
+        Assert.Equal((rules.cardTypes.Count, "Recruit"), (seen.cardTypes![^1].id, seen.cardTypes[^1].title[1]));
+        Assert.Equal(["updateCardJson/" + "-1", "updateRulesPart", "updateBackpackContent", "updateLevels"],
+            ServerFixture.Read<List<LogRecord>>(await f.Admin.AskAsync("getUserStory")).Select(r => r.message));
+    }
+
+    private static T WireCopy<T>(T value) where T : class => ServerFixture.Read<T>(Brigade.Wire.Json.WireJson.ToJson(value));
+
     public static TheoryData<string, string> BadEdits()
     {
         var rules = ServerFixture.Rules;
