@@ -29,8 +29,10 @@ public sealed class NewPlayerTests : IDisposable
         _boot.Start(_host.Loop);
     }
 
-    [Fact]
-    public void A_new_player_reaches_home_plays_an_arena_battle_to_its_result_and_comes_back_with_the_servers_record()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_reaches_home_plays_an_arena_battle_to_its_result_and_comes_back_with_the_servers_record(bool doubled)
     {
         var port = _boot.Server!.GamePort;
         var home = ReachHome();
@@ -46,6 +48,10 @@ public sealed class NewPlayerTests : IDisposable
         StepUntil(() => Shown(battle.WinWindow) || Shown(battle.FailWindow), "the battle's result");
         var script = GameManager.Instance.model.battleScript;
         Assert.NotNull(script);
+        if (doubled)
+        {
+            WatchTheDoublingAdvertisement(battle, script.profileResult!);
+        }
 
         LeaveTheResult(battle);
         home = ReachHome();
@@ -59,6 +65,31 @@ public sealed class NewPlayerTests : IDisposable
         Assert.Equal(before.wins + before.fails + 1, server.wins + server.fails);
         Assert.Equal(server.gold.ToString(), home.goldText!.Text);
         Assert.Equal(server.backpacks.ToString(), home.backpacksText!.Text);
+    }
+
+    /// <summary>Watches the advertisement of the reward panel to its end: the shown reward and the player's record double.</summary>
+    void WatchTheDoublingAdvertisement(BattleScene battle, BackpackResult delta)
+    {
+        StepUntil(() => Shown(battle.rewardWindow?.SceneObject) && !GameServer.isInUse, "the reward panel");
+        var model = GameManager.Instance.model;
+        var goldAfterBattle = model.user!.gold;
+        var port = _boot.Server!.GamePort;
+        Assert.Equal(goldAfterBattle, ServerProbe.Hello(port, model.deviceID).gold);
+
+        _host.Click("Battle/Results/RewardWindow/DoubleOffer/DoubleButton");
+        Assert.NotNull(_host.Find(LocalAdLayout.RootName));
+        StepUntil(() => model.doubleResult is not null && !GameServer.isInUse, "the doubled reward");
+
+        Assert.Null(_host.Find(LocalAdLayout.RootName));
+        Assert.NotEqual(-1, model.doubleResult!.result);
+        Assert.False(battle.rewardWindow!.DoubleOffer!.ActiveSelf);
+        var shown = battle.rewardWindow.Gold!.GetComponent<Label>()!.Text;
+        Assert.Equal((delta.deltaGold * 2).ToString(), shown);
+        // The extra gold is the battle's once more, plus the gold of any level the extra experience reached.
+        var levelGold = (model.doubleResult.reward ?? []).Where(l => l.rewardType == "gold").Sum(l => l.rewardValue);
+        var server = ServerProbe.Hello(port, model.deviceID);
+        Assert.Equal(goldAfterBattle + delta.deltaGold + levelGold, server.gold);
+        Assert.Equal(server.gold, model.user!.gold);
     }
 
     HomeScene ReachHome()

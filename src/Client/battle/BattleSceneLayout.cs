@@ -247,8 +247,9 @@ public static class BattleSceneLayout
 
         var offer = ui.Object(panel, "DoubleOffer", (760, 140), (0, -85));
         ui.Inset(offer, (760, 140));
-        reward.DoubleExp = Figure(ui, offer, (-280, 30), "DoubleExp", 30);
-        reward.DoubleGold = Figure(ui, offer, (-280, -30), "DoubleGold", 30);
+        // The doubled figures stand right beside their icons, read as "star 40", "coin 50".
+        reward.DoubleExp = Figure(ui, offer, (-225, 30), "DoubleExp", 30, TextAlign.Left);
+        reward.DoubleGold = Figure(ui, offer, (-225, -30), "DoubleGold", 30, TextAlign.Left);
         ui.Icon(offer, Theme.Star, 40, (-360, 30), "DoubleExpIcon");
         ui.Icon(offer, Theme.Gold64, 40, (-360, -30), "DoubleGoldIcon");
         // The glow of a loaded advertisement sits behind the button: over it, it would bleach the face as if disabled.
@@ -268,9 +269,9 @@ public static class BattleSceneLayout
         return reward;
     }
 
-    static TranslatorScript Figure(Ui ui, SceneObject parent, (float X, float Y) at, string name, float size = 40)
+    static TranslatorScript Figure(Ui ui, SceneObject parent, (float X, float Y) at, string name, float size = 40, TextAlign align = TextAlign.Right)
     {
-        var label = ui.Label(parent, "%d", new TextLook(size, true, Theme.GoldLight), at, (200, 60), TextAlign.Right, name);
+        var label = ui.Label(parent, "%d", new TextLook(size, true, Theme.GoldLight), at, (200, 60), align, name);
         var figure = label.SceneObject.AddComponent<TranslatorScript>();
         figure.idText = "%d";
         return figure;

@@ -82,9 +82,9 @@ public static class HomeSceneLayout
         home.userStat = stat;
         stat.Name = ui.Label(card, "", new TextLook(32, true, Theme.TextLight), (50, 22), (250, 44), TextAlign.Left, "Name");
         // The level is a gold star with the number on the portrait's corner, the same in every language.
-        var medal = ui.Image(card, Theme.Star, (58, 58), (-108, -26), name: "LevelStar");
+        var medal = ui.Image(card, Theme.Star, (66, 66), (-100, -20), name: "LevelStar");
         medal.PreserveAspect = true;
-        stat.Level = ui.Label(medal.SceneObject, "", new TextLook(22, true, Theme.TextDark), (0, -2), (50, 30), name: "Level");
+        stat.Level = ui.Label(medal.SceneObject, "", new TextLook(26, true, Theme.TextDark), (0, -3), (56, 34), name: "Level");
         // The experience towards the next level as a row of segments over a dark track.
         const int segments = 10;
         const float trackWidth = 250, gap = 3;
@@ -93,8 +93,7 @@ public static class HomeSceneLayout
         float first = 50 - trackWidth / 2 + 2 + segment / 2;
         for (int i = 0; i < segments; i++)
         {
-            var piece = ui.Image(card, Theme.TrackFill, (segment, 16), (first + i * (segment + gap), -22), name: $"Experience{i}");
-            piece.Type = ImageType.Sliced;
+            var piece = ui.Image(card, null, (segment, 14), (first + i * (segment + gap), -22), Theme.GoldLight, $"Experience{i}");
             piece.SceneObject.SetActive(false);
             stat.Progress.Add(piece.SceneObject);
         }
