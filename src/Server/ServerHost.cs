@@ -23,6 +23,8 @@ public static class ServerHost
             throw new ArgumentException($"--bind: \"{options.BindAddress}\" is not an IP address");
 
         Directory.CreateDirectory(options.DataDirectory);
+        // Read before the database opens, so a bad key setting stops the start with nothing left open.
+        var testStore = Brigade.Server.Shop.TestStore.Open(options.StoreKey, options.DataDirectory);
         var databasePath = ResolveDatabase(options);
         var store = PostgresStoreFactory.Open(options.Database, databasePath);
         await store.MigrateAsync(ct).ConfigureAwait(false);
@@ -43,7 +45,7 @@ public static class ServerHost
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IGameStore>(store);
         builder.Services.AddSingleton(content);
-        builder.Services.AddSingleton(Brigade.Server.Shop.TestStore.Open(options.StoreKey, options.DataDirectory));
+        builder.Services.AddSingleton(testStore);
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton<IRequestDispatcher>(sp => sp.GetRequiredService<GameService>());
 
