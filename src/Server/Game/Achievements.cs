@@ -18,6 +18,7 @@ public static class Achievements
         new("Соберите %d звёзд в кампании", p => DailyTasks.Tally(p, DailyTasks.CampaignStar), [5, 20, 50], [50, 150, 400]),
         new("Достигните уровня %d", p => p.User.level, [3, 6, 10], [50, 200, 500]),
         new("Победите %d раз на арене", p => p.Book.arenaWins, [5, 30, 100], [50, 150, 500]),
+        new("Улучшите %d карт", p => p.Book.upgrades, [3, 15, 50], [40, 120, 400]),
     ];
 
     public static int Count => Kinds.Length;

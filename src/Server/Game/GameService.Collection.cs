@@ -85,6 +85,7 @@ public sealed partial class GameService
                 return "ERROR";
             p.User.gold -= price;
             card.level++;
+            p.Book.upgrades++;
             p.Changed = true;
             return "OK";
         }, ct);

@@ -36,6 +36,7 @@ public sealed class PlayerBook
     /// <summary>Tallies of what the player did that the tasks count and the record does not hold itself.</summary>
     public int nameChanges;
     public int arenaWins;
+    public int upgrades;
 
     /// <summary>Per daily task place, the tally its task counts from.</summary>
     public int[] taskBase = [];

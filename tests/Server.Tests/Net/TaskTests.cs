@@ -173,4 +173,23 @@ public sealed class TaskTests
         Assert.Equal(paid, ServerFixture.Read<User>(await client.AskAsync("hello")).gold);
         Assert.Equal(0, ServerFixture.Read<TasksReward>(await client.AskAsync("getTaskGeneralReward", "99")).goldDelta);
     }
+
+    [Fact]
+    public async Task Achievements_count_what_the_player_does()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await server.ConnectAsync("device-counts");
+        var id = ServerFixture.Read<User>(await client.AskAsync("hello")).userID;
+        await server.EditPlayerAsync(id, u => (u.gold, u.backpacks) = (10_000, 1));
+        var before = ServerFixture.Read<List<TaskGeneralProcess>>(await client.AskAsync("getTasksGeneral"));
+
+        Assert.Equal("OK", await client.AskAsync("upgrade", "cards/1"));
+        await client.AskAsync("openBackpack");
+        await client.AskAsync("battle", "0/1/2/-1/-1/-1/");
+        var after = ServerFixture.Read<List<TaskGeneralProcess>>(await client.AskAsync("getTasksGeneral"));
+        var grown = after.Zip(before).Where(pair => pair.First.value > pair.Second.value).Select(pair => pair.First.description).ToList();
+        Assert.Contains("Улучшите %d карт", grown);
+        Assert.Contains("Откройте %d рюкзаков", grown);
+        Assert.Contains("Проведите %d боёв", grown);
+    }
 }
