@@ -9,6 +9,9 @@ public static class NewLevelWindowLayout
     {
         var panel = ui.Panel(parent, "NewLevelWindow", (720, 560));
         var window = panel.AddComponent<NewLevelWindow>();
+        // The screen behind dims and takes no taps while a level-up is shown; it goes with the window.
+        var dim = ui.Image(panel, null, (4000, 3000), color: new Color(0, 0, 0, 0.5f), name: "Dim", raycast: true);
+        dim.Transform.SetAsFirstSibling();
         var title = ui.Label(panel, "Новый уровень!", Theme.Title, (0, 210), (640, 80), TextAlign.Center, "Title");
         title.SceneObject.AddComponent<TranslatorScript>();
         ui.Image(panel, BattleArt.LevelUp, (200, 200), (0, 60), name: "Star");
