@@ -56,9 +56,9 @@ public static class WebEndpoints
     {
         var mail = request.Query["mail"].ToString().Trim().ToLowerInvariant();
         if (mail.Length == 0)
-            return Results.BadRequest("no e-mail address given");
+            return Results.Text("no e-mail address given", statusCode: StatusCodes.Status400BadRequest);
         if (!ValidMail(mail))
-            return Results.BadRequest("not a valid e-mail address");
+            return Results.Text("not a valid e-mail address", statusCode: StatusCodes.Status400BadRequest);
         var added = await store.AddNewsletterAddressAsync(mail, (int)options.Clock.GetUtcNow().ToUnixTimeSeconds(), ct).ConfigureAwait(false);
         return Results.Text(added ? "subscribed" : "already subscribed");
     }
@@ -83,7 +83,7 @@ public static class WebEndpoints
         if (http.Request.ContentLength is { } length && length > options.MaxPictureBytes + 64 * 1024)
             return Results.Text("the picture is too large", statusCode: StatusCodes.Status413PayloadTooLarge);
         if (!http.Request.HasFormContentType)
-            return Results.BadRequest("expected a form with the field \"image\"");
+            return Results.Text("expected a form with the field \"image\"", statusCode: StatusCodes.Status400BadRequest);
         IFormCollection form;
         try
         {
@@ -95,17 +95,17 @@ public static class WebEndpoints
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
-            return Results.BadRequest("the form could not be read or the picture is too large");
+            return Results.Text("the form could not be read or the picture is too large", statusCode: StatusCodes.Status400BadRequest);
         }
         if (form.Files.GetFile("image") is not { } file)
-            return Results.BadRequest("expected a form with the field \"image\"");
+            return Results.Text("expected a form with the field \"image\"", statusCode: StatusCodes.Status400BadRequest);
         if (file.Length > options.MaxPictureBytes)
             return Results.Text("the picture is too large", statusCode: StatusCodes.Status413PayloadTooLarge);
         var bytes = new byte[file.Length];
         await using (var s = file.OpenReadStream())
             await s.ReadExactlyAsync(bytes, ct).ConfigureAwait(false);
         if (PictureKind(bytes) is not { } kind)
-            return Results.BadRequest("only PNG and JPEG pictures are accepted");
+            return Results.Text("only PNG and JPEG pictures are accepted", statusCode: StatusCodes.Status400BadRequest);
         Directory.CreateDirectory(pictures);
         var name = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant() + "." + kind;
         await File.WriteAllBytesAsync(Path.Combine(pictures, name), bytes, ct).ConfigureAwait(false);
@@ -138,7 +138,7 @@ public static class WebEndpoints
         var goods = game.CurrentRules.goods ?? [];
         if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var good)
             || good < 0 || good >= goods.Count || goods[good] is not { real: true })
-            return Results.BadRequest("the test store sells only the real-money goods");
+            return Results.Text("the test store sells only the real-money goods", statusCode: StatusCodes.Status400BadRequest);
         var (data, signature) = testStore.Purchase(player.Id, good, (int)options.Clock.GetUtcNow().ToUnixTimeSeconds());
         return Results.Json(new Dictionary<string, string> { ["data"] = data, ["signature"] = signature });
     }

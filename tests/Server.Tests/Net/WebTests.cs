@@ -20,12 +20,12 @@ public sealed class WebTests
         using var http = server.NewHttp();
         using var first = await http.GetAsync("subscribe/?mail=" + Uri.EscapeDataString(mail));
         Assert.Equal(status, first.StatusCode);
-        Assert.Contains(text, await first.Content.ReadAsStringAsync());
+        Assert.Equal(text, await first.Content.ReadAsStringAsync());
         if (status == HttpStatusCode.OK)
         {
             using var second = await http.GetAsync("subscribe/?mail=" + Uri.EscapeDataString(mail.Trim().ToLowerInvariant()));
             Assert.Equal(HttpStatusCode.OK, second.StatusCode);
-            Assert.Equal("already subscribed", (await second.Content.ReadAsStringAsync()).Trim('"'));
+            Assert.Equal("already subscribed", await second.Content.ReadAsStringAsync());
         }
     }
 
