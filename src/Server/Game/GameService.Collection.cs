@@ -177,33 +177,21 @@ public sealed partial class GameService
             return Num(p.Book.arenaTimerEnd);
         }, ct);
 
-    /// <summary>The rating window's reward: paid by the arena place once the period's end has passed, then a new period.</summary>
-    private async Task<string> CollectArenaTimer(PlayerLink link, string body, CancellationToken ct)
-    {
-        if (await ReadAsync(link, ct).ConfigureAwait(false) is not { } me)
-            return NotConnectedReply;
-        var place = await _store.CountRatedAboveAsync(me.Record.Rating, ct).ConfigureAwait(false) + 1;
-        return await ChangeAsync(link, p =>
+    /// <summary>
+    /// The rating window's timer button. It renews the 12-hour period once the old one has ended and
+    /// pays nothing itself: the arena place is paid once per award moment through "getArenaReward",
+    /// whose reply the client reads (this one's it does not), so paying here too would pay a place twice.
+    /// </summary>
+    private Task<string> CollectArenaTimer(PlayerLink link, string body, CancellationToken ct) =>
+        ChangeAsync(link, p =>
         {
             var now = Now;
-            var u = p.User;
-            var reply = new ArenaRewardResult { gold = u.gold, exp = u.exp };
-            if (p.Book.arenaTimerEnd <= 0 || now < p.Book.arenaTimerEnd)
-                return WireText.Write(reply);
-            var reward = Rules.arenaRewards!.LastOrDefault(r => r.from <= place && place <= r.to);
-            p.Book.arenaTimerEnd = now + ArenaClock.Period;
-            if (reward is not null)
+            var reply = new ArenaRewardResult { gold = p.User.gold, exp = p.User.exp };
+            if (p.Book.arenaTimerEnd > 0 && now >= p.Book.arenaTimerEnd)
             {
-                u.gold += Math.Max(0, reward.gold);
-                u.exp += Math.Max(0, reward.exp);
-                reply.goldDelta = Math.Max(0, reward.gold);
-                reply.expDelta = Math.Max(0, reward.exp);
-                Progression.LevelUp(Rules, u, now);
+                p.Book.arenaTimerEnd = now + ArenaClock.Period;
+                p.Changed = true;
             }
-            reply.gold = u.gold;
-            reply.exp = u.exp;
-            p.Changed = true;
             return WireText.Write(reply);
-        }, ct).ConfigureAwait(false);
-    }
+        }, ct);
 }
