@@ -43,21 +43,20 @@ public interface IGameStore : IAsyncDisposable
     // ---- players for the administration and the rating ----
 
     /// <summary>Up to <paramref name="count"/> players by rating, highest first; equal ratings by lower number first.</summary>
-    Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) => throw Unavailable(nameof(TopRatedAsync));
+    Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct);
 
     /// <summary>
     /// Up to <paramref name="count"/> players whose name or e-mail contains <paramref name="text"/> (case-insensitive
     /// for ASCII letters, the text taken literally: no wildcard of the database applies), and the player numbered
     /// by the text when it is a number; ordered by number.
     /// </summary>
-    Task<IReadOnlyList<PlayerSummary>> FindPlayersByTextAsync(string text, int count, CancellationToken ct) =>
-        throw Unavailable(nameof(FindPlayersByTextAsync));
+    Task<IReadOnlyList<PlayerSummary>> FindPlayersByTextAsync(string text, int count, CancellationToken ct);
 
     /// <summary>Sets every player's rating in one transaction; gives how many players there are.</summary>
-    Task<int> SetRatingForAllAsync(double rating, CancellationToken ct) => throw Unavailable(nameof(SetRatingForAllAsync));
+    Task<int> SetRatingForAllAsync(double rating, CancellationToken ct);
 
     /// <summary>Removes a player with its tokens in one transaction; false when there was none.</summary>
-    Task<bool> DeletePlayerAsync(long id, CancellationToken ct) => throw Unavailable(nameof(DeletePlayerAsync));
+    Task<bool> DeletePlayerAsync(long id, CancellationToken ct);
 
     // ---- arena award periods ----
 
@@ -66,13 +65,13 @@ public interface IGameStore : IAsyncDisposable
     /// stands (the order of <see cref="TopRatedAsync"/>), in one transaction. Later calls for the same moment change
     /// nothing, even when ratings moved. True when this call made the record.
     /// </summary>
-    Task<bool> RecordAwardPlacesAsync(int moment, int places, CancellationToken ct) => throw Unavailable(nameof(RecordAwardPlacesAsync));
+    Task<bool> RecordAwardPlacesAsync(int moment, int places, CancellationToken ct);
 
     /// <summary>The player's place recorded for the award <paramref name="moment"/>, or null when not among them.</summary>
-    Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct) => throw Unavailable(nameof(GetAwardPlaceAsync));
+    Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct);
 
     /// <summary>The latest award moment recorded, or null when none is.</summary>
-    Task<int?> GetLatestAwardMomentAsync(CancellationToken ct) => throw Unavailable(nameof(GetLatestAwardMomentAsync));
+    Task<int?> GetLatestAwardMomentAsync(CancellationToken ct);
 
     // ---- store receipts ----
 
@@ -80,78 +79,75 @@ public interface IGameStore : IAsyncDisposable
     /// Claims a store receipt (by its identifier) for a player and a good. The first claim wins for good and is
     /// kept; every claim, the first included, gives the claim that holds. Unique by receipt identifier.
     /// </summary>
-    Task<ReceiptClaim> ClaimReceiptAsync(string receiptId, long playerId, int good, int moment, CancellationToken ct) =>
-        throw Unavailable(nameof(ClaimReceiptAsync));
+    Task<ReceiptClaim> ClaimReceiptAsync(string receiptId, long playerId, int good, int moment, CancellationToken ct);
 
     // ---- coupons ----
 
     /// <summary>Every coupon, ordered by code.</summary>
-    Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) => throw Unavailable(nameof(GetCouponsAsync));
+    Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct);
 
     /// <summary>The coupon of that code (codes are compared exactly), or null.</summary>
-    Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) => throw Unavailable(nameof(GetCouponAsync));
+    Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct);
 
     /// <summary>Inserts a coupon; false (and nothing changed) when its code exists.</summary>
-    Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => throw Unavailable(nameof(CreateCouponAsync));
+    Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct);
 
     /// <summary>Replaces the coupon of the same code; false when there is none.</summary>
-    Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => throw Unavailable(nameof(UpdateCouponAsync));
+    Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct);
 
     /// <summary>Removes a coupon; false when there was none.</summary>
-    Task<bool> RemoveCouponAsync(string code, CancellationToken ct) => throw Unavailable(nameof(RemoveCouponAsync));
+    Task<bool> RemoveCouponAsync(string code, CancellationToken ct);
 
     /// <summary>
     /// Marks a coupon used when it exists and is not used yet, as one conditional write, so that of two players
     /// racing for a single-use coupon exactly one gets true.
     /// </summary>
-    Task<bool> TakeCouponAsync(string code, CancellationToken ct) => throw Unavailable(nameof(TakeCouponAsync));
+    Task<bool> TakeCouponAsync(string code, CancellationToken ct);
 
     /// <summary>Undoes <see cref="TakeCouponAsync"/> for a use that was refused after all.</summary>
-    Task ReleaseCouponAsync(string code, CancellationToken ct) => throw Unavailable(nameof(ReleaseCouponAsync));
+    Task ReleaseCouponAsync(string code, CancellationToken ct);
 
     // ---- chat ----
 
     /// <summary>Appends a line and gives it with its number; numbers grow with every line.</summary>
-    Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct) => throw Unavailable(nameof(AddChatLineAsync));
+    Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct);
 
     /// <summary>The newest <paramref name="count"/> lines of a chat, oldest first (the newest last).</summary>
-    Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct) => throw Unavailable(nameof(GetChatLinesAsync));
+    Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct);
 
     /// <summary>Removes the lines of that chat, writer and moment; gives how many were removed.</summary>
-    Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct) => throw Unavailable(nameof(RemoveChatLinesAsync));
+    Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct);
 
     /// <summary>Keeps only the newest <paramref name="keep"/> lines of a chat.</summary>
-    Task TrimChatAsync(int chatId, int keep, CancellationToken ct) => throw Unavailable(nameof(TrimChatAsync));
+    Task TrimChatAsync(int chatId, int keep, CancellationToken ct);
 
     // ---- announcements ----
 
     /// <summary>Stores an announcement and gives it with its number; numbers grow with every announcement.</summary>
-    Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct) => throw Unavailable(nameof(AddAnnouncementAsync));
+    Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct);
 
     /// <summary>
     /// The oldest announcement numbered above <paramref name="afterId"/> that is for everyone or for this player,
     /// or null when there is none.
     /// </summary>
-    Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) => throw Unavailable(nameof(NextAnnouncementAsync));
+    Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct);
 
     /// <summary>The newest announcement for everyone, or null.</summary>
-    Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) => throw Unavailable(nameof(LatestAnnouncementAsync));
+    Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct);
 
     // ---- newsletter ----
 
     /// <summary>Stores an address once; false when it was stored before. Unique by address.</summary>
-    Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) => throw Unavailable(nameof(AddNewsletterAddressAsync));
+    Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct);
 
     // ---- audit log ----
 
     /// <summary>Appends an entry to the audit log; entries are never changed or removed.</summary>
-    Task AddAuditAsync(AuditEntry entry, CancellationToken ct) => throw Unavailable(nameof(AddAuditAsync));
+    Task AddAuditAsync(AuditEntry entry, CancellationToken ct);
 
     /// <summary>
     /// The newest <paramref name="count"/> entries, newest first: those concerning <paramref name="targetId"/>,
     /// or every entry when it is null.
     /// </summary>
-    Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) => throw Unavailable(nameof(GetAuditAsync));
-
-    private static NotSupportedException Unavailable(string member) => new($"{member} is not available on this store");
+    Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct);
 }
