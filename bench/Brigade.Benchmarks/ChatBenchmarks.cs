@@ -27,8 +27,8 @@ public class ChatBenchmarks
 
     private RunningServer _server = null!;
     private string _dataDir = "";
-    private Link[] _writers = [];
-    private Link[] _readers = [];
+    private GameLink[] _writers = [];
+    private GameLink[] _readers = [];
     private long[] _sendTimes = [];
     private long[] _pollTimes = [];
     private int _sends;
@@ -44,51 +44,14 @@ public class ChatBenchmarks
         public override DateTimeOffset GetUtcNow() => _start + Stopwatch.GetElapsedTime(_t0) * 10_000;
     }
 
-    private sealed class Link(TcpClient tcp)
-    {
-        private byte[] _buffer = new byte[256 * 1024];
-        private int _filled;
-        public readonly NetworkStream Stream = tcp.GetStream();
-        public readonly TcpClient Tcp = tcp;
-
-        public async Task<int> AskAsync(byte[] packet)
-        {
-            await Stream.WriteAsync(packet);
-            while (true)
-            {
-                var seq = new ReadOnlySequence<byte>(_buffer, 0, _filled);
-                if (PacketFraming.TryReadReply(ref seq, int.MaxValue, out var reply, out _))
-                {
-                    var used = _filled - (int)seq.Length;
-                    Buffer.BlockCopy(_buffer, used, _buffer, 0, _filled - used);
-                    _filled -= used;
-                    return reply.Length;
-                }
-                if (_filled == _buffer.Length)
-                    Array.Resize(ref _buffer, _buffer.Length * 2);
-                var n = await Stream.ReadAsync(_buffer.AsMemory(_filled));
-                if (n == 0)
-                    throw new IOException("server closed the connection");
-                _filled += n;
-            }
-        }
-    }
-
-    private static byte[] Packet(string name, string body)
-    {
-        var w = new ArrayBufferWriter<byte>();
-        PacketFraming.WritePacket(w, name, body);
-        return w.WrittenSpan.ToArray();
-    }
-
-    private Link[] Open(string prefix, int count) =>
+    private GameLink[] Open(string prefix, int count) =>
         Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
         {
             var tcp = new TcpClient { NoDelay = true };
             await tcp.ConnectAsync("127.0.0.1", _server.GamePort);
-            var link = new Link(tcp);
-            await link.Stream.WriteAsync(Packet("connect", $"{prefix}-{i}"));
-            await link.AskAsync(Packet("hello", ""));
+            var link = new GameLink(tcp, 256 * 1024);
+            await link.Stream.WriteAsync(GameLink.Packet("connect", $"{prefix}-{i}"));
+            await link.AskAsync(GameLink.Packet("hello", ""));
             return link;
         })).GetAwaiter().GetResult();
 
@@ -112,13 +75,13 @@ public class ChatBenchmarks
                 p.Store();
                 return PlayerChange<bool>.Save(true);
             }, CancellationToken.None).GetAwaiter().GetResult();
-        _poll = Packet("getChat", "0");
+        _poll = GameLink.Packet("getChat", "0");
         _sendTimes = new long[Writers * RequestsPerConnection * 64];
         _pollTimes = new long[Readers * RequestsPerConnection * 64];
         // A full chat to read from the start.
         Run(withWriters: true);
         // Every line is taken ("OK"), not turned away by the chat's limits.
-        if (_writers[0].AskAsync(Packet("sendMessage", """{"chatID":0,"id":0,"message":"проверка"}""")).GetAwaiter().GetResult() != 2)
+        if (_writers[0].AskAsync(GameLink.Packet("sendMessage", """{"chatID":0,"id":0,"message":"проверка"}""")).GetAwaiter().GetResult() != 2)
             throw new InvalidOperationException("the chat refused a benchmark line");
     }
 
@@ -176,7 +139,7 @@ public class ChatBenchmarks
         {
             for (var i = 0; i < RequestsPerConnection; i++)
             {
-                var packet = Packet("sendMessage", $$"""{"chatID":0,"id":0,"message":"строка {{i}} от {{w}}"}""");
+                var packet = GameLink.Packet("sendMessage", $$"""{"chatID":0,"id":0,"message":"строка {{i}} от {{w}}"}""");
                 var t0 = Stopwatch.GetTimestamp();
                 await link.AskAsync(packet);
                 Record(_sendTimes, ref _sends, t0);

@@ -35,48 +35,11 @@ public class PostgresBenchmarks
     private string _database = "";
     private string? _clusterState;
     private string _script = "";
-    private Link[] _links = [];
+    private GameLink[] _links = [];
     private long[] _latencies = [];
     private int _latencyCount;
     private byte[] _hello = [];
     private byte[] _battle = [];
-
-    private sealed class Link(TcpClient tcp)
-    {
-        private byte[] _buffer = new byte[64 * 1024];
-        private int _filled;
-        public readonly NetworkStream Stream = tcp.GetStream();
-        public readonly TcpClient Tcp = tcp;
-
-        public async Task<int> AskAsync(byte[] packet)
-        {
-            await Stream.WriteAsync(packet);
-            while (true)
-            {
-                var seq = new ReadOnlySequence<byte>(_buffer, 0, _filled);
-                if (PacketFraming.TryReadReply(ref seq, int.MaxValue, out var reply, out _))
-                {
-                    var used = _filled - (int)seq.Length;
-                    Buffer.BlockCopy(_buffer, used, _buffer, 0, _filled - used);
-                    _filled -= used;
-                    return reply.Length;
-                }
-                if (_filled == _buffer.Length)
-                    Array.Resize(ref _buffer, _buffer.Length * 2);
-                var n = await Stream.ReadAsync(_buffer.AsMemory(_filled));
-                if (n == 0)
-                    throw new IOException("server closed the connection");
-                _filled += n;
-            }
-        }
-    }
-
-    private static byte[] Packet(string name, string body)
-    {
-        var w = new ArrayBufferWriter<byte>();
-        PacketFraming.WritePacket(w, name, body);
-        return w.WrittenSpan.ToArray();
-    }
 
     private static string FindScript()
     {
@@ -136,14 +99,14 @@ public class PostgresBenchmarks
         }).GetAwaiter().GetResult();
         if (_server.Services.GetRequiredService<IGameStore>() is not PostgresGameStore)
             throw new InvalidOperationException("the server did not take the PostgreSQL store");
-        _hello = Packet("hello", "");
-        _battle = Packet("battle", "0/1/2/-1/-1/-1/");
+        _hello = GameLink.Packet("hello", "");
+        _battle = GameLink.Packet("battle", "0/1/2/-1/-1/-1/");
         _links = Task.WhenAll(Enumerable.Range(0, Connections).Select(async i =>
         {
             var tcp = new TcpClient { NoDelay = true };
             await tcp.ConnectAsync("127.0.0.1", _server.GamePort);
-            var link = new Link(tcp);
-            await link.Stream.WriteAsync(Packet("connect", $"bench-device-{i}"));
+            var link = new GameLink(tcp);
+            await link.Stream.WriteAsync(GameLink.Packet("connect", $"bench-device-{i}"));
             await link.AskAsync(_hello);
             return link;
         })).GetAwaiter().GetResult();
@@ -193,7 +156,7 @@ public class PostgresBenchmarks
         Console.WriteLine($"// latency over {sorted.Length} requests: p50 {Ms(sorted[sorted.Length / 2]):F3} ms, p99 {Ms(sorted[(int)(sorted.Length * 0.99)]):F3} ms, max {Ms(sorted[^1]):F3} ms");
     }
 
-    private async Task Timed(Link link, byte[] packet)
+    private async Task Timed(GameLink link, byte[] packet)
     {
         var t0 = Stopwatch.GetTimestamp();
         await link.AskAsync(packet);

@@ -30,7 +30,7 @@ public class ServerBenchmarks
 
     private RunningServer _server = null!;
     private string _dataDir = "";
-    private Link[] _links = [];
+    private GameLink[] _links = [];
     private long[] _latencies = [];
     private int _latencyCount;
     private byte[] _hello = [];
@@ -41,43 +41,6 @@ public class ServerBenchmarks
     private CardInBattle?[] _armyB = [];
     private ulong _seed;
 
-    private sealed class Link(TcpClient tcp)
-    {
-        private byte[] _buffer = new byte[64 * 1024];
-        private int _filled;
-        public readonly NetworkStream Stream = tcp.GetStream();
-        public readonly TcpClient Tcp = tcp;
-
-        public async Task<int> AskAsync(byte[] packet)
-        {
-            await Stream.WriteAsync(packet);
-            while (true)
-            {
-                var seq = new ReadOnlySequence<byte>(_buffer, 0, _filled);
-                if (PacketFraming.TryReadReply(ref seq, int.MaxValue, out var reply, out _))
-                {
-                    var used = _filled - (int)seq.Length;
-                    Buffer.BlockCopy(_buffer, used, _buffer, 0, _filled - used);
-                    _filled -= used;
-                    return reply.Length;
-                }
-                if (_filled == _buffer.Length)
-                    Array.Resize(ref _buffer, _buffer.Length * 2);
-                var n = await Stream.ReadAsync(_buffer.AsMemory(_filled));
-                if (n == 0)
-                    throw new IOException("server closed the connection");
-                _filled += n;
-            }
-        }
-    }
-
-    private static byte[] Packet(string name, string body)
-    {
-        var w = new ArrayBufferWriter<byte>();
-        PacketFraming.WritePacket(w, name, body);
-        return w.WrittenSpan.ToArray();
-    }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -86,14 +49,14 @@ public class ServerBenchmarks
         {
             GamePort = 0, HttpPort = -1, DataDirectory = _dataDir, QuietLogging = true,
         }).GetAwaiter().GetResult();
-        _hello = Packet("hello", "");
-        _battle = Packet("battle", "0/1/2/-1/-1/-1/");
+        _hello = GameLink.Packet("hello", "");
+        _battle = GameLink.Packet("battle", "0/1/2/-1/-1/-1/");
         _links = Task.WhenAll(Enumerable.Range(0, Connections).Select(async i =>
         {
             var tcp = new TcpClient { NoDelay = true };
             await tcp.ConnectAsync("127.0.0.1", _server.GamePort);
-            var link = new Link(tcp);
-            await link.Stream.WriteAsync(Packet("connect", $"bench-device-{i}"));
+            var link = new GameLink(tcp);
+            await link.Stream.WriteAsync(GameLink.Packet("connect", $"bench-device-{i}"));
             await link.AskAsync(_hello);
             return link;
         })).GetAwaiter().GetResult();
