@@ -1,13 +1,7 @@
-using System.Buffers;
 using System.Diagnostics;
-using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Brigade.Server;
-using Brigade.Server.Game;
 using Brigade.Server.Storage;
-using Brigade.Wire.Net;
-using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Brigade.Benchmarks;
@@ -24,22 +18,13 @@ namespace Brigade.Benchmarks;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class PostgresBenchmarks
 {
-    private const int Connections = 200;
-    private const int RequestsPerConnection = 10;
-    private const int Requests = Connections * RequestsPerConnection;
     private const int SingleBattles = 200;
 
-    private RunningServer _server = null!;
-    private string _dataDir = "";
+    private LoopbackLoad _load = null!;
     private string _serverConnection = "";
     private string _database = "";
     private string? _clusterState;
     private string _script = "";
-    private GameLink[] _links = [];
-    private long[] _latencies = [];
-    private int _latencyCount;
-    private byte[] _hello = [];
-    private byte[] _battle = [];
 
     private static string FindScript()
     {
@@ -92,100 +77,40 @@ public class PostgresBenchmarks
         Sql($"CREATE DATABASE \"{name}\"");
         _database = new NpgsqlConnectionStringBuilder(_serverConnection) { Database = name, MaxPoolSize = 100 }.ConnectionString;
 
-        _dataDir = Path.Combine(Path.GetTempPath(), "brigade-bench-" + Guid.NewGuid().ToString("N"));
-        _server = ServerHost.StartAsync(new ServerOptions
-        {
-            GamePort = 0, HttpPort = -1, DataDirectory = _dataDir, QuietLogging = true, Database = _database,
-        }).GetAwaiter().GetResult();
-        if (_server.Services.GetRequiredService<IGameStore>() is not PostgresGameStore)
+        _load = LoopbackLoad.Start(_database);
+        if (_load.Store is not PostgresGameStore)
             throw new InvalidOperationException("the server did not take the PostgreSQL store");
-        _hello = GameLink.Packet("hello", "");
-        _battle = GameLink.Packet("battle", "0/1/2/-1/-1/-1/");
-        _links = Task.WhenAll(Enumerable.Range(0, Connections).Select(async i =>
-        {
-            var tcp = new TcpClient { NoDelay = true };
-            await tcp.ConnectAsync("127.0.0.1", _server.GamePort);
-            var link = new GameLink(tcp);
-            await link.Stream.WriteAsync(GameLink.Packet("connect", $"bench-device-{i}"));
-            await link.AskAsync(_hello);
-            return link;
-        })).GetAwaiter().GetResult();
-
-        // Enough gold that the arena never turns a benchmark battle away.
-        var store = _server.Services.GetRequiredService<IGameStore>();
-        for (var id = 1; id <= Connections; id++)
-            store.ChangePlayerAsync(id, r =>
-            {
-                var p = new PlayerContext(r);
-                p.User.gold = 1_000_000_000;
-                p.Store();
-                return PlayerChange<bool>.Save(true);
-            }, CancellationToken.None).GetAwaiter().GetResult();
-        _latencies = new long[Requests * 64];
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var l in _links)
-            l.Tcp.Dispose();
-        _server.StopAsync().GetAwaiter().GetResult();
+        _load.Dispose();
         Sql($"DROP DATABASE IF EXISTS \"{new NpgsqlConnectionStringBuilder(_database).Database}\" WITH (FORCE)");
         if (_clusterState is not null)
             Cluster("stop");
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     [IterationSetup(Targets = [nameof(Hello), nameof(Battle), nameof(OneBattle)])]
-    public void ResetLatencies() => _latencyCount = 0;
+    public void ResetLatencies() => _load.ResetLatencies();
 
     [IterationCleanup(Targets = [nameof(Hello), nameof(Battle), nameof(OneBattle)])]
-    public void PrintLatencies()
-    {
-        if (_latencyCount == 0)
-            return;
-        var sorted = _latencies.AsSpan(0, Math.Min(_latencyCount, _latencies.Length)).ToArray();
-        Array.Sort(sorted);
-        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"// latency over {sorted.Length} requests: p50 {Ms(sorted[sorted.Length / 2]):F3} ms, p99 {Ms(sorted[(int)(sorted.Length * 0.99)]):F3} ms, max {Ms(sorted[^1]):F3} ms");
-    }
-
-    private async Task Timed(GameLink link, byte[] packet)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        await link.AskAsync(packet);
-        var slot = Interlocked.Increment(ref _latencyCount) - 1;
-        if (slot < _latencies.Length)
-            _latencies[slot] = Stopwatch.GetTimestamp() - t0;
-    }
-
-    private void Run(byte[] packet) =>
-        Task.WhenAll(_links.Select(async link =>
-        {
-            for (var i = 0; i < RequestsPerConnection; i++)
-                await Timed(link, packet);
-        })).GetAwaiter().GetResult();
+    public void PrintLatencies() => _load.PrintLatencies();
 
     /// <summary>One "hello" request, measured across 200 connections at once.</summary>
-    [Benchmark(OperationsPerInvoke = Requests)]
-    public void Hello() => Run(_hello);
+    [Benchmark(OperationsPerInvoke = LoopbackLoad.Requests)]
+    public void Hello() => _load.Run(LoopbackLoad.Hello);
 
     /// <summary>One arena "battle" request (opponent search, battle, rewards, one write), across 200 connections.</summary>
-    [Benchmark(OperationsPerInvoke = Requests)]
-    public void Battle() => Run(_battle);
+    [Benchmark(OperationsPerInvoke = LoopbackLoad.Requests)]
+    public void Battle() => _load.Run(LoopbackLoad.Battle);
 
     /// <summary>One "battle" request with nothing else going on: its whole cost, the database's part included.</summary>
     [Benchmark(OperationsPerInvoke = SingleBattles)]
     public void OneBattle()
     {
-        var link = _links[0];
+        var link = _load.Links[0];
         for (var i = 0; i < SingleBattles; i++)
-            Timed(link, _battle).GetAwaiter().GetResult();
+            _load.Timed(link, LoopbackLoad.Battle).GetAwaiter().GetResult();
     }
 }
