@@ -57,8 +57,15 @@ fi
 
 out=$(mktemp -d)
 cleanup+=("rm -rf $out")
+
+# The code's layout and style rules (.editorconfig) hold everywhere; `dotnet format Brigade.slnx` mends them.
+dotnet format Brigade.slnx --verify-no-changes 2>&1 | tee "$out/format"
+format_rc=${PIPESTATUS[0]}
+[ "$format_rc" = 0 ] || log "the code's format differs from .editorconfig; run: dotnet format Brigade.slnx"
+
 dotnet test Brigade.slnx -c Release 2>&1 | tee "$out/log"
 rc=${PIPESTATUS[0]}
+[ "$rc" = 0 ] && rc=$format_rc
 
 # One closing line over every test assembly.
 awk '/(Passed|Failed)! +- +Failed:/ {

@@ -7,8 +7,8 @@ using Brigade.Engine.Raylib.Rendering;
 using Brigade.Engine.Raylib.Text;
 using Brigade.Engine.Text;
 using ConfigFlags = Raylib_cs.ConfigFlags;
-using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using RL = Raylib_cs.Raylib;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
 
 namespace Brigade.Benchmarks;
 

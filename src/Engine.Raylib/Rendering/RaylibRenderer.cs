@@ -2,9 +2,9 @@ using System.Numerics;
 using Brigade.Engine.Raylib.Text;
 using Brigade.Engine.Text;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineColor = Brigade.Engine.Color;
 using EngineRect = Brigade.Engine.Rect;
+using RL = Raylib_cs.Raylib;
 
 namespace Brigade.Engine.Raylib.Rendering;
 

@@ -1,8 +1,8 @@
 using Brigade.Engine.Raylib.Art;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
+using RL = Raylib_cs.Raylib;
 
 namespace Brigade.Engine.Raylib.Rendering;
 

@@ -3,8 +3,8 @@ using Brigade.Server.Protocol;
 using Brigade.Server.Shop;
 using Brigade.Server.Storage;
 using GameModel;
-using Task = System.Threading.Tasks.Task;
 using Microsoft.Extensions.Logging;
+using Task = System.Threading.Tasks.Task;
 
 namespace Brigade.Server.Game;
 

@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using Brigade.Engine;
-using User = GameModel.User;
 using ServerSide;
+using User = GameModel.User;
 
 namespace Brigade.Client.Tests.Net;
 

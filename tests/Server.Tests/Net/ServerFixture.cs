@@ -1,8 +1,8 @@
 using Brigade.Server.Game;
 using Brigade.Server.Storage;
-using Microsoft.Extensions.DependencyInjection;
 using Brigade.Wire.Json;
 using GameModel;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Brigade.Server.Tests.Net;
 
