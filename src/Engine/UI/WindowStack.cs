@@ -13,6 +13,7 @@ public sealed class WindowStack : SceneComponent
     readonly List<StackedWindow> _open = new();
     Image? _dimmer;
     EventSystem? _events;
+    StackedWindow? _lastTop;
 
     /// <summary>The dimmer's colour at full strength.</summary>
     public Color DimColor { get; set; } = new(0.02f, 0.03f, 0.07f, 0.72f);
@@ -115,6 +116,15 @@ public sealed class WindowStack : SceneComponent
     {
         if (IsDestroyed || SceneObject.IsDestroyed)
             return;
+        var front = Top;
+        if (!ReferenceEquals(front, _lastTop))
+        {
+            _lastTop = front;
+            // Keys must not reach a control left focused under the window now in front (Enter on a button below).
+            var events = SceneObject.EngineLoop.Events;
+            if (front is not null && events.Selected is { } focused && !focused.Transform.IsSelfOrDescendantOf(front.Transform))
+                events.SetSelected(null);
+        }
         var top = Topmost(dimmingOnly: true);
         if (top is null)
         {

@@ -44,6 +44,7 @@ public sealed class NumberField : SceneComponent
     /// <summary>Shows <see cref="RefusedText"/> when something was refused; hidden otherwise.</summary>
     public Label? Message { get; set; }
 
+    /// <summary>Put into <see cref="Message"/> when shown; empty leaves the label's own (translated) text.</summary>
     public string RefusedText { get; set; } = "";
 
     public float MessageSeconds { get; set; } = 3f;
@@ -91,7 +92,8 @@ public sealed class NumberField : SceneComponent
     {
         if (Message is null)
             return;
-        Message.Text = RefusedText;
+        if (RefusedText.Length > 0)
+            Message.Text = RefusedText;
         Message.SceneObject.SetActive(true);
         _messageLeft = MessageSeconds;
     }
