@@ -26,13 +26,15 @@ public sealed class DesktopFileDialog
 
     /// <summary>
     /// The dialog this desktop offers, or null (no display, another system, neither program on the path).
-    /// <paramref name="searchPath"/> stands for the PATH variable; <paramref name="preferKde"/> looks for kdialog first.
+    /// <paramref name="searchPath"/> stands for the PATH variable, <paramref name="preferKde"/> looks for kdialog first,
+    /// <paramref name="hasDisplay"/> for whether DISPLAY or WAYLAND_DISPLAY is set.
     /// </summary>
-    public static DesktopFileDialog? Find(string? searchPath = null, bool? preferKde = null)
+    public static DesktopFileDialog? Find(string? searchPath = null, bool? preferKde = null, bool? hasDisplay = null)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        hasDisplay ??= !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (hasDisplay == false)
             return null;
         searchPath ??= Environment.GetEnvironmentVariable("PATH") ?? "";
         bool kde = preferKde ?? (Environment.GetEnvironmentVariable("XDG_CURRENT_DESKTOP") ?? "").Contains("KDE", StringComparison.OrdinalIgnoreCase);
