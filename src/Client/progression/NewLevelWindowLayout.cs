@@ -9,9 +9,8 @@ public static class NewLevelWindowLayout
     {
         var panel = ui.Panel(parent, "NewLevelWindow", (720, 560));
         var window = panel.AddComponent<NewLevelWindow>();
-        // The screen behind dims and takes no taps while a level-up is shown; it goes with the window.
-        var dim = ui.Image(panel, null, (4000, 3000), color: new Color(0, 0, 0, 0.5f), name: "Dim", raycast: true);
-        dim.Transform.SetAsFirstSibling();
+        // A window of the canvas: the stack dims the screen under it, and Esc or Enter close it.
+        var stacked = panel.AddComponent<StackedWindow>();
         var title = ui.Label(panel, "Новый уровень!", Theme.Title, (0, 210), (640, 80), TextAlign.Center, "Title");
         title.SceneObject.AddComponent<TranslatorScript>();
         ui.Image(panel, BattleArt.LevelUp, (200, 200), (0, 60), name: "Star");
@@ -24,6 +23,7 @@ public static class NewLevelWindowLayout
         window.count = ui.Label(panel, "", Theme.Number, (70, -120), (200, 80), TextAlign.Left, "Count");
         var ok = ui.Button(panel, "ОК", (0, -225), window.Close, ButtonKind.Success, (240, 84), name: "CloseButton");
         ok.Caption?.SceneObject.AddComponent<TranslatorScript>();
+        stacked.DefaultButton = ok;
         panel.SetActive(false);
 
         var viewer = new SceneObject("NewLevelViewer", parent.Transform).AddComponent<NewLevelViewer>();

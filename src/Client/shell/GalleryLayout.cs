@@ -104,7 +104,9 @@ public static class GalleryLayout
         scroll.VerticalNormalizedPosition = 0;
         scene.ChatInput = ui.Input(chat, "Say something…", (-52, -268), (286, 76), limit: 120, name: "ChatInput");
         ui.Button(chat, "Send", (146, -268), scene.SendChat, ButtonKind.Secondary, (96, 76), name: "SendButton");
-        ui.Button(chat, "Open a window", (0, -362), scene.OpenReward, ButtonKind.Primary, (380, 80), Theme.Star, "OpenWindowButton");
+        ui.Button(chat, "Window", (-130, -362), scene.OpenReward, ButtonKind.Primary, (120, 80), name: "OpenWindowButton");
+        ui.Button(chat, "Stack", (0, -362), scene.OpenStack, ButtonKind.Secondary, (120, 80), name: "OpenStackButton");
+        ui.Button(chat, "Picture", (130, -362), scene.ChoosePicture, ButtonKind.Secondary, (120, 80), name: "ChoosePictureButton");
 
         // A window over the screen: dims the gallery, closes with its button or Esc.
         var window = ui.Window("RewardWindow", (760, 520), "Victory!");
@@ -115,9 +117,58 @@ public static class GalleryLayout
         ui.Dots(window, (0, -110));
         ui.Button(window, "Collect", (0, -185), () => scene.RewardWindow!.Close(), ButtonKind.Success, (320, Theme.ButtonHeight), name: "CollectRewardButton");
 
+        BuildStackDemo(ui, scene);
+        BuildPictureDemo(ui, scene);
+
         // Nations along the bottom edge.
         for (int c = 0; c < 3; c++)
             ui.Icon(root, Theme.Flag(c), 64, (-80 + c * 80, -500), $"Flag{c}");
+    }
+
+    /// <summary>
+    /// Windows over windows: a form with a number field that asks before closing while its changes are unsaved,
+    /// and opens the reward window over itself; one dimmer follows the top window, Esc closes them in turn.
+    /// </summary>
+    static void BuildStackDemo(Ui ui, GalleryScene scene)
+    {
+        var form = ui.Window("StackWindow", (900, 620), "Window stack");
+        scene.StackWindow = form.GetComponent<UiModalWindow>();
+        ui.Label(form, "Esc closes the top window; Enter presses its default button.", Theme.BodyMuted, (0, 150), (780, 50), name: "Hint").ShrinkToFit = true;
+        Caption(ui, form, "Amount (12,5 or 12.5)", 92);
+        scene.Amount = ui.NumberField(form, "0", (-110, 40), (420, Theme.FieldHeight), name: "AmountField", translate: false, refused: "Digits only");
+        scene.AmountValue = ui.Label(form, "", Theme.Body, (250, 40), (240, 60), TextAlign.Left, "AmountValue");
+        scene.Unsaved = ui.Toggle(form, "Unsaved changes: ask before closing", (0, -70), true, 640, "UnsavedToggle");
+        ui.Button(form, "Another window", (-170, -200), scene.OpenReward, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "AnotherButton");
+        var ok = ui.Button(form, "OK", (190, -200), () => scene.StackWindow!.Stacked!.Close(), ButtonKind.Success, (260, Theme.ButtonHeight), name: "OkButton");
+        var stacked = form.GetComponent<StackedWindow>()!;
+        stacked.DefaultButton = ok;
+        stacked.CanClose = scene.MayCloseStack;
+
+        var ask = ui.Window("DiscardWindow", (760, 380), "Discard changes?", closeButton: false);
+        scene.DiscardWindow = ask.GetComponent<UiModalWindow>();
+        ui.Label(ask, "The amount you typed is not saved.", Theme.BodyMuted, (0, 40), (660, 50), name: "DiscardText");
+        var discard = ui.Button(ask, "Discard", (-150, -90), scene.DiscardChanges, ButtonKind.Danger, (260, Theme.ButtonHeight), name: "DiscardButton");
+        ui.Button(ask, "Keep", (150, -90), () => scene.DiscardWindow!.Close(), ButtonKind.Secondary, (260, Theme.ButtonHeight), name: "KeepButton");
+        ask.GetComponent<StackedWindow>()!.DefaultButton = discard;
+    }
+
+    /// <summary>The picture picker: the desktop's file dialog or the game's chooser; the picture picked is shown in a window.</summary>
+    static void BuildPictureDemo(Ui ui, GalleryScene scene)
+    {
+        var chooser = FileChooserWindowLayout.Build(ui, translate: false);
+        var picker = chooser.SceneObject.Transform.Parent!.SceneObject.AddComponent<PicturePicker>();
+        picker.chooser = chooser;
+        picker.Picked.AddListener(scene.ShowPicture);
+        scene.Picker = picker;
+
+        var window = ui.Window("PictureWindow", (900, 700), "Picture");
+        scene.PictureWindow = window.GetComponent<UiModalWindow>();
+        scene.Picture = ui.Image(window, null, (520, 400), (0, 20), name: "Picture");
+        scene.Picture.PreserveAspect = true;
+        scene.PictureName = ui.Label(window, "", Theme.Small, (0, -230), (800, 40), name: "PictureName");
+        scene.PictureName.ShrinkToFit = true;
+        var close = ui.Button(window, "Close", (0, -290), () => scene.PictureWindow!.Close(), ButtonKind.Secondary, (260, 80), name: "ClosePictureButton");
+        window.GetComponent<StackedWindow>()!.DefaultButton = close;
     }
 
     static SceneObject Column(Ui ui, SceneObject root, string name, string title, float x, float y, float w, float h)

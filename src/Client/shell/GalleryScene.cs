@@ -17,12 +17,22 @@ public sealed class GalleryScene : SceneComponent
     public Image? Cooldown { get; set; }
     public Label? Status { get; set; }
     public Func<SceneObject, string, SceneObject>? AddChatLine { get; set; }
+    public UiModalWindow? StackWindow { get; set; }
+    public UiModalWindow? DiscardWindow { get; set; }
+    public NumberField? Amount { get; set; }
+    public Label? AmountValue { get; set; }
+    public Toggle? Unsaved { get; set; }
+    public PicturePicker? Picker { get; set; }
+    public UiModalWindow? PictureWindow { get; set; }
+    public Image? Picture { get; set; }
+    public Label? PictureName { get; set; }
 
     protected override void Start()
     {
         Volume?.OnValueChanged.AddListener(_ => ShowVolume());
         ShowVolume();
         ChatInput?.OnSubmit.AddListener(_ => SendChat());
+        Amount?.OnValueChanged.AddListener(v => AmountValue!.Text = v is { } n ? "= " + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
     }
 
     void ShowVolume()
@@ -45,6 +55,49 @@ public sealed class GalleryScene : SceneComponent
     }
 
     public void OpenReward() => RewardWindow?.Open();
+
+    public void OpenStack() => StackWindow?.Open();
+
+    /// <summary>The form closes at once without unsaved changes; otherwise the player is asked first.</summary>
+    public bool MayCloseStack()
+    {
+        if (Unsaved is not { IsOn: true })
+            return true;
+        DiscardWindow?.Open();
+        return false;
+    }
+
+    public void DiscardChanges()
+    {
+        DiscardWindow?.Close();
+        StackWindow?.Stacked?.Close();
+    }
+
+    public void ChoosePicture() => Picker?.Choose();
+
+    /// <summary>Shows a picked file as a picture, or says why it is not one.</summary>
+    public void ShowPicture(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetStatus(e.Message);
+            return;
+        }
+        var sprite = Brigade.Engine.Raylib.Art.PictureDecoder.Decode(bytes, out var error);
+        if (sprite is null)
+        {
+            SetStatus(Path.GetFileName(path) + ": " + error);
+            return;
+        }
+        Picture!.Sprite = sprite;
+        PictureName!.Text = $"{Path.GetFileName(path)} — {sprite.Width}x{sprite.Height}";
+        PictureWindow?.Open();
+    }
 
     public void SetStatus(string text)
     {

@@ -353,8 +353,14 @@ public sealed class HomeScene : BaseScene
 
     public void OpenSite() => Application.OpenUrl(MakerSite.Address);
 
-    /// <summary>Asks before leaving: the question is a window, so Esc closes it again.</summary>
-    public void AskQuit() => quitWindow?.Open();
+    /// <summary>Asks before leaving: the question is a window, so Esc closes it again. Over another window it does not open.</summary>
+    public void AskQuit()
+    {
+        if (!AnyWindowOpen())
+        {
+            quitWindow?.Open();
+        }
+    }
 
     void OnUnhandledKey(KeyEventData e)
     {
@@ -366,17 +372,8 @@ public sealed class HomeScene : BaseScene
         AskQuit();
     }
 
-    static bool AnyWindowOpen()
-    {
-        foreach (var window in FindObjectsOfType<UiModalWindow>(includeInactive: false))
-        {
-            if (window.IsActiveAndEnabled)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    /// <summary>Any window of this screen's canvas open: level-ups and notices count as much as windows.</summary>
+    bool AnyWindowOpen() => !WindowStack.Of(SceneObject).IsEmpty;
 
     /// <summary>A base text in the player's language, or as it stands when there is no translation.</summary>
     static string Translated(string text)

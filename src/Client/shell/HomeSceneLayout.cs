@@ -292,6 +292,7 @@ public static class HomeSceneLayout
         Translate(question);
         var yes = ui.Button(window, "Да", (-170, -110), home.OnQuitPressed, ButtonKind.Danger, (280, Theme.ButtonHeight), name: "YesButton");
         Translate(yes.Caption);
+        window.GetComponent<StackedWindow>()!.DefaultButton = yes;
         var no = ui.Button(window, "Нет", (170, -110), modal.Close, ButtonKind.Secondary, (280, Theme.ButtonHeight), name: "NoButton");
         Translate(no.Caption);
         return modal;

@@ -84,20 +84,21 @@ public sealed class Ui
         Image(parent, Theme.PanelInner, size, at, name: name);
 
     /// <summary>
-    /// A window over the screen: the screen dims behind a panel with a title and a close button.
-    /// Returns the window's root (full screen, centred like the panel, holding the dimmer); it starts hidden unless <paramref name="open"/>.
-    /// Esc or the close button hide it (see <see cref="UiModalWindow"/>).
+    /// A window over the screen: a panel with a title and a close button, in the canvas's window stack
+    /// (which dims the screen under the top window, closes it on Esc and presses its default button on Enter).
+    /// Returns the window's root (full screen, centred like the panel); it starts hidden unless <paramref name="open"/>.
     /// </summary>
     public SceneObject Window(string name, (float W, float H) size, string? title = null, bool closeButton = true, bool open = false)
     {
         var root = Object(Root, name, (1920, 1080));
         root.Transform.Stretch();
-        // The dimmer reaches far past the screen so it still covers everything while the window pops in.
-        var dim = Image(root, null, (1920 * 4, 1080 * 4), color: Theme.Dim, name: "Dim", raycast: true);
-        dim.Sprite = null;
+        WindowStack.Of(Root).DimColor = Theme.Dim;
         var modal = root.AddComponent<UiModalWindow>();
         modal.Fade = root.AddComponent<CanvasGroup>();
         modal.Panel = root.Transform;
+        var stacked = root.AddComponent<StackedWindow>();
+        stacked.CloseAction = modal.Close;
+        modal.Stacked = stacked;
         Panel(root, "Panel", size);
         if (title is not null)
         {
@@ -105,7 +106,7 @@ public sealed class Ui
             t.Alignment = TextAlign.Center;
         }
         if (closeButton)
-            IconButton(root, Theme.Close, (size.W / 2 - 22, size.H / 2 - 22), 76, modal.Close, "CloseButton");
+            IconButton(root, Theme.Close, (size.W / 2 - 22, size.H / 2 - 22), 76, stacked.RequestClose, "CloseButton");
         root.SetActive(open);
         return root;
     }

@@ -11,7 +11,7 @@ namespace Brigade.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Runs an engine loop in a Raylib window: real frame time, the window's input fed to the loop
-/// (pointer, wheel, keys with auto-repeat, typed code points, clipboard), drawing, audio, F11 for
+/// (pointer, wheel, keys with auto-repeat, typed code points, clipboard, files dropped onto the window), drawing, audio, F11 for
 /// full screen, and, when asked, a scripted session or a screenshot after some frames.
 /// </summary>
 public sealed class WindowHost
@@ -220,6 +220,9 @@ public sealed class WindowHost
             }
             for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
                 input.TypeCharacter(cp);
+            // GetDroppedFiles copies the paths out and frees raylib's list.
+            if (RL.IsFileDropped())
+                input.DropFiles(RL.GetDroppedFiles());
         }
 
         static void Button(InputState input, MouseButton raylib, PointerButton button)

@@ -235,6 +235,16 @@ public sealed class HeadlessHost : IDisposable
         return p;
     }
 
+    /// <summary>Drops files onto the window with the pointer at a screen point (one frame).</summary>
+    public void DropFiles(Vector2 screen, params string[] paths)
+    {
+        var input = Current().Input;
+        input.MovePointer(screen);
+        PointerPosition = screen;
+        input.DropFiles(paths);
+        Step();
+    }
+
     // ---- keyboard ----
 
     /// <summary>Presses and releases a key (two frames).</summary>

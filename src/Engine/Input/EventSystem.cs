@@ -6,8 +6,10 @@ namespace Brigade.Engine;
 /// <summary>
 /// Routes the frame's input to the scene. Pointer events go to the topmost raycast target under the pointer
 /// and from there up to the nearest object that handles them; a click needs press and release on the same
-/// handler; dragging starts once the pointer has moved past <see cref="DragThreshold"/>. Keys and typed text
-/// go to the focused object (<see cref="Selected"/>) and up from it; keys nobody uses raise <see cref="UnhandledKey"/>.
+/// handler without the pointer travelling past <see cref="DragThreshold"/>: a press that travels that far is a
+/// drag and never also a click. The right button only clicks, to its own handler (<see cref="IRightClickHandler"/>),
+/// and never drags. The wheel goes to the nearest scroll handler under the pointer that takes it. Keys and typed
+/// text go to the focused object (<see cref="Selected"/>) and up from it; keys nobody uses raise <see cref="UnhandledKey"/>.
 /// </summary>
 public sealed class EventSystem
 {
@@ -41,6 +43,9 @@ public sealed class EventSystem
 
     /// <summary>Typed text when nothing focused takes it.</summary>
     public event Action<string>? UnhandledText;
+
+    /// <summary>Files dropped onto the window (full paths), in the order the desktop gave them.</summary>
+    public event Action<IReadOnlyList<string>>? FilesDropped;
 
     public void SetSelected(SceneObject? obj)
     {
@@ -93,6 +98,10 @@ public sealed class EventSystem
                 case InputEventKind.Text:
                     _text.Append(char.ConvertFromUtf32(e.Code));
                     break;
+                case InputEventKind.FilesDropped when e.Files is { Count: > 0 } files:
+                    FlushText();
+                    DropFiles(files);
+                    break;
             }
         }
         FlushText();
@@ -122,7 +131,9 @@ public sealed class EventSystem
             if (!b.Down) continue;
             b.Data.Delta = delta;
             Fill(b.Data, hit);
-            if (!b.Dragging && b.DragTarget is not null && Vector2.Distance(position, b.Data.PressPosition) >= DragThreshold)
+            var travelled = Vector2.Distance(position, b.Data.PressPosition) >= DragThreshold;
+            if (travelled) b.EligibleForClick = false;
+            if (!b.Dragging && b.DragTarget is not null && travelled)
             {
                 b.Dragging = true;
                 b.Data.Dragging = true;
@@ -176,13 +187,24 @@ public sealed class EventSystem
         data.Delta = Vector2.Zero;
         data.PressPosition = _pointer;
         data.Dragging = false;
-        if (b.Button == PointerButton.Left) SetSelected(FindHandler<ISelectHandler>(hit));
+        data.Dragged = null;
+        if (b.Button != PointerButton.Left)
+        {
+            // Other buttons neither press controls nor drag: the right one opens details where something handles it.
+            b.PressTarget = b.Button == PointerButton.Right ? FindHandler<IRightClickHandler>(hit) : null;
+            b.EligibleForClick = b.PressTarget is not null;
+            data.PressTarget = b.PressTarget;
+            b.DragTarget = null;
+            return;
+        }
+        SetSelected(FindHandler<ISelectHandler>(hit));
         var downTarget = FindHandler<IPointerDownHandler>(hit);
         b.PressTarget = downTarget ?? FindHandler<IPointerClickHandler>(hit);
         b.EligibleForClick = true;
         data.PressTarget = b.PressTarget;
         if (downTarget is not null) Execute<IPointerDownHandler>(downTarget, data, static (h, d) => h.OnPointerDown(d));
         b.DragTarget = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
+        data.Dragged = b.DragTarget;
     }
 
     private void Release(ButtonState b)
@@ -193,7 +215,12 @@ public sealed class EventSystem
         var data = b.Data;
         Fill(data, hit);
         var press = b.PressTarget;
-        if (press is not null && !press.IsDestroyed)
+        if (b.Button != PointerButton.Left)
+        {
+            if (b.EligibleForClick && press is { IsDestroyed: false } && ReferenceEquals(FindHandler<IRightClickHandler>(hit), press))
+                Execute<IRightClickHandler>(press, data, static (h, d) => h.OnRightClick(d));
+        }
+        else if (press is not null && !press.IsDestroyed)
         {
             Execute<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
             var clickHandler = FindHandler<IPointerClickHandler>(hit);
@@ -211,17 +238,29 @@ public sealed class EventSystem
         b.Dragging = false;
         data.PressTarget = null;
         data.Dragging = false;
+        data.Dragged = null;
     }
 
+    // The wheel belongs to what is under the pointer, never to the focused control: the nearest scroll handler
+    // there takes it, and one that cannot move that way (its content fits) leaves it unused for the one around it.
     private void ScrollWheel(Vector2 delta)
     {
         var hit = _pointerKnown ? Raycast(_pointer) : null;
-        var target = FindHandler<IScrollHandler>(hit);
-        if (target is null) return;
         Fill(_hoverData, hit);
         _hoverData.ScrollDelta = delta;
-        Execute<IScrollHandler>(target, _hoverData, static (h, d) => h.OnScroll(d));
+        for (var target = FindHandler<IScrollHandler>(hit); target is not null && !_hoverData.Used; target = FindHandler<IScrollHandler>(target.Transform.Parent?.SceneObject))
+        {
+            Execute<IScrollHandler>(target, _hoverData, static (h, d) => h.OnScroll(d));
+        }
         _hoverData.ScrollDelta = Vector2.Zero;
+    }
+
+    private void DropFiles(IReadOnlyList<string> files)
+    {
+        var hit = _pointerKnown ? Raycast(_pointer) : null;
+        var target = FindHandler<IFileDropHandler>(hit);
+        if (target is not null) Execute<IFileDropHandler>(target, files, static (h, d) => h.OnFilesDropped(d));
+        else FilesDropped?.Invoke(files);
     }
 
     private void KeyPressed(Key key, bool repeat)
@@ -274,6 +313,9 @@ public sealed class EventSystem
         => Send(obj, data, call);
 
     private void Execute<T>(SceneObject obj, string data, Action<T, string> call) where T : class
+        => Send(obj, data, call);
+
+    private void Execute<T>(SceneObject obj, IReadOnlyList<string> data, Action<T, IReadOnlyList<string>> call) where T : class
         => Send(obj, data, call);
 
     private void Send<T, TData>(SceneObject obj, TData data, Action<T, TData> call) where T : class

@@ -10,4 +10,5 @@ internal enum InputEventKind
     KeyRepeat,
     KeyUp,
     Text,
+    FilesDropped,
 }

@@ -55,6 +55,13 @@ public sealed class InputState
         _incoming.Add(new InputEvent(InputEventKind.Text, Code: codePoint));
     }
 
+    /// <summary>Files dropped onto the window from the desktop (full paths).</summary>
+    public void DropFiles(IEnumerable<string> paths)
+    {
+        var list = paths.Where(static p => !string.IsNullOrWhiteSpace(p)).ToArray();
+        if (list.Length > 0) _incoming.Add(new InputEvent(InputEventKind.FilesDropped, Files: list));
+    }
+
     public void TypeText(string text)
     {
         for (var i = 0; i < text.Length; i++)

@@ -25,6 +25,9 @@ public sealed class PointerEventData
 
     public bool Dragging { get; internal set; }
 
+    /// <summary>The object the press would drag (the nearest drag handler), so a drop handler knows what arrives.</summary>
+    public SceneObject? Dragged { get; internal set; }
+
     public Vector2 ScrollDelta { get; internal set; }
 
     public bool Used { get; private set; }

@@ -10,4 +10,6 @@ public enum InputContentType
     IntegerNumber,
     /// <summary>No spaces (an e-mail address).</summary>
     Email,
+    /// <summary>Digits with an optional leading minus and one decimal separator, a comma or a point.</summary>
+    DecimalNumber,
 }

@@ -29,6 +29,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
+    /// <summary>Typed or pasted text the content type does not allow (letters in a number field), as it came.</summary>
+    public UIEvent<string> OnRefused { get; } = new();
+
     /// <summary>Enter in a single-line field.</summary>
     public UIEvent<string> OnSubmit { get; } = new();
 
@@ -303,7 +306,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     /// <summary>Puts text in place of the selection, within the filter and the character limit.</summary>
     void ReplaceSelection(string insert)
     {
+        var typed = insert;
         insert = Filter(insert);
+        if (IsNumber && insert.Length < typed.Replace("\r", "").Replace("\n", "").Replace("\t", "").Length)
+            OnRefused.Invoke(typed);
         int start = SelectionStart, end = SelectionEnd;
         var before = _text[..start];
         var after = _text[end..];
@@ -313,8 +319,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
             insert = room <= 0 ? "" : Limit(insert, room);
         }
         var result = before + insert + after;
-        if (ContentType == InputContentType.IntegerNumber && !IsIntegerPrefix(result))
+        if (ContentType == InputContentType.IntegerNumber && !IsIntegerPrefix(result)
+            || ContentType == InputContentType.DecimalNumber && !IsDecimalPrefix(result))
+        {
+            if (insert.Length > 0)
+                OnRefused.Invoke(typed);
             return;
+        }
         _caret = _anchor = start + insert.Length;
         if (result == _text)
         {
@@ -350,9 +361,26 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
                 continue;
             if (ContentType == InputContentType.IntegerNumber && !(cp is >= '0' and <= '9' || cp == '-'))
                 continue;
+            if (ContentType == InputContentType.DecimalNumber && !(cp is >= '0' and <= '9' || cp is '-' or ',' or '.'))
+                continue;
             sb.Append(rune.ToString());
         }
         return sb.ToString();
+    }
+
+    bool IsNumber => ContentType is InputContentType.IntegerNumber or InputContentType.DecimalNumber;
+
+    static bool IsDecimalPrefix(string s)
+    {
+        var separators = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] is ',' or '.')
+                separators++;
+            else if (s[i] == '-' ? i != 0 : !char.IsAsciiDigit(s[i]))
+                return false;
+        }
+        return separators <= 1;
     }
 
     static bool IsIntegerPrefix(string s)

@@ -149,6 +149,10 @@ public sealed class ScrollView : SceneComponent, IBeginDragHandler, IDragHandler
 
     public void OnScroll(PointerEventData eventData)
     {
+        // Content that fits cannot scroll: the wheel is left to the list around this one.
+        if (Vertical ? MaxOffset.Y <= 0 : MaxOffset.X <= 0)
+            return;
+        eventData.Use();
         _velocity = Vector2.Zero;
         var d = eventData.ScrollDelta;
         if (Vertical)
