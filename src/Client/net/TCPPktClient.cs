@@ -39,7 +39,17 @@ public static class TCPPktClient
     static int m_rxBufferSize;
     static long m_bytesReceived;
 
+    // What the server wrote after the reply string of the packet being delivered; read by the channel inside onMessage.
+    static string m_replyTrailer = "";
+    static long m_unreadablePackets;
+
     internal static readonly Logger log = Logger.GetCurrentClassLogger();
+
+    /// <summary>The string after the reply in the packet now being handed to <see cref="onMessage"/>, or "" when there is none.</summary>
+    internal static string ReplyTrailer => m_replyTrailer;
+
+    /// <summary>Packets whose reply could not be read, since the process started; each one dropped its connection.</summary>
+    internal static long UnreadablePackets => Interlocked.Read(ref m_unreadablePackets);
 
     /// <summary>Time base of the connect time-out.</summary>
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -234,15 +244,24 @@ public static class TCPPktClient
                     break;
                 var data = buffer.AsSpan(start + NetPkt.HDR_DATA_SIZE_LEN, full - NetPkt.HDR_DATA_SIZE_LEN);
                 start += full;
-                var failure = PacketFraming.ReadReply(data, out var reply);
+                var failure = PacketFraming.ReadReply(data, out var reply, out var trailer);
                 if (failure != FramingError.None)
                 {
                     // The stream cannot be trusted after a bad packet: drop the connection, so the
                     // request in flight is sent again on a new one instead of waiting for a reply that never comes.
                     log.Error("ReadData unreadable packet: {0}", failure);
+                    Interlocked.Increment(ref m_unreadablePackets);
                     return false;
                 }
-                onMessage?.Invoke(reply);
+                m_replyTrailer = trailer;
+                try
+                {
+                    onMessage?.Invoke(reply);
+                }
+                finally
+                {
+                    m_replyTrailer = "";
+                }
             }
         }
         finally

@@ -109,14 +109,23 @@ public static class PacketFraming
     }
 
     /// <summary>Appends a reply packet. Throws the outgoing limit error, writing nothing, when it is too long.</summary>
-    public static void WriteReply(IBufferWriter<byte> writer, string reply)
+    public static void WriteReply(IBufferWriter<byte> writer, string reply) => WriteReply(writer, reply, "");
+
+    /// <summary>
+    /// Appends a reply packet whose reply is followed by <paramref name="trailer"/> as a second string
+    /// (none when it is empty); readers of the reply alone skip it. Throws the outgoing limit error, writing nothing, when it is too long.
+    /// </summary>
+    public static void WriteReply(IBufferWriter<byte> writer, string reply, string trailer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        var total = ReplyPacketSize(reply);
+        ArgumentNullException.ThrowIfNull(trailer);
+        var total = ReplyPacketSize(reply) + (trailer.Length > 0 ? StringSize(trailer) : 0);
         CheckOutgoingLength(total - HeaderLength);
         var span = writer.GetSpan((int)total);
         WriteHeader(span, (int)total - HeaderLength);
         var at = HeaderLength + WriteString(span[HeaderLength..], reply);
+        if (trailer.Length > 0)
+            at += WriteString(span[at..], trailer);
         writer.Advance(at);
     }
 
@@ -172,6 +181,20 @@ public static class PacketFraming
         return ReadString(packetData, ref offset, out reply);
     }
 
+    /// <summary>
+    /// Reads the reply string and the string after it, when there is a readable one, from the data of a
+    /// reply packet; anything unreadable after the reply gives an empty <paramref name="trailer"/>.
+    /// </summary>
+    public static FramingError ReadReply(ReadOnlySpan<byte> packetData, out string reply, out string trailer)
+    {
+        trailer = string.Empty;
+        var offset = 0;
+        var error = ReadString(packetData, ref offset, out reply);
+        if (error == FramingError.None && offset < packetData.Length && ReadString(packetData, ref offset, out var second) == FramingError.None)
+            trailer = second;
+        return error;
+    }
+
     /// <summary>Reads name and body from the data of a request packet (header excluded).</summary>
     public static FramingError ReadRequest(ReadOnlySpan<byte> packetData, out string name, out string body)
     {
@@ -216,6 +239,16 @@ public static class PacketFraming
             return false;
         error = ReadPacketData(packet, request: false, out reply, out _);
         return true;
+    }
+
+    /// <summary>Whole size (header included) that the header at the front of <paramref name="buffer"/> announces; 0 before three bytes are there.</summary>
+    public static long AnnouncedPacketSize(in ReadOnlySequence<byte> buffer)
+    {
+        if (buffer.Length < HeaderLength)
+            return 0;
+        Span<byte> header = stackalloc byte[HeaderLength];
+        buffer.Slice(0, HeaderLength).CopyTo(header);
+        return (long)ReadHeader(header) + HeaderLength;
     }
 
     static bool TryTakePacket(ref ReadOnlySequence<byte> buffer, int maxPacketBytes, out ReadOnlySequence<byte> packetData, out FramingError error)
