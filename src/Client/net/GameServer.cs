@@ -43,6 +43,9 @@ public static class GameServer
     /// <summary>The serial of the last applied change whose reply this process read, for the current authorization.</summary>
     static long lastSeenSerial;
 
+    /// <summary>The largest request packet the server takes; a test may raise it to fill the socket's buffers.</summary>
+    internal static long MaxRequestBytes = WireLimits.MaxRequestPacketBytes;
+
     static DateTime m_takenAt;
     static DateTime m_sentAt;
     static int m_failedAttempts;
@@ -78,11 +81,11 @@ public static class GameServer
     static IEnumerator Run(string url, Func<string, int> worker, string authorization, string body)
     {
         var size = PacketFraming.RequestPacketSize(url, body);
-        if (size > WireLimits.MaxRequestPacketBytes)
+        if (size > MaxRequestBytes)
         {
             // The server would refuse it unread; sending it would only hold the channel for nothing.
             log.Warn("GameServer request too large: {0} {1} bytes", url, size);
-            worker(ErrorReply(string.Format(CultureInfo.InvariantCulture, TOO_LARGE_ERROR, size, WireLimits.MaxRequestPacketBytes)));
+            worker(ErrorReply(string.Format(CultureInfo.InvariantCulture, TOO_LARGE_ERROR, size, MaxRequestBytes)));
             yield break;
         }
         if (isInUse)
@@ -285,6 +288,7 @@ public static class GameServer
         Data = null;
         DataTag = ReplyTag.None;
         lastSeenSerial = 0;
+        MaxRequestBytes = WireLimits.MaxRequestPacketBytes;
         m_failedAttempts = 0;
         m_connectionLost = false;
         log.Sink = null;

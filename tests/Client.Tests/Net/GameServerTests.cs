@@ -53,6 +53,8 @@ public sealed class GameServerTests : IDisposable
     [Fact]
     public void A_reply_that_arrives_in_the_poll_in_which_the_connection_fails_is_delivered_after_reconnecting()
     {
+        // Larger than the server takes, so that the packet is still being sent when the connection fails.
+        GameServer.MaxRequestBytes = long.MaxValue;
         var body = new string('q', 8 * 1024 * 1024);
         var routine = Request("battle", body);
         var first = Accept();
