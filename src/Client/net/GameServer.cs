@@ -37,14 +37,21 @@ public static class GameServer
     public static string Authorization = "";
     public static string? Data;
 
-    /// <summary>What the server said about <see cref="Data"/> beside its text (see <see cref="ReplyTag"/>).</summary>
-    internal static ReplyTag DataTag;
+    /// <summary>The trailer the server wrote after <see cref="Data"/> (see <see cref="RequestIdentity"/>); "" for none.</summary>
+    internal static string DataTrailer = "";
 
-    /// <summary>The serial of the last applied change whose reply this process read, for the current authorization.</summary>
-    static long lastSeenSerial;
+    /// <summary>The server said that it reads request identities, so requests carry one.</summary>
+    internal static bool serverTakesIdentities;
+
+    // The identity of the request holding the channel: the same on each sending, so the server applies it once.
+    static string m_identity = "";
+    static readonly string m_process = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+    static long m_requests;
 
     /// <summary>The largest request packet the server takes; a test may raise it to fill the socket's buffers.</summary>
     internal static long MaxRequestBytes = WireLimits.MaxRequestPacketBytes;
+
+    static readonly string IdentityRoom = new('0', 40);
 
     static DateTime m_takenAt;
     static DateTime m_sentAt;
@@ -80,7 +87,8 @@ public static class GameServer
 
     static IEnumerator Run(string url, Func<string, int> worker, string authorization, string body)
     {
-        var size = PacketFraming.RequestPacketSize(url, body);
+        // Room for the identity is counted too, so a request never grows past the limit when it gets one.
+        var size = PacketFraming.RequestPacketSize(url, body, IdentityRoom);
         if (size > MaxRequestBytes)
         {
             // The server would refuse it unread; sending it would only hold the channel for nothing.
@@ -104,9 +112,10 @@ public static class GameServer
         isInUse = true;
         isRequestSent = false;
         Data = null;
-        if (authorization != GameServer.Authorization)
-            lastSeenSerial = 0;
         GameServer.Authorization = authorization;
+        m_identity = serverTakesIdentities
+            ? m_process + "-" + Interlocked.Increment(ref m_requests).ToString(CultureInfo.InvariantCulture)
+            : "";
         m_takenAt = Now;
         m_failedAttempts = 0;
         m_connectionLost = false;
@@ -146,18 +155,22 @@ public static class GameServer
                     case TCPPktClient.State.CONNECTED:
                         if (Data is { } reply)
                         {
-                            if (DataTag.Replayed && DataTag.Serial == lastSeenSerial)
+                            if (m_identity.Length > 0 && !RequestIdentity.IsKnownTrailer(DataTrailer))
                             {
-                                // The server kept this reply from an earlier request of ours that we did read: this
-                                // request itself never reached it. Sent again on this connection, it is applied.
-                                log.Debug("GameServer reply to {0} was an earlier request's; sending again", url);
-                                m_failedAttempts++;
-                                Data = null;
-                                isRequestSent = false;
-                                continue;
+                                // Another server now answers, one that reads no identities: it may have refused the
+                                // packet for the identity alone, so an error is worth one more try without it.
+                                serverTakesIdentities = false;
+                                m_identity = "";
+                                if (reply.Contains("\"error\"", StringComparison.Ordinal))
+                                {
+                                    log.Debug("GameServer {0} sent again without its identity", url);
+                                    Data = null;
+                                    isRequestSent = false;
+                                    continue;
+                                }
                             }
-                            if (!DataTag.IsNone)
-                                lastSeenSerial = DataTag.Serial;
+                            if (DataTrailer == RequestIdentity.Replayed)
+                                log.Debug("GameServer reply to {0} is the one kept from its first sending", url);
                             m_connectionLost = false;
                             // Freed before the handler runs, so the handler may start the next request itself.
                             isInUse = false;
@@ -167,7 +180,7 @@ public static class GameServer
                         }
                         if (!isRequestSent)
                         {
-                            TCPPktClient.Send(url, body);
+                            TCPPktClient.Send(url, body, m_identity);
                             isRequestSent = true;
                             m_sentAt = Now;
                         }
@@ -239,6 +252,9 @@ public static class GameServer
                 return;
         }
         log.Debug("GameServer start connecting to: {0}:{1}", host, port);
+        // Another server has yet to say whether it reads request identities.
+        if (host != Host || port != Port)
+            serverTakesIdentities = false;
         TCPPktClient.Connect(host, port);
         Host = host;
         Port = port;
@@ -263,7 +279,9 @@ public static class GameServer
     public static void onMessage(string json)
     {
         Data = json;
-        DataTag = ReplyTag.Parse(TCPPktClient.ReplyTrailer);
+        DataTrailer = TCPPktClient.ReplyTrailer;
+        if (RequestIdentity.IsKnownTrailer(DataTrailer))
+            serverTakesIdentities = true;
     }
 
     // The authorization may be an account token and a body may carry a password: log lines never hold them.
@@ -286,8 +304,9 @@ public static class GameServer
         isRequestSent = false;
         Authorization = "";
         Data = null;
-        DataTag = ReplyTag.None;
-        lastSeenSerial = 0;
+        DataTrailer = "";
+        serverTakesIdentities = false;
+        m_identity = "";
         MaxRequestBytes = WireLimits.MaxRequestPacketBytes;
         m_failedAttempts = 0;
         m_connectionLost = false;

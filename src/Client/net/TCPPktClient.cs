@@ -62,12 +62,16 @@ public static class TCPPktClient
         BeginConnecting(host, port);
     }
 
-    public static void Send(string request, string body)
+    public static void Send(string request, string body) => Send(request, body, "");
+
+    /// <summary>As <see cref="Send(string, string)"/>, with the request's identity after the body when it is not empty.</summary>
+    internal static void Send(string request, string body, string identity)
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(body);
+        ArgumentNullException.ThrowIfNull(identity);
         if (state == State.CONNECTED)
-            SendRequest(request, body);
+            SendRequest(request, body, identity);
     }
 
     public static void Poll()
@@ -315,14 +319,16 @@ public static class TCPPktClient
         return true;
     }
 
-    static void SendRequest(string request, string body)
+    static void SendRequest(string request, string body, string identity)
     {
         // The body is not logged: "connect" carries the account token and "login" a password.
         log.Debug("SendRequest: '{0}' ({1} chars)", request, body.Length);
-        var pkt = new NetPkt((int)Math.Min(PacketFraming.RequestPacketSize(request, body), int.MaxValue));
+        var pkt = new NetPkt((int)Math.Min(PacketFraming.RequestPacketSize(request, body, identity), int.MaxValue));
         pkt.PrepareToWrite();
         pkt.WriteString(request);
         pkt.WriteString(body);
+        if (identity.Length > 0)
+            pkt.WriteString(identity);
         pkt.PrepareToSend();
         if (m_pkt_tx is null)
             m_pkt_tx = pkt;

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Brigade.Server.Protocol;
 using Brigade.Wire.Protocol;
 using GameModel;
@@ -10,12 +8,10 @@ namespace Brigade.Server.Game;
 
 /// <summary>
 /// Account sessions and requests repeated across connections. Every change of a player keeps, in the
-/// same transaction, the identity of the request that made it and its reply, numbered by the player's
-/// change serial. When the first request of a new connection is that same request, it is the client
-/// sending again what a lost connection left without a reply: the kept reply answers it, marked as
-/// replayed, and nothing is applied. A client that already read that reply (so this request is a new
-/// one that merely looks the same) sees the serial it knows and sends the request again, which, no
-/// longer first on its connection, is applied.
+/// same transaction, the identity the client gave the request that made it, and its reply. A client
+/// sends a request again only on a new connection, right after "connect"; when the first request of a
+/// connection carries the identity of the player's last change, the kept reply answers it, marked as
+/// replayed, and nothing is applied twice.
 /// </summary>
 public sealed partial class GameService
 {
@@ -36,17 +32,14 @@ public sealed partial class GameService
         return "OK";
     }
 
-    private static string RequestIdentity(string name, string body) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name + "\n" + body)));
-
-    /// <summary>Keeps the request and its reply with the change; gives the change's serial.</summary>
-    private static long Remember(PlayerContext ctx, PlayerLink link, string reply)
+    /// <summary>Keeps the request's identity and its reply with the change, so that a repeat is answered without applying it again.</summary>
+    private static void Remember(PlayerContext ctx, PlayerLink link, string reply)
     {
         var book = ctx.Book;
         book.changeSerial++;
         book.lastRequest = link.CurrentRequest;
-        book.lastReply = reply;
-        return book.changeSerial;
+        // A request without identity cannot come again as the same one; its reply need not be kept.
+        book.lastReply = link.CurrentRequest.Length > 0 ? reply : "";
     }
 
     /// <summary>The kept reply when the request being handled is the one that made the player's last change.</summary>
@@ -55,10 +48,10 @@ public sealed partial class GameService
         if (await ReadAsync(link, ct).ConfigureAwait(false) is not { } p)
             return null;
         var book = p.Book;
-        if (book.changeSerial <= 0 || book.lastRequest.Length == 0 || book.lastRequest != link.CurrentRequest)
+        if (book.lastRequest.Length == 0 || book.lastRequest != link.CurrentRequest)
             return null;
-        _log.LogInformation("Player {Id}: change {Serial} requested again on a new connection; its reply is replayed", p.Record.Id, book.changeSerial);
-        link.ReplyTag = new ReplyTag(book.changeSerial, true);
+        _log.LogInformation("Player {Id}: change {Serial} sent again on a new connection; its reply is replayed", p.Record.Id, book.changeSerial);
+        link.ReplyTrailer = RequestIdentity.Replayed;
         return book.lastReply;
     }
 

@@ -146,8 +146,6 @@ public sealed partial class GameService : IRequestDispatcher
     public async Task<string> HandleAsync(PlayerLink link, string name, string body, CancellationToken ct)
     {
         var first = link.RequestsHandled++ == 0;
-        link.ReplyTag = ReplyTag.None;
-        link.CurrentRequest = RequestIdentity(name, body);
         if (!_exact.TryGetValue(name, out var handler))
         {
             var slash = name.IndexOf('/', 1);
@@ -164,7 +162,7 @@ public sealed partial class GameService : IRequestDispatcher
         {
             // A client sends a request again on a new connection when the old one was lost before the reply:
             // one that was applied then is answered as it was, not applied twice.
-            if (first && await ReplayAsync(link, ct).ConfigureAwait(false) is { } replayed)
+            if (first && link.CurrentRequest.Length > 0 && await ReplayAsync(link, ct).ConfigureAwait(false) is { } replayed)
                 return replayed;
             return await handler(link, body, ct).ConfigureAwait(false);
         }
@@ -175,7 +173,7 @@ public sealed partial class GameService : IRequestDispatcher
         catch (Exception e)
         {
             _log.LogError(e, "Request {Name} failed", name);
-            link.ReplyTag = ReplyTag.None;
+            link.ReplyTrailer = RequestIdentity.TakesIdentities;
             return await RefusalAsync(link, name, InternalErrorReply, ct).ConfigureAwait(false);
         }
     }
@@ -183,7 +181,6 @@ public sealed partial class GameService : IRequestDispatcher
     /// <summary>Runs a change of the link's player in one transaction and gives its reply.</summary>
     private async Task<string> ChangeAsync(PlayerLink link, Func<PlayerContext, string> change, CancellationToken ct)
     {
-        long serial = 0;
         var outcome = await _store.ChangePlayerAsync(link.PlayerId!.Value, record =>
         {
             var ctx = new PlayerContext(record);
@@ -192,13 +189,11 @@ public sealed partial class GameService : IRequestDispatcher
             var reply = change(ctx);
             if (ctx.Changed)
             {
-                serial = Remember(ctx, link, reply);
+                Remember(ctx, link, reply);
                 ctx.Store();
             }
             return new PlayerChange<string>(ctx.Changed, reply);
         }, ct).ConfigureAwait(false);
-        if (outcome is { Write: true })
-            link.ReplyTag = new ReplyTag(serial, false);
         return outcome?.Result ?? NotConnectedReply;
     }
 

@@ -47,7 +47,7 @@ public sealed class PlayerBook
     /// <summary>Number of the player's last applied change; grows by one with every change.</summary>
     public long changeSerial;
 
-    /// <summary>Identity of the request that made the last change, and its reply, kept with the change itself.</summary>
+    /// <summary>The identity the client gave the request of the last change ("" for none), and its reply, kept with the change itself.</summary>
     public string lastRequest = "";
     public string lastReply = "";
 }

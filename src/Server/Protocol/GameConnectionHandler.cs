@@ -49,20 +49,20 @@ public sealed class GameConnectionHandler(
                         if (skipping > 0)
                             break;
                     }
-                    if (!PacketFraming.TryReadPacket(ref buffer, options.MaxPacketBytes, out var name, out var body, out var error))
+                    if (!PacketFraming.TryReadPacket(ref buffer, options.MaxPacketBytes, out var name, out var body, out var identity, out var error))
                     {
                         if (error != FramingError.PacketTooLarge)
                             break;
                         skipping = PacketFraming.AnnouncedPacketSize(buffer);
                         log.LogWarning("Connection {Id}: packet of {Size} bytes over {Limit}, refused", connection.ConnectionId, skipping, options.MaxPacketBytes);
-                        PacketFraming.WriteReply(output, TooLargeReply);
+                        PacketFraming.WriteReply(output, TooLargeReply, RequestIdentity.TakesIdentities);
                         replies++;
                         continue;
                     }
                     if (error != FramingError.None)
                     {
                         log.LogWarning("Connection {Id}: unreadable packet ({Error})", connection.ConnectionId, error);
-                        PacketFraming.WriteReply(output, MalformedReply);
+                        PacketFraming.WriteReply(output, MalformedReply, RequestIdentity.TakesIdentities);
                         replies++;
                         continue;
                     }
@@ -71,8 +71,10 @@ public sealed class GameConnectionHandler(
                         await dispatcher.ConnectAsync(link, body, ct).ConfigureAwait(false);
                         continue;
                     }
+                    link.CurrentRequest = identity.Length <= RequestIdentity.MaxLength ? identity : "";
+                    link.ReplyTrailer = RequestIdentity.TakesIdentities;
                     var reply = await dispatcher.HandleAsync(link, name, body, ct).ConfigureAwait(false);
-                    PacketFraming.WriteReply(output, reply, link.ReplyTag.Text);
+                    PacketFraming.WriteReply(output, reply, link.ReplyTrailer);
                     replies++;
                 }
                 input.AdvanceTo(buffer.Start, buffer.End);

@@ -16,11 +16,11 @@ public sealed class PlayerLink
     /// <summary>Requests answered on this connection, "connect" not counted.</summary>
     public int RequestsHandled { get; set; }
 
-    /// <summary>Identity (a hash of name and body) of the request being handled.</summary>
+    /// <summary>The identity the client gave the request being handled, or "" when it gave none.</summary>
     public string CurrentRequest { get; set; } = "";
 
-    /// <summary>What goes beside the reply being written: the serial of the change it made, or that it was replayed.</summary>
-    public ReplyTag ReplyTag { get; set; }
+    /// <summary>The string written after the reply being sent (see <see cref="RequestIdentity"/>).</summary>
+    public string ReplyTrailer { get; set; } = RequestIdentity.TakesIdentities;
 
     /// <summary>The player the administrator last opened on this connection; the subject of "getUserStory".</summary>
     public long? AdminSubject { get; set; }

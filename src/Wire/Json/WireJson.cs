@@ -30,7 +30,7 @@ public static class WireJson
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             NumberHandling = JsonNumberHandling.Strict,
             DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-            // A null where a record keeps a non-null text or list is not a document of that record.
+            // A null where a record keeps a non-null text or list does not read at first; TryParse then reads it as the default.
             RespectNullableAnnotations = true,
             WriteIndented = indented,
             // Texts carry Cyrillic and markup such as "<color=#FF0000>"; keep them readable

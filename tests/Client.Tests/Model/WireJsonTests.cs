@@ -170,7 +170,7 @@ public sealed class WireJsonTests
         Assert.Equal([1, 0, 3], user.campaigns![0][0]);
         Assert.Equal(["", "A"], user.usedCoupons!);
 
-        var coupons = WireJson.ParseOrNull<Dictionary<string, Coupon>>("""{"A":null,"B":{"id":"B"}}""");
+        var coupons = WireJson.ParseOrNull<Dictionary<string, Coupon>>("""{"A":null,"B":{"id":"B","gold":null}}""");
         Assert.NotNull(coupons);
         Assert.NotNull(coupons["A"]);
         Assert.Equal("B", coupons["B"].id);
