@@ -37,7 +37,7 @@ public sealed class ServerOptions
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Largest request packet accepted (header included); a larger one closes its connection.</summary>
-    public int MaxPacketBytes { get; set; } = 1024 * 1024;
+    public int MaxPacketBytes { get; set; } = Brigade.Wire.Protocol.WireLimits.MaxRequestPacketBytes;
 
     /// <summary>Number of PBKDF2 iterations for new password hashes.</summary>
     public int PasswordIterations { get; set; } = 100_000;

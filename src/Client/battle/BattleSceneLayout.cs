@@ -170,6 +170,7 @@ public static class BattleSceneLayout
             scene.failSound = AudioClip.FromSamples(SoundRecipes.Fail, SoundRecipes.FailStinger(synth), synth.SampleRate);
         }
         _ = hub;
+        ReconnectIndicator.Add(ui);
     }
 
     static AudioSource Source(SceneObject root, string name) => new SceneObject(name, root.Transform).AddComponent<AudioSource>();

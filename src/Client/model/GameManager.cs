@@ -40,6 +40,7 @@ public sealed class GameManager
         _services = services;
         model = new Model { services = services };
         model.fixDeviceID();
+        model.restoreSession();
     }
 
     static GameManager Create(ModelServices services)
@@ -95,6 +96,8 @@ public sealed class GameManager
         {
             model.deviceID = android;
         }
+        // A logged-in player stays the account's, whatever identifier the device has.
+        model.restoreSession();
         StartupCompleted?.Invoke();
         initComplite = true;
     }
@@ -107,6 +110,8 @@ public sealed class GameManager
             model = stored;
             model.deviceID = _services.DeviceIdentifier();
         }
+        // A reload must not trade the account's session for the device's player.
+        model.restoreSession();
         saveModel();
     }
 

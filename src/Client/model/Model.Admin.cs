@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
+using Brigade.Wire.Protocol;
 
 namespace GameModel;
 
@@ -10,7 +11,12 @@ public sealed partial class Model
     // ---- content saving ----
 
     /// <summary>Sends edited content; the reply is not read.</summary>
-    public IEnumerator saveData(string URL, string json) => send(URL, json, static _ => { });
+    /// <summary>Sends edited content; the reply ("OK" when the server took it) is kept in <see cref="saveDataResult"/>.</summary>
+    public IEnumerator saveData(string URL, string json)
+    {
+        saveDataResult = "";
+        yield return send(URL, json, reply => saveDataResult = reply);
+    }
 
     public IEnumerator saveCards()
     {
@@ -18,14 +24,14 @@ public sealed partial class Model
         {
             yield break;
         }
-        yield return saveData("updateCardJson/" + D(card.id), toJSON(card));
+        yield return saveData(RequestNames.UpdateCardJson + D(card.id), toJSON(card));
     }
 
-    public IEnumerator saveBackpackContent() => saveData("updateBackpackContent", toJSON(rules.backpackContent));
+    public IEnumerator saveBackpackContent() => saveData(RequestNames.UpdateBackpackContent, toJSON(rules.backpackContent));
 
-    public IEnumerator saveLevels() => saveData("updateLevels", toJSON(rules.levels));
+    public IEnumerator saveLevels() => saveData(RequestNames.UpdateLevels, toJSON(rules.levels));
 
-    public IEnumerator saveRulesPart() => saveData("updateRulesPart", rulesPartJson());
+    public IEnumerator saveRulesPart() => saveData(RequestNames.UpdateRulesPart, rulesPartJson());
 
     /// <summary>The eight editable parts of the rules, as one object with the keys in a fixed order.</summary>
     internal string rulesPartJson() => new StringBuilder()
@@ -42,7 +48,7 @@ public sealed partial class Model
 
     // ---- role and players ----
 
-    public IEnumerator getRole() => send("getRole", "", reply =>
+    public IEnumerator getRole() => send(RequestNames.GetRole, "", reply =>
     {
         if (reply == "1")
         {
@@ -54,7 +60,7 @@ public sealed partial class Model
         }
     });
 
-    public IEnumerator getUser(int userID) => send("getUser/" + D(userID), "", reply =>
+    public IEnumerator getUser(int userID) => send(RequestNames.GetUser + D(userID), "", reply =>
     {
         var edited = Expect<User>(reply);
         userEditID = userID;
@@ -68,51 +74,56 @@ public sealed partial class Model
         {
             yield break;
         }
-        yield return send("findUsersByText/" + text, "", reply => searchResult = Expect<List<UserPreview>>(reply));
+        yield return send(RequestNames.FindUsersByText + text, "", reply => searchResult = Expect<List<UserPreview>>(reply));
     }
 
-    public IEnumerator topEloUsers() => send("topEloUsers", "", reply => searchResult = Expect<List<UserPreview>>(reply));
+    public IEnumerator topEloUsers() => send(RequestNames.TopEloUsers, "", reply => searchResult = Expect<List<UserPreview>>(reply));
 
-    public IEnumerator updateEloRating(List<EloSet> eloSets) => send("updateEloRating", toJSON(eloSets), static _ => { });
+    public IEnumerator updateEloRating(List<EloSet> eloSets)
+    {
+        updateEloRatingResult = "";
+        yield return send(RequestNames.UpdateEloRating, toJSON(eloSets), reply => updateEloRatingResult = reply);
+    }
 
-    public IEnumerator setEloForAll(int elo) => send("setEloForAll/" + D(elo), "", reply =>
+    public IEnumerator setEloForAll(int elo) => send(RequestNames.SetEloForAll + D(elo), "", reply =>
         setEloForAllResult = Expect<JsonText>(reply).Value);
 
-    public IEnumerator deleteUser(int userID) => send("deleteUser/" + D(userID), "", static _ => { });
+    public IEnumerator deleteUser(int userID) => send(RequestNames.DeleteUser + D(userID), "", static _ => { });
 
     /// <summary>Sends <see cref="userEdit"/> back; <paramref name="data"/> is not used.</summary>
     public IEnumerator updateUser(int userID, string data) =>
-        send("updateUser/" + D(userID), toJSON(userEdit), static _ => { });
+        send(RequestNames.UpdateUser + D(userID), toJSON(userEdit), static _ => { });
 
-    public IEnumerator getUserStory() => send("getUserStory", "", reply => logRecords = Expect<List<LogRecord>>(reply));
+    public IEnumerator getUserStory() => send(RequestNames.GetUserStory, "", reply => logRecords = Expect<List<LogRecord>>(reply));
 
     // ---- announcements ----
 
     public IEnumerator sendAdminPersonelMessage(int id, string message, bool important)
     {
         sendAdminMessageComplete = false;
-        yield return send("sendAdminPersonelMessage", toJSON(new AdminPersonelMessage(id, message, important)),
+        yield return send(RequestNames.SendAdminPersonelMessage, toJSON(new AdminPersonelMessage(id, message, important)),
             reply => sendAdminMessageComplete = reply == "\"OK\"");
     }
 
     public IEnumerator sendAdminMessage(AdminMessage adminMessage)
     {
         sendAdminMessageComplete = false;
-        yield return send("sendAdminMessage", toJSON(adminMessage), reply => sendAdminMessageComplete = reply == "OK");
+        yield return send(RequestNames.SendAdminMessage, toJSON(adminMessage), reply => sendAdminMessageComplete = reply == "OK");
     }
 
     // ---- coupons ----
 
-    public IEnumerator showCoupons() => send("showCoupons", "", reply => coupons = Expect<Dictionary<string, Coupon>>(reply));
+    public IEnumerator showCoupons() => send(RequestNames.ShowCoupons, "", reply => coupons = Expect<Dictionary<string, Coupon>>(reply));
 
-    public IEnumerator createCoupon(Coupon coupon) => couponChange("createCoupon", coupon);
+    public IEnumerator createCoupon(Coupon coupon) => couponChange(RequestNames.CreateCoupon, coupon);
 
-    public IEnumerator updateCoupon(Coupon coupon) => couponChange("updateCoupon", coupon);
+    public IEnumerator updateCoupon(Coupon coupon) => couponChange(RequestNames.UpdateCoupon, coupon);
 
     IEnumerator couponChange(string url, Coupon coupon)
     {
         // Taken now: the screen may go on editing its record while the request is under way.
         var sent = toJSON(coupon);
+        couponEditorResult = null;
         yield return send(url, sent, reply =>
         {
             couponEditorResult = Expect<CommonResult>(reply);
@@ -125,22 +136,33 @@ public sealed partial class Model
         });
     }
 
-    public IEnumerator removeCoupon(string couponeID) => send("removeCoupon", couponeID, reply =>
+    public IEnumerator removeCoupon(string couponeID)
     {
-        couponEditorResult = Expect<CommonResult>(reply);
-        if (couponEditorResult.result == "OK")
+        couponEditorResult = null;
+        yield return send(RequestNames.RemoveCoupon, couponeID, reply =>
         {
-            coupons?.Remove(couponeID);
-        }
-    });
+            couponEditorResult = Expect<CommonResult>(reply);
+            if (couponEditorResult.result == "OK")
+            {
+                coupons?.Remove(couponeID);
+            }
+        });
+    }
 
     // ---- chat moderation ----
 
-    public IEnumerator removeMessage(int chatID, ChatMessage chatMessage) =>
-        send("removeMessage/" + D(chatID) + "/" + D(chatMessage.userID) + "/" + D(chatMessage.dt), "", static _ => { });
+    public IEnumerator removeMessage(int chatID, ChatMessage chatMessage)
+    {
+        removeMessageResult = "";
+        yield return send(RequestNames.RemoveMessage + D(chatID) + "/" + D(chatMessage.userID) + "/" + D(chatMessage.dt), "",
+            reply => removeMessageResult = reply);
+    }
 
-    public IEnumerator banInChats(int userID, int time) =>
-        send("banInChats/" + D(userID) + "/" + D(time), "", static _ => { });
+    public IEnumerator banInChats(int userID, int time)
+    {
+        banInChatsResult = "";
+        yield return send(RequestNames.BanInChats + D(userID) + "/" + D(time), "", reply => banInChatsResult = reply);
+    }
 
     // ---- picture upload ----
 

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Text.Json;
 using Brigade.Wire.Json;
+using Brigade.Wire.Protocol;
 
 namespace GameModel;
 
@@ -40,6 +42,13 @@ public sealed partial class Model
     Func<string, int> Handler(string url, Action<string> handle) => reply =>
     {
         protocolError = "";
+        if (!RequestNames.RepliesWithErrorDocument(url) && RefusalOf(reply) is { } why)
+        {
+            // An error object is never the document a request names: applying it would blank what it replaces.
+            protocolError = $"The server refused \"{url}\": {why}";
+            services.LogWarning(protocolError);
+            return 0;
+        }
         try
         {
             handle(reply);
@@ -60,6 +69,29 @@ public sealed partial class Model
     {
         protocolError = $"Protocol error in the reply to \"{url}\": {why}";
         services.LogError(protocolError + " Reply: " + Shorten(reply));
+    }
+
+    /// <summary>The reason of a refusal (<c>{"error": …}</c>), or null when the reply is not one.</summary>
+    internal static string? RefusalOf(string reply)
+    {
+        var text = reply.AsSpan().TrimStart();
+        if (text.IsEmpty || text[0] != '{' || !reply.Contains("\"error\"", StringComparison.Ordinal))
+        {
+            return null;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(reply);
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("error", out var error))
+            {
+                return null;
+            }
+            return error.ValueKind == JsonValueKind.String ? error.GetString() ?? "" : error.GetRawText();
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";

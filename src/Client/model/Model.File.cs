@@ -2,8 +2,15 @@ namespace GameModel;
 
 public sealed partial class Model
 {
-    /// <summary>Writes the model file (the password goes to the credential store, never into the file).</summary>
+    /// <summary>Writes the model file; no password or account token ever goes into it.</summary>
     public void saveModel() => services.SaveModel(this);
 
-    void savePassword() => services.SavePassword(me().pass);
+    /// <summary>Makes the kept account session, when there is one, the authorization of the next connection.</summary>
+    public void restoreSession()
+    {
+        if (services.SessionToken() is { } token)
+        {
+            deviceID = token;
+        }
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Brigade.Wire.Protocol;
 
 namespace GameModel;
 
@@ -16,7 +17,7 @@ public sealed partial class Model
     /// <summary>Version of the loaded language table; -1 until one is loaded.</summary>
     [JsonIgnore] public int currentLangVersion = -1;
 
-    public IEnumerator getLangBase() => send("lang/base", "", reply =>
+    public IEnumerator getLangBase() => send(RequestNames.LangBase, "", reply =>
     {
         if (!IsErrorReply(reply))
         {
@@ -24,7 +25,7 @@ public sealed partial class Model
         }
     });
 
-    public IEnumerator getLang(int id) => send("lang/get", D(id), reply =>
+    public IEnumerator getLang(int id) => send(RequestNames.LangGet, D(id), reply =>
     {
         if (!IsErrorReply(reply))
         {
@@ -34,9 +35,9 @@ public sealed partial class Model
     });
 
     /// <summary>Records the player's language on the server.</summary>
-    public IEnumerator updateLang(int id) => send("updateLang", D(id), static _ => { });
+    public IEnumerator updateLang(int id) => send(RequestNames.UpdateLang, D(id), static _ => { });
 
-    public IEnumerator getLangUpdate() => send("/lang/update", "", static _ => { });
+    public IEnumerator getLangUpdate() => send(RequestNames.LangUpdate, "", static _ => { });
 
     /// <summary>An object with the key "error" is a refusal; anything that is not a table at all is a protocol error.</summary>
     static bool IsErrorReply(string reply)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brigade.Engine;
+using Brigade.Wire.Protocol;
 
 namespace GameModel;
 
@@ -13,7 +14,7 @@ public sealed partial class Model
 
     // ---- start-up ----
 
-    public IEnumerator loadUser() => send("hello", "", reply => user = Expect<User>(reply));
+    public IEnumerator loadUser() => send(RequestNames.Hello, "", reply => user = Expect<User>(reply));
 
     public IEnumerator loadRules()
     {
@@ -21,10 +22,10 @@ public sealed partial class Model
         {
             yield break;
         }
-        yield return send("rules", "", reply => rules = Expect<Rules>(reply));
+        yield return send(RequestNames.Rules, "", reply => rules = Expect<Rules>(reply));
     }
 
-    public IEnumerator loadServerState() => send("state", "", reply =>
+    public IEnumerator loadServerState() => send(RequestNames.State, "", reply =>
     {
         state = Expect<ServerState>(reply);
         unixTimestampLoad = services.DeviceSeconds();
@@ -48,7 +49,7 @@ public sealed partial class Model
 
     // ---- backpacks ----
 
-    public IEnumerator getFreeBackpack() => send("getFreeBackpack", "", reply =>
+    public IEnumerator getFreeBackpack() => send(RequestNames.GetFreeBackpack, "", reply =>
     {
         var free = Expect<FreeBackpack>(reply);
         me().backpackTime = free.backpackTime;
@@ -62,7 +63,7 @@ public sealed partial class Model
         {
             yield break;
         }
-        yield return send("openBackpack", "", reply =>
+        yield return send(RequestNames.OpenBackpack, "", reply =>
         {
             backpackResult = Expect<BackpackResult>(reply);
             applyGranted(backpackResult);
@@ -81,7 +82,7 @@ public sealed partial class Model
 
     // ---- profile ----
 
-    public IEnumerator updateName(string name) => send("updateName", name, reply =>
+    public IEnumerator updateName(string name) => send(RequestNames.UpdateName, name, reply =>
     {
         if (reply == "OK")
         {
@@ -99,7 +100,7 @@ public sealed partial class Model
 
     // ---- tasks ----
 
-    public IEnumerator getTasks() => send("getTasks", "", reply =>
+    public IEnumerator getTasks() => send(RequestNames.GetTasks, "", reply =>
     {
         me().tasks = Expect<List<Task>>(reply);
         if (!me().allTasksComplete())
@@ -112,7 +113,7 @@ public sealed partial class Model
     {
         tasksReward.gold = 0;
         tasksReward.goldDelta = 0;
-        yield return send("getTasksReward", "", reply =>
+        yield return send(RequestNames.GetTasksReward, "", reply =>
         {
             takeTasksReward(reply);
             me().tasksRewardGetted = true;
@@ -123,7 +124,7 @@ public sealed partial class Model
     {
         tasksReward.gold = 0;
         tasksReward.goldDelta = 0;
-        yield return send("getTasksReward2", D(n), reply =>
+        yield return send(RequestNames.GetTasksReward2, D(n), reply =>
         {
             var reward = takeTasksReward(reply);
             var tasks = me().tasks;
@@ -144,13 +145,13 @@ public sealed partial class Model
         return tasksReward;
     }
 
-    public IEnumerator getTasksGeneral() => send("getTasksGeneral", "", reply =>
+    public IEnumerator getTasksGeneral() => send(RequestNames.GetTasksGeneral, "", reply =>
     {
         tasksGeneral = Expect<List<TaskGeneralProcess>>(reply);
         updateHaveGeneralReward();
     });
 
-    public IEnumerator getTaskGeneralReward(int id) => send("getTaskGeneralReward", D(id), reply =>
+    public IEnumerator getTaskGeneralReward(int id) => send(RequestNames.GetTaskGeneralReward, D(id), reply =>
     {
         taskGeneralReward = Expect<TasksReward>(reply);
         me().gold = taskGeneralReward.gold;
@@ -167,14 +168,18 @@ public sealed partial class Model
     {
         errorMessage = null;
         admin = false;
-        yield return send("login", toJSON(new AuthCommand(email, pass)), reply =>
+        yield return send(RequestNames.Login, toJSON(new AuthCommand(email, pass)), reply =>
         {
             try
             {
                 if (reply.Contains("\"error\":", StringComparison.Ordinal))
                 {
                     errorMessage = Expect<ErrorMessage>(reply);
-                    me().login = "";
+                    // A kept session still plays its account, so its address stays shown.
+                    if (services.SessionToken() is null)
+                    {
+                        me().login = "";
+                    }
                     me().pass = "";
                     services.Log("Login error");
                 }
@@ -182,7 +187,14 @@ public sealed partial class Model
                 {
                     services.Log("Login OK");
                     user = Expect<User>(reply);
-                    deviceID = user.auth;
+                    user.pass = "";
+                    // The token is the session: kept where the platform protects secrets, and it names the player
+                    // on every later connection, across scene reloads and restarts.
+                    if (user.auth.Length > 0)
+                    {
+                        services.KeepSession(user.auth);
+                        deviceID = user.auth;
+                    }
                     if (reply.Contains("\"role\":1", StringComparison.Ordinal))
                     {
                         admin = true;
@@ -196,10 +208,25 @@ public sealed partial class Model
         });
     }
 
+    /// <summary>Ends the account's session on the server and here; the game goes on as the device's player.</summary>
+    public IEnumerator logout()
+    {
+        yield return send(RequestNames.Logout, "", static _ => { });
+        services.EndSession();
+        fixDeviceID();
+        admin = false;
+        // The server unbound the connection; the next one announces the device.
+        GameServer.DropConnection();
+        yield return loadUser();
+        saveModel();
+    }
+
+    /// <summary>Registers the account and logs it in; the password is sent, never kept.</summary>
     public IEnumerator singup(string email, string pass)
     {
         errorMessage = null;
-        yield return send("singup", toJSON(new AuthCommand(email, pass)), reply =>
+        var registered = false;
+        yield return send(RequestNames.Singup, toJSON(new AuthCommand(email, pass)), reply =>
         {
             if (reply.Contains("\"error\":", StringComparison.Ordinal))
             {
@@ -208,15 +235,18 @@ public sealed partial class Model
             else
             {
                 me().login = email;
-                me().pass = pass;
-                savePassword();
+                registered = true;
             }
         });
+        if (registered)
+        {
+            yield return login(email, pass);
+        }
     }
 
     // ---- arena ----
 
-    public IEnumerator getRanks() => send("getRanks", "", reply =>
+    public IEnumerator getRanks() => send(RequestNames.GetRanks, "", reply =>
     {
         ranks = Expect<Ranks>(reply);
         me().rank = ranks.rank;
@@ -225,7 +255,7 @@ public sealed partial class Model
         (state ??= new ServerState()).arenaAwardMoment = ranks.arenaAwardMoment;
     });
 
-    public IEnumerator getArenaReward() => send("getArenaReward", "", reply =>
+    public IEnumerator getArenaReward() => send(RequestNames.GetArenaReward, "", reply =>
     {
         arenaRewardResult = Expect<ArenaRewardResult>(reply);
         me().gold = arenaRewardResult.gold;
@@ -244,7 +274,7 @@ public sealed partial class Model
     {
         battleScript = null;
         yield return preload();
-        yield return send("battle", idsS + "/" + data, reply =>
+        yield return send(RequestNames.Battle, idsS + "/" + data, reply =>
         {
             services.Log("Battle Complete " + reply);
             var script = Expect<Battle>(reply);
@@ -263,7 +293,7 @@ public sealed partial class Model
         battleScript = null;
         yield return preload();
         var body = D(selectedCampaign) + "/" + D(selectedCity) + "/" + D(selectedArea) + "/" + idsS;
-        yield return send("battle_campaign", body, reply =>
+        yield return send(RequestNames.BattleCampaign, body, reply =>
         {
             var script = Expect<Battle>(reply);
             battleScript = script;
@@ -283,7 +313,7 @@ public sealed partial class Model
         });
     }
 
-    public IEnumerator DoubleReward() => send("doubleReward", "", reply =>
+    public IEnumerator DoubleReward() => send(RequestNames.DoubleReward, "", reply =>
     {
         doubleResult = Expect<BackpackResult>(reply);
         applyGranted(doubleResult);
@@ -292,7 +322,7 @@ public sealed partial class Model
     // ---- decks and cards ----
 
     /// <summary>Makes deck <paramref name="i"/> the active one; the server answers with the active index.</summary>
-    public IEnumerator activeDeck(int i) => send("activeDeck", D(i), reply =>
+    public IEnumerator activeDeck(int i) => send(RequestNames.ActiveDeck, D(i), reply =>
     {
         if (!int.TryParse(reply, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index))
         {
@@ -301,7 +331,12 @@ public sealed partial class Model
         me().activeDeck = index;
     });
 
-    public IEnumerator saveDeck(string data) => send("saveDeck/0", data, static _ => { });
+    /// <summary>Sends deck 0's new arrangement; the reply ("OK" when it was taken) is kept in <see cref="saveDeckResult"/>.</summary>
+    public IEnumerator saveDeck(string data)
+    {
+        saveDeckResult = "";
+        yield return send(RequestNames.SaveDeck, data, reply => saveDeckResult = reply);
+    }
 
     /// <summary>
     /// Upgrades a card of deck 0 when the player has the coins; the price is the upgrade cost of the
@@ -331,7 +366,7 @@ public sealed partial class Model
             yield break;
         }
         var partName = deckPart == DeckPart.cards ? "cards" : "reserve";
-        yield return send("upgrade", partName + "/" + D(id), reply =>
+        yield return send(RequestNames.Upgrade, partName + "/" + D(id), reply =>
         {
             if (reply != "OK")
             {
@@ -354,7 +389,7 @@ public sealed partial class Model
     }
 
     public IEnumerator sell(int deck, DeckPart deckPart, int id) =>
-        send("sell", D(deck) + "/" + D((int)deckPart) + "/" + D(id), reply =>
+        send(RequestNames.Sell, D(deck) + "/" + D((int)deckPart) + "/" + D(id), reply =>
         {
             sellResult = Expect<SellResult>(reply);
             me().gold = sellResult.gold;
@@ -377,18 +412,21 @@ public sealed partial class Model
 
     public IEnumerator buy(int goodID, string json, string sig)
     {
+        // Cleared first: a purchase refused here must not show the previous one's result.
+        buyResult = null;
+        backpackResult = null;
         if ((goodID == GOOD_LEADER2 && generalLevel() > 1) || (goodID == GOOD_LEADER3 && generalLevel() > 2))
         {
             yield break;
         }
-        backpackResult = null;
-        yield return send("buy", BillingData.text(json, sig, goodID), reply =>
+        yield return send(RequestNames.Buy, BillingData.text(json, sig, goodID), reply =>
         {
             services.LogWarning(reply);
             var bought = Expect<BuyResult>(reply);
             buyResult = bought;
             me().gold = bought.gold;
             me().proTimeout = bought.proTimeout;
+            me().adsDisableTimeout = bought.adsDisableTimeout;
             applyGood(bought);
         });
     }
@@ -416,7 +454,7 @@ public sealed partial class Model
                 {
                     me().decks.Add(new DeckV2());
                 }
-                me().decks[0].reserve.Add(new CardV3(bought.result - 10, 3, 1));
+                me().decks[0].reserve.Add(new CardV3(bought.result - Goods.CARD_GOOD_OFFSET, 3, 1));
                 break;
             case GOOD_DISABLE_ADS_LITTLE:
                 services.SetPreference("ads", adsUntil(1));
@@ -433,7 +471,7 @@ public sealed partial class Model
     string adsUntil(int days) =>
         services.Clock.GetLocalNow().AddDays(days).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    public IEnumerator starterPack(string json, string sig) => send("starterPack", BillingData.text(json, sig, -1), reply =>
+    public IEnumerator starterPack(string json, string sig) => send(RequestNames.StarterPack, BillingData.text(json, sig, -1), reply =>
     {
         starterPackResult = Expect<StarterPackResult>(reply);
         if (starterPackResult.result == -1)
@@ -455,13 +493,13 @@ public sealed partial class Model
         upLevelReward = rewards;
     });
 
-    public IEnumerator getStarterPackContent() => send("/getStarterPackContent", "", reply =>
+    public IEnumerator getStarterPackContent() => send(RequestNames.GetStarterPackContent, "", reply =>
     {
         starterPackContent = Expect<BackpackResult>(reply);
         applyGranted(starterPackContent);
     });
 
-    public IEnumerator useCoupon(string coupone) => send("useCoupon", coupone, reply =>
+    public IEnumerator useCoupon(string coupone) => send(RequestNames.UseCoupon, coupone, reply =>
     {
         couponResult = Expect<CouponResult>(reply);
         me().gold = couponResult.gold;
@@ -469,14 +507,18 @@ public sealed partial class Model
 
     // ---- chat and announcements ----
 
-    public IEnumerator getChat(int chatID) => send("getChat", D(chatID), reply => chat = Expect<Chat>(reply));
+    public IEnumerator getChat(int chatID) => send(RequestNames.GetChat, D(chatID), reply => chat = Expect<Chat>(reply));
 
-    public IEnumerator getChats() => send("getChats", "", reply => chats = Expect<List<Chat>>(reply));
+    public IEnumerator getChats() => send(RequestNames.GetChats, "", reply => chats = Expect<List<Chat>>(reply));
 
-    public IEnumerator sendMessage(int chatID, string message) =>
-        send("sendMessage", toJSON(new MessagePack { chatID = chatID, id = 0, message = message }), static _ => { });
+    public IEnumerator sendMessage(int chatID, string message)
+    {
+        sendMessageResult = "";
+        yield return send(RequestNames.SendMessage, toJSON(new MessagePack { chatID = chatID, id = 0, message = message }),
+            reply => sendMessageResult = reply);
+    }
 
-    public IEnumerator haveMessages() => send("haveMessages", "", reply => haveNewMessages = reply == "1");
+    public IEnumerator haveMessages() => send(RequestNames.HaveMessages, "", reply => haveNewMessages = reply == "1");
 
     /// <summary>Whether the last "haveMessages" reply said there are new messages.</summary>
     public bool hasNewMessages() => haveNewMessages;
@@ -484,7 +526,7 @@ public sealed partial class Model
     public IEnumerator getAdminMessage()
     {
         adminMessage = "";
-        yield return send("getAdminMessage", "", reply => adminMessage = reply);
+        yield return send(RequestNames.GetAdminMessage, "", reply => adminMessage = reply);
     }
 
     /// <summary>
@@ -494,7 +536,7 @@ public sealed partial class Model
     public IEnumerator getAdminMessageV2()
     {
         adminMessage = "";
-        yield return send("getAdminMessageV2", "", reply =>
+        yield return send(RequestNames.GetAdminMessageV2, "", reply =>
         {
             if (reply == " " || reply.Length == 0)
             {

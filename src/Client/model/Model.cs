@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Brigade.Wire.Protocol;
 
 namespace GameModel;
 
@@ -16,34 +17,34 @@ public sealed partial class Model
     /// <summary>Prefixed to some request names; empty, so names go out as written.</summary>
     public const string API_URL = "";
 
-    public const int GOOD_GOLD1000 = 0;
-    public const int GOOD_GOLD350 = 1;
-    public const int GOOD_GOLD50 = 2;
-    public const int GOOD_BACKPACK3 = 3;
-    public const int GOOD_BACKPACK2 = 4;
-    public const int GOOD_BACKPACK1 = 5;
-    public const int GOOD_VIP30 = 6;
-    public const int GOOD_VIP15 = 7;
-    public const int GOOD_VIP3 = 8;
-    public const int GOOD_LEADER2 = 9;
-    public const int GOOD_LEADER3 = 10;
-    public const int GOOD_CARD1 = 11;
-    public const int GOOD_CARD2 = 12;
-    public const int GOOD_CARD3 = 13;
-    public const int GOOD_CARD4 = 14;
-    public const int GOOD_CARD5 = 15;
-    public const int GOOD_DISABLE_ADS_LITTLE = 16;
-    public const int GOOD_DISABLE_ADS_BIG = 17;
-    public const int GOOD_STARTER_PACK = 18;
-    public const int GOOD_GOLD_PACK4 = 19;
-    public const int GOOD_GOLD_PACK5 = 20;
-    public const int GOOD_GOLD_PACK6 = 21;
-    public const int GOOD_VIP_V4 = 22;
-    public const int GOOD_VIP_V5 = 23;
-    public const int GOOD_VIP_V6 = 24;
-    public const int GOOD_BACKPACKS_X3 = 25;
-    public const int GOOD_BACKPACKS_X6 = 26;
-    public const int GOOD_BACKPACKS_X9 = 27;
+    public const int GOOD_GOLD1000 = Goods.GOOD_GOLD1000;
+    public const int GOOD_GOLD350 = Goods.GOOD_GOLD350;
+    public const int GOOD_GOLD50 = Goods.GOOD_GOLD50;
+    public const int GOOD_BACKPACK3 = Goods.GOOD_BACKPACK3;
+    public const int GOOD_BACKPACK2 = Goods.GOOD_BACKPACK2;
+    public const int GOOD_BACKPACK1 = Goods.GOOD_BACKPACK1;
+    public const int GOOD_VIP30 = Goods.GOOD_VIP30;
+    public const int GOOD_VIP15 = Goods.GOOD_VIP15;
+    public const int GOOD_VIP3 = Goods.GOOD_VIP3;
+    public const int GOOD_LEADER2 = Goods.GOOD_LEADER2;
+    public const int GOOD_LEADER3 = Goods.GOOD_LEADER3;
+    public const int GOOD_CARD1 = Goods.GOOD_CARD1;
+    public const int GOOD_CARD2 = Goods.GOOD_CARD2;
+    public const int GOOD_CARD3 = Goods.GOOD_CARD3;
+    public const int GOOD_CARD4 = Goods.GOOD_CARD4;
+    public const int GOOD_CARD5 = Goods.GOOD_CARD5;
+    public const int GOOD_DISABLE_ADS_LITTLE = Goods.GOOD_DISABLE_ADS_LITTLE;
+    public const int GOOD_DISABLE_ADS_BIG = Goods.GOOD_DISABLE_ADS_BIG;
+    public const int GOOD_STARTER_PACK = Goods.GOOD_STARTER_PACK;
+    public const int GOOD_GOLD_PACK4 = Goods.GOOD_GOLD_PACK4;
+    public const int GOOD_GOLD_PACK5 = Goods.GOOD_GOLD_PACK5;
+    public const int GOOD_GOLD_PACK6 = Goods.GOOD_GOLD_PACK6;
+    public const int GOOD_VIP_V4 = Goods.GOOD_VIP_V4;
+    public const int GOOD_VIP_V5 = Goods.GOOD_VIP_V5;
+    public const int GOOD_VIP_V6 = Goods.GOOD_VIP_V6;
+    public const int GOOD_BACKPACKS_X3 = Goods.GOOD_BACKPACKS_X3;
+    public const int GOOD_BACKPACKS_X6 = Goods.GOOD_BACKPACKS_X6;
+    public const int GOOD_BACKPACKS_X9 = Goods.GOOD_BACKPACKS_X9;
 
     /// <summary>Read by nothing; kept for the screens that write it.</summary>
     public static string connectionState = "";
@@ -115,7 +116,19 @@ public sealed partial class Model
     [JsonIgnore] public List<BattleCard>? dMe;
     [JsonIgnore] public List<BattleCard>? dEnemy;
 
-    /// <summary>Why the last reply could not be used, or "" when it could; screens may show it.</summary>
+    // Replies that only say whether a change was taken ("OK" when it was); "" until one comes, and
+    // again while the next is on its way, so a screen never shows an older answer as this one's.
+    [JsonIgnore] public string saveDeckResult = "";
+    [JsonIgnore] public string saveDataResult = "";
+    [JsonIgnore] public string updateEloRatingResult = "";
+    [JsonIgnore] public string removeMessageResult = "";
+    [JsonIgnore] public string banInChatsResult = "";
+    [JsonIgnore] public string sendMessageResult = "";
+
+    /// <summary>
+    /// Why the last reply was not applied: the server's refusal, the channel's error, or a reply that is
+    /// not the document asked for; "" when it was applied. The screen that asked shows it.
+    /// </summary>
     [JsonIgnore] public string protocolError = "";
 
     bool haveNewMessages;

@@ -8,15 +8,18 @@ namespace GameModel;
 
 /// <summary>
 /// The model file "model.json" in the data folder: the model as one indented JSON object. The
-/// password goes to the credential store and the tokens are written empty. A file that cannot be
+/// account token lives in the credential store, passwords nowhere, and both are written empty. A file that cannot be
 /// read or parsed is moved aside, never overwritten, so the player's progress can still be recovered.
 /// </summary>
 internal static class ModelFile
 {
     public const string FileName = "model.json";
 
-    /// <summary>Key of the account's password in the credential store.</summary>
-    public const string PasswordKey = "model.user.pass";
+    /// <summary>Key of the account session's token in the credential store.</summary>
+    public const string SessionKey = "model.session";
+
+    /// <summary>Where earlier versions kept the password; it is removed on sight.</summary>
+    public const string LegacyPasswordKey = "model.user.pass";
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
@@ -44,9 +47,10 @@ internal static class ModelFile
             return null;
         }
         model.services = services;
-        if (model.user is { } user)
+        var store = services.Credentials();
+        if (store.Get(LegacyPasswordKey) is not null && !store.Remove(LegacyPasswordKey))
         {
-            user.pass = services.Credentials().Get(PasswordKey) ?? "";
+            services.LogError("A password kept by an earlier version could not be removed from the " + store.Kind + " credential store");
         }
         return model;
     }
@@ -90,22 +94,11 @@ internal static class ModelFile
     {
         try
         {
-            SavePassword(services, model.user?.pass ?? "");
             AtomicFile.WriteAllText(PathIn(services.DataFolder()), Text(model));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             services.LogError("The model file could not be written: " + e.Message);
-        }
-    }
-
-    public static void SavePassword(ModelServices services, string pass)
-    {
-        var store = services.Credentials();
-        var kept = pass.Length == 0 ? store.Remove(PasswordKey) : store.Set(PasswordKey, pass);
-        if (!kept)
-        {
-            services.LogError("The password could not be kept in the " + store.Kind + " credential store");
         }
     }
 }

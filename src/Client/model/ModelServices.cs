@@ -70,7 +70,26 @@ internal sealed class ModelServices
 
     public void SaveModel(Model model) => ModelFile.Save(this, model);
 
-    public void SavePassword(string pass) => ModelFile.SavePassword(this, pass);
+    /// <summary>The account token of the kept session, or null when the player is known by the device.</summary>
+    public string? SessionToken() => Credentials().Get(ModelFile.SessionKey) is { Length: > 0 } token ? token : null;
+
+    public void KeepSession(string token)
+    {
+        var store = Credentials();
+        if (!store.Set(ModelFile.SessionKey, token))
+        {
+            LogError("The account session could not be kept in the " + store.Kind + " credential store");
+        }
+    }
+
+    public void EndSession()
+    {
+        var store = Credentials();
+        if (!store.Remove(ModelFile.SessionKey))
+        {
+            LogError("The account session could not be removed from the " + store.Kind + " credential store");
+        }
+    }
 
     static Uri? ReadAdminUploadUrl() =>
         Uri.TryCreate(Environment.GetEnvironmentVariable(AdminUploadUrlVariable), UriKind.Absolute, out var address)

@@ -1,5 +1,9 @@
 using System.Collections;
+using System.Globalization;
 using Brigade.Engine;
+using Brigade.Wire.Json;
+using Brigade.Wire.Net;
+using Brigade.Wire.Protocol;
 
 /// <summary>
 /// The request channel over the packet client: one request at a time, each answered by the next
@@ -14,12 +18,45 @@ public static class GameServer
     /// <summary>Game time between a failed connection and the next attempt.</summary>
     public const float RECONNECT_DELAY_SECONDS = 1f;
 
+    /// <summary>A reply not in this long after its request drops the connection, and the request is tried on a new one.</summary>
+    public const float REPLY_TIMEOUT_SECONDS = 15f;
+
+    /// <summary>A reply later than this shows the reconnecting sign.</summary>
+    public const float LATE_REPLY_SECONDS = 2f;
+
+    /// <summary>Unreadable replies and reply time-outs that end a request with an error instead of another try.</summary>
+    public const int MAX_FAILED_ATTEMPTS = 3;
+
+    public const string TOO_LARGE_ERROR = "The request is too large to send: {0} bytes, the server takes at most {1}";
+    public const string NO_REPLY_ERROR = "The server sent no readable reply";
+
     public static string Host = ServerAddress.Host;
     public static int Port = ServerAddress.Port;
     public static bool isInUse;
     public static bool isRequestSent;
     public static string Authorization = "";
     public static string? Data;
+
+    /// <summary>The trailer the server wrote after <see cref="Data"/> (see <see cref="RequestIdentity"/>); "" for none.</summary>
+    internal static string DataTrailer = "";
+
+    /// <summary>The server said that it reads request identities, so requests carry one.</summary>
+    internal static bool serverTakesIdentities;
+
+    // The identity of the request holding the channel: the same on each sending, so the server applies it once.
+    static string m_identity = "";
+    static readonly string m_process = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+    static long m_requests;
+
+    /// <summary>The largest request packet the server takes; a test may raise it to fill the socket's buffers.</summary>
+    internal static long MaxRequestBytes = WireLimits.MaxRequestPacketBytes;
+
+    static readonly string IdentityRoom = new('0', 40);
+
+    static DateTime m_takenAt;
+    static DateTime m_sentAt;
+    static int m_failedAttempts;
+    static bool m_connectionLost;
 
     internal static readonly Logger log = Logger.GetCurrentClassLogger();
 
@@ -50,6 +87,15 @@ public static class GameServer
 
     static IEnumerator Run(string url, Func<string, int> worker, string authorization, string body)
     {
+        // Room for the identity is counted too, so a request never grows past the limit when it gets one.
+        var size = PacketFraming.RequestPacketSize(url, body, IdentityRoom);
+        if (size > MaxRequestBytes)
+        {
+            // The server would refuse it unread; sending it would only hold the channel for nothing.
+            log.Warn("GameServer request too large: {0} {1} bytes", url, size);
+            worker(ErrorReply(string.Format(CultureInfo.InvariantCulture, TOO_LARGE_ERROR, size, MaxRequestBytes)));
+            yield break;
+        }
         if (isInUse)
         {
             log.Debug(LOG_LOAD_DATA, " [PENDING]", url, Masked(authorization), Summary(body));
@@ -67,6 +113,13 @@ public static class GameServer
         isRequestSent = false;
         Data = null;
         GameServer.Authorization = authorization;
+        m_identity = serverTakesIdentities
+            ? m_process + "-" + Interlocked.Increment(ref m_requests).ToString(CultureInfo.InvariantCulture)
+            : "";
+        m_takenAt = Now;
+        m_failedAttempts = 0;
+        m_connectionLost = false;
+        var unreadableBefore = TCPPktClient.UnreadablePackets;
         var holding = true;
         try
         {
@@ -79,6 +132,21 @@ public static class GameServer
             while (true)
             {
                 TCPPktClient.Poll();
+                var unreadable = TCPPktClient.UnreadablePackets;
+                if (unreadable != unreadableBefore)
+                {
+                    m_failedAttempts += (int)(unreadable - unreadableBefore);
+                    unreadableBefore = unreadable;
+                    log.Warn("GameServer unreadable reply to {0} ({1} of {2})", url, m_failedAttempts, MAX_FAILED_ATTEMPTS);
+                }
+                if (Data is null && m_failedAttempts >= MAX_FAILED_ATTEMPTS)
+                {
+                    isInUse = false;
+                    holding = false;
+                    isRequestSent = false;
+                    worker(ErrorReply(NO_REPLY_ERROR));
+                    yield break;
+                }
                 switch (TCPPktClient.state)
                 {
                     case TCPPktClient.State.CONNECTING:
@@ -87,6 +155,23 @@ public static class GameServer
                     case TCPPktClient.State.CONNECTED:
                         if (Data is { } reply)
                         {
+                            if (m_identity.Length > 0 && !RequestIdentity.IsKnownTrailer(DataTrailer))
+                            {
+                                // Another server now answers, one that reads no identities: it may have refused the
+                                // packet for the identity alone, so an error is worth one more try without it.
+                                serverTakesIdentities = false;
+                                m_identity = "";
+                                if (reply.Contains("\"error\"", StringComparison.Ordinal))
+                                {
+                                    log.Debug("GameServer {0} sent again without its identity", url);
+                                    Data = null;
+                                    isRequestSent = false;
+                                    continue;
+                                }
+                            }
+                            if (DataTrailer == RequestIdentity.Replayed)
+                                log.Debug("GameServer reply to {0} is the one kept from its first sending", url);
+                            m_connectionLost = false;
                             // Freed before the handler runs, so the handler may start the next request itself.
                             isInUse = false;
                             holding = false;
@@ -95,8 +180,17 @@ public static class GameServer
                         }
                         if (!isRequestSent)
                         {
-                            TCPPktClient.Send(url, body);
+                            TCPPktClient.Send(url, body, m_identity);
                             isRequestSent = true;
+                            m_sentAt = Now;
+                        }
+                        else if (Now - m_sentAt > TimeSpan.FromSeconds(REPLY_TIMEOUT_SECONDS))
+                        {
+                            // A server that took the request and never answers must not hold the game: try a new connection.
+                            m_failedAttempts++;
+                            log.Warn("GameServer no reply to {0} in {1} s ({2} of {3})", url, REPLY_TIMEOUT_SECONDS, m_failedAttempts, MAX_FAILED_ATTEMPTS);
+                            TCPPktClient.Disconnect();
+                            continue;
                         }
                         yield return null;
                         break;
@@ -114,6 +208,17 @@ public static class GameServer
         }
     }
 
+    /// <summary>The reply the channel gives a request that it ends itself, in the form of the server's refusals.</summary>
+    internal static string ErrorReply(string why) => WireJson.ToJson(new GameModel.ErrorMessage { error = why });
+
+    /// <summary>
+    /// True while a request waits on a connection that is down, or has waited for its reply more than
+    /// <see cref="LATE_REPLY_SECONDS"/>: the screens then show that the game is reconnecting.
+    /// </summary>
+    public static bool reconnecting =>
+        isInUse && Data is null
+        && (m_connectionLost || m_failedAttempts > 0 || Now - m_takenAt > TimeSpan.FromSeconds(LATE_REPLY_SECONDS));
+
     /// <summary>
     /// Frees the channel of a request routine that was stopped before its reply. A request already on
     /// the wire would have its reply taken for the next request's, so that connection is dropped.
@@ -128,6 +233,13 @@ public static class GameServer
         Data = null;
     }
 
+    /// <summary>Ends a standing connection between requests, so that the next request connects and announces itself anew.</summary>
+    internal static void DropConnection()
+    {
+        if (!isInUse)
+            TCPPktClient.Disconnect();
+    }
+
     public static void Connect(string host, int port)
     {
         switch (TCPPktClient.state)
@@ -140,6 +252,9 @@ public static class GameServer
                 return;
         }
         log.Debug("GameServer start connecting to: {0}:{1}", host, port);
+        // Another server has yet to say whether it reads request identities.
+        if (host != Host || port != Port)
+            serverTakesIdentities = false;
         TCPPktClient.Connect(host, port);
         Host = host;
         Port = port;
@@ -150,18 +265,23 @@ public static class GameServer
     public static void onConnect()
     {
         log.Debug("GameServer connected to: {0}:{1}", Host, Port);
-        TCPPktClient.Send("connect", Authorization);
+        TCPPktClient.Send(RequestNames.Connect, Authorization);
     }
 
     public static void onDisconnect()
     {
         isRequestSent = false;
+        if (isInUse)
+            m_connectionLost = true;
         log.Debug("GameServer connection lost");
     }
 
     public static void onMessage(string json)
     {
         Data = json;
+        DataTrailer = TCPPktClient.ReplyTrailer;
+        if (RequestIdentity.IsKnownTrailer(DataTrailer))
+            serverTakesIdentities = true;
     }
 
     // The authorization may be an account token and a body may carry a password: log lines never hold them.
@@ -170,6 +290,8 @@ public static class GameServer
         : string.Concat(authorization.AsSpan(0, 4), "…(", authorization.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), ")");
 
     static string Summary(string body) => body.Length + " chars";
+
+    static DateTime Now => TCPPktClient.Clock.GetUtcNow().UtcDateTime;
 
     /// <summary>Back to the state of a fresh process, with the address taken from <see cref="ServerAddress"/>.</summary>
     internal static void ResetForTests()
@@ -182,6 +304,12 @@ public static class GameServer
         isRequestSent = false;
         Authorization = "";
         Data = null;
+        DataTrailer = "";
+        serverTakesIdentities = false;
+        m_identity = "";
+        MaxRequestBytes = WireLimits.MaxRequestPacketBytes;
+        m_failedAttempts = 0;
+        m_connectionLost = false;
         log.Sink = null;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Brigade.Engine;
 using Brigade.Wire.Json;
 using GameModel;
+using Brigade.Wire.Protocol;
 
 namespace ServerSide;
 
@@ -54,13 +55,22 @@ public sealed class ServerData : SceneComponent
 
     public IEnumerator loadDataFromServer(string url, Func<string, int> worker, string body, bool handleError)
     {
-        yield return GameServer.LoadData(url, worker, CurrentModel().deviceID, body, false);
+        yield return GameServer.LoadData(url, reply =>
+        {
+            // A refusal is never the document asked for: read as one, its zeros would replace real values.
+            if (Model.RefusalOf(reply) is { } why)
+            {
+                Debug.LogWarning($"ServerData: the server refused \"{url}\": {why}");
+                return -1;
+            }
+            return worker(reply);
+        }, CurrentModel().deviceID, body, false);
     }
 
     /// <summary>Asks for the server's clock; the time is its seconds added to 1970-01-01 00:00:00 UTC, with no zone shift.</summary>
     public IEnumerator TimeRequest(TimeCallback? timeCallback)
     {
-        yield return loadDataFromServer("state", reply =>
+        yield return loadDataFromServer(RequestNames.State, reply =>
         {
             if (!WireJson.TryParse<ServerState>(reply, out var state))
             {
@@ -80,7 +90,7 @@ public sealed class ServerData : SceneComponent
 
     public IEnumerator SteamPriceRequest()
     {
-        yield return loadDataFromServer("steamPriceList", reply =>
+        yield return loadDataFromServer(RequestNames.SteamPriceList, reply =>
         {
             // The JSON reader does not hold list elements to their annotations; a null is not a price.
             if (!WireJson.TryParse<List<string?>>(reply, out var prices) || prices.Contains(null))
@@ -96,13 +106,13 @@ public sealed class ServerData : SceneComponent
 
     public IEnumerator SteamPurchase(int itemId)
     {
-        yield return loadDataFromServer("steamPurchase", static _ => 0, itemId.ToString(CultureInfo.InvariantCulture), false);
+        yield return loadDataFromServer(RequestNames.SteamPurchase, static _ => 0, itemId.ToString(CultureInfo.InvariantCulture), false);
     }
 
     /// <summary>Confirms a store order; the player's gold and premium time come from the reply, unless it is a refusal.</summary>
     public IEnumerator CompliteSteamPurchase(ulong orderID)
     {
-        yield return loadDataFromServer("completeSteamPurchase", reply =>
+        yield return loadDataFromServer(RequestNames.CompleteSteamPurchase, reply =>
         {
             if (!WireJson.TryParse<BuyResult>(reply, out var result))
             {

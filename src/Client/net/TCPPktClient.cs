@@ -39,7 +39,17 @@ public static class TCPPktClient
     static int m_rxBufferSize;
     static long m_bytesReceived;
 
+    // What the server wrote after the reply string of the packet being delivered; read by the channel inside onMessage.
+    static string m_replyTrailer = "";
+    static long m_unreadablePackets;
+
     internal static readonly Logger log = Logger.GetCurrentClassLogger();
+
+    /// <summary>The string after the reply in the packet now being handed to <see cref="onMessage"/>, or "" when there is none.</summary>
+    internal static string ReplyTrailer => m_replyTrailer;
+
+    /// <summary>Packets whose reply could not be read, since the process started; each one dropped its connection.</summary>
+    internal static long UnreadablePackets => Interlocked.Read(ref m_unreadablePackets);
 
     /// <summary>Time base of the connect time-out.</summary>
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -52,12 +62,16 @@ public static class TCPPktClient
         BeginConnecting(host, port);
     }
 
-    public static void Send(string request, string body)
+    public static void Send(string request, string body) => Send(request, body, "");
+
+    /// <summary>As <see cref="Send(string, string)"/>, with the request's identity after the body when it is not empty.</summary>
+    internal static void Send(string request, string body, string identity)
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(body);
+        ArgumentNullException.ThrowIfNull(identity);
         if (state == State.CONNECTED)
-            SendRequest(request, body);
+            SendRequest(request, body, identity);
     }
 
     public static void Poll()
@@ -234,15 +248,24 @@ public static class TCPPktClient
                     break;
                 var data = buffer.AsSpan(start + NetPkt.HDR_DATA_SIZE_LEN, full - NetPkt.HDR_DATA_SIZE_LEN);
                 start += full;
-                var failure = PacketFraming.ReadReply(data, out var reply);
+                var failure = PacketFraming.ReadReply(data, out var reply, out var trailer);
                 if (failure != FramingError.None)
                 {
                     // The stream cannot be trusted after a bad packet: drop the connection, so the
                     // request in flight is sent again on a new one instead of waiting for a reply that never comes.
                     log.Error("ReadData unreadable packet: {0}", failure);
+                    Interlocked.Increment(ref m_unreadablePackets);
                     return false;
                 }
-                onMessage?.Invoke(reply);
+                m_replyTrailer = trailer;
+                try
+                {
+                    onMessage?.Invoke(reply);
+                }
+                finally
+                {
+                    m_replyTrailer = "";
+                }
             }
         }
         finally
@@ -296,14 +319,16 @@ public static class TCPPktClient
         return true;
     }
 
-    static void SendRequest(string request, string body)
+    static void SendRequest(string request, string body, string identity)
     {
         // The body is not logged: "connect" carries the account token and "login" a password.
         log.Debug("SendRequest: '{0}' ({1} chars)", request, body.Length);
-        var pkt = new NetPkt((int)Math.Min(PacketFraming.RequestPacketSize(request, body), int.MaxValue));
+        var pkt = new NetPkt((int)Math.Min(PacketFraming.RequestPacketSize(request, body, identity), int.MaxValue));
         pkt.PrepareToWrite();
         pkt.WriteString(request);
         pkt.WriteString(body);
+        if (identity.Length > 0)
+            pkt.WriteString(identity);
         pkt.PrepareToSend();
         if (m_pkt_tx is null)
             m_pkt_tx = pkt;

@@ -46,6 +46,7 @@ public static class HomeSceneLayout
         {
             SetAvailable(button, exists());
         }
+        ReconnectIndicator.Add(ui);
     }
 
     /// <summary>The windows over the home screen, drawn above it in this order. A new window of the game is made and bound here.</summary>

@@ -1,6 +1,7 @@
 using Brigade.Server.Accounts;
 using Brigade.Server.Protocol;
 using Brigade.Server.Storage;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -21,9 +22,9 @@ public sealed partial class GameService
 
     private void RegisterAccounts()
     {
-        On("login", Login);
-        On("singup", Singup);
-        On("updateName", UpdateName);
+        On(RequestNames.Login, Login);
+        On(RequestNames.Singup, Singup);
+        On(RequestNames.UpdateName, UpdateName);
     }
 
     private static string Error(string[] texts, int lang) => WireText.Write(new ErrorMessage { error = texts[lang is >= 0 and < 3 ? lang : 0] });
@@ -52,6 +53,7 @@ public sealed partial class GameService
         await _store.AddTokenAsync(AccountTokens.HashOf(token), record.Id, Now, ct).ConfigureAwait(false);
         link.PlayerId = record.Id;
         link.BoundByToken = true;
+        link.TokenHash = AccountTokens.HashOf(token);
         return UserReply(new PlayerContext(record), token, IsAdmin(record));
     }
 

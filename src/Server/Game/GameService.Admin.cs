@@ -1,5 +1,6 @@
 using Brigade.Server.Protocol;
 using Brigade.Server.Storage;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -39,16 +40,16 @@ public sealed partial class GameService
 
     private void RegisterAdmin()
     {
-        On("getRole", async (link, _, ct) => await AdminAsync(link, ct).ConfigureAwait(false) is not null ? "1" : "0");
-        OnAdminPrefix("getUser/", """{"error":"FORBIDDEN"}""", GetUser);
-        OnAdminPrefix("findUsersByText/", "[]", FindUsers);
-        OnAdmin("topEloUsers", "[]", async (_, _, _, ct) =>
+        On(RequestNames.GetRole, async (link, _, ct) => await AdminAsync(link, ct).ConfigureAwait(false) is not null ? "1" : "0");
+        OnAdminPrefix(RequestNames.GetUser, """{"error":"FORBIDDEN"}""", GetUser);
+        OnAdminPrefix(RequestNames.FindUsersByText, "[]", FindUsers);
+        OnAdmin(RequestNames.TopEloUsers, "[]", async (_, _, _, ct) =>
             WireText.Write(await PreviewsAsync(await _store.TopRatedAsync(TopUsersShown, ct).ConfigureAwait(false), ct).ConfigureAwait(false)));
-        OnAdmin("updateEloRating", Forbidden, UpdateElo);
-        OnAdminPrefix("setEloForAll/", JsonString(Forbidden), SetEloForAll);
-        OnAdminPrefix("deleteUser/", Forbidden, DeleteUser);
-        OnAdminPrefix("updateUser/", Forbidden, UpdateUser);
-        OnAdmin("getUserStory", "[]", UserStory);
+        OnAdmin(RequestNames.UpdateEloRating, Forbidden, UpdateElo);
+        OnAdminPrefix(RequestNames.SetEloForAll, JsonString(Forbidden), SetEloForAll);
+        OnAdminPrefix(RequestNames.DeleteUser, Forbidden, DeleteUser);
+        OnAdminPrefix(RequestNames.UpdateUser, Forbidden, UpdateUser);
+        OnAdmin(RequestNames.GetUserStory, "[]", UserStory);
         RegisterContentEditors();
     }
 

@@ -1,5 +1,6 @@
 using Brigade.Server.Protocol;
 using Brigade.Server.Storage;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -17,10 +18,10 @@ public sealed partial class GameService
 
     private void RegisterAnnouncements()
     {
-        OnAdmin("sendAdminMessage", Forbidden, SendAnnouncement);
-        OnAdmin("sendAdminPersonelMessage", JsonString(Forbidden), SendPersonalAnnouncement);
-        On("getAdminMessageV2", NextAnnouncement);
-        On("getAdminMessage", async (link, _, ct) =>
+        OnAdmin(RequestNames.SendAdminMessage, Forbidden, SendAnnouncement);
+        OnAdmin(RequestNames.SendAdminPersonelMessage, JsonString(Forbidden), SendPersonalAnnouncement);
+        On(RequestNames.GetAdminMessageV2, NextAnnouncement);
+        On(RequestNames.GetAdminMessage, async (link, _, ct) =>
         {
             var latest = await _store.LatestAnnouncementAsync(ct).ConfigureAwait(false);
             var lang = (await ReadAsync(link, ct).ConfigureAwait(false))?.User.lang ?? 0;

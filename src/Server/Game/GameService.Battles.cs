@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Brigade.Server.Battles;
 using Brigade.Server.Protocol;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -15,9 +16,9 @@ public sealed partial class GameService
 
     private void RegisterBattles()
     {
-        On("battle", ArenaBattle);
-        On("battle_campaign", CampaignBattle);
-        On("doubleReward", DoubleReward);
+        On(RequestNames.Battle, ArenaBattle);
+        On(RequestNames.BattleCampaign, CampaignBattle);
+        On(RequestNames.DoubleReward, DoubleReward);
     }
 
     private static ulong NewSeed() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));

@@ -1,6 +1,7 @@
 using System.Text;
 using Brigade.Server.Protocol;
 using Brigade.Server.Storage;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -30,16 +31,16 @@ public sealed partial class GameService
 
     private void RegisterChat()
     {
-        On("getChat", GetChat);
-        On("sendMessage", SendMessage);
-        On("getChats", async (link, _, ct) => "[" + await GetChat(link, Num(CommonChat), ct).ConfigureAwait(false) + "]");
-        On("haveMessages", async (link, _, ct) =>
+        On(RequestNames.GetChat, GetChat);
+        On(RequestNames.SendMessage, SendMessage);
+        On(RequestNames.GetChats, async (link, _, ct) => "[" + await GetChat(link, Num(CommonChat), ct).ConfigureAwait(false) + "]");
+        On(RequestNames.HaveMessages, async (link, _, ct) =>
         {
             var lines = await ChatLinesAsync(ct).ConfigureAwait(false);
             return lines.Any(l => l.Id > link.ChatReadId && l.PlayerId != link.PlayerId) ? "1" : "0";
         });
-        OnAdminPrefix("removeMessage/", Forbidden, RemoveMessage);
-        OnAdminPrefix("banInChats/", Forbidden, BanInChats);
+        OnAdminPrefix(RequestNames.RemoveMessage, Forbidden, RemoveMessage);
+        OnAdminPrefix(RequestNames.BanInChats, Forbidden, BanInChats);
     }
 
     private int ChatSize => Math.Clamp(Rules.commonParams!.chatSize, 1, 1000);

@@ -1,5 +1,6 @@
 using Brigade.Server.Battles;
 using Brigade.Server.Protocol;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -13,16 +14,16 @@ public sealed partial class GameService
     private void RegisterCollection()
     {
         On(ActiveDeckRequest, ActiveDeck);
-        On("saveDeck/0", SaveDeck);
-        On("upgrade", Upgrade);
-        On("sell", Sell);
-        On("openBackpack", OpenBackpack);
-        On("getFreeBackpack", GetFreeBackpack);
-        On("/getStarterPackContent", TutorialGift);
-        On("steamPriceList", (_, _, _) => System.Threading.Tasks.Task.FromResult("[]"));
-        On("getArenaTimer", GetArenaTimer);
-        On("setArenaTimer", SetArenaTimer);
-        On("getArenaReward/", CollectArenaTimer);
+        On(RequestNames.SaveDeck, SaveDeck);
+        On(RequestNames.Upgrade, Upgrade);
+        On(RequestNames.Sell, Sell);
+        On(RequestNames.OpenBackpack, OpenBackpack);
+        On(RequestNames.GetFreeBackpack, GetFreeBackpack);
+        On(RequestNames.GetStarterPackContent, TutorialGift);
+        On(RequestNames.SteamPriceList, (_, _, _) => System.Threading.Tasks.Task.FromResult("[]"));
+        On(RequestNames.GetArenaTimer, GetArenaTimer);
+        On(RequestNames.SetArenaTimer, SetArenaTimer);
+        On(RequestNames.CollectArenaTimer, CollectArenaTimer);
     }
 
     private Task<string> ActiveDeck(PlayerLink link, string body, CancellationToken ct) =>

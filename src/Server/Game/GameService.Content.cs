@@ -1,3 +1,4 @@
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -7,14 +8,14 @@ public sealed partial class GameService
 {
     private void RegisterContent()
     {
-        On("hello", Hello);
-        On("state", State);
-        On("rules", (_, _, _) => Task.FromResult(_content.Current.RulesJson));
-        On("lang/base", (_, _, _) => Task.FromResult(_content.Current.Texts.BaseTable));
-        On("lang/get", LangGet);
-        On("updateLang", UpdateLang);
+        On(RequestNames.Hello, Hello);
+        On(RequestNames.State, State);
+        On(RequestNames.Rules, (_, _, _) => Task.FromResult(_content.Current.RulesJson));
+        On(RequestNames.LangBase, (_, _, _) => Task.FromResult(_content.Current.Texts.BaseTable));
+        On(RequestNames.LangGet, LangGet);
+        On(RequestNames.UpdateLang, UpdateLang);
         // The tables are made from the current texts on every change, so there is nothing to refresh.
-        On("/lang/update", (_, _, _) => Task.FromResult("OK"));
+        On(RequestNames.LangUpdate, (_, _, _) => Task.FromResult("OK"));
     }
 
     private async Task<string> Hello(Protocol.PlayerLink link, string body, CancellationToken ct) =>

@@ -1,5 +1,6 @@
 using Brigade.Server.Protocol;
 using Brigade.Server.Storage;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -21,13 +22,13 @@ public sealed partial class GameService
 
     private void RegisterCoupons()
     {
-        On("useCoupon", UseCoupon);
-        OnAdmin("showCoupons", "{}", async (_, _, _, ct) =>
+        On(RequestNames.UseCoupon, UseCoupon);
+        OnAdmin(RequestNames.ShowCoupons, "{}", async (_, _, _, ct) =>
             WireText.Write((await _store.GetCouponsAsync(ct).ConfigureAwait(false)).ToDictionary(c => c.id, c => c)));
         var refused = WireText.Write(new CommonResult { result = Forbidden });
-        OnAdmin("createCoupon", refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: true, ct));
-        OnAdmin("updateCoupon", refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: false, ct));
-        OnAdmin("removeCoupon", refused, async (link, admin, body, ct) =>
+        OnAdmin(RequestNames.CreateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: true, ct));
+        OnAdmin(RequestNames.UpdateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: false, ct));
+        OnAdmin(RequestNames.RemoveCoupon, refused, async (link, admin, body, ct) =>
         {
             var code = body.Trim().ToUpperInvariant();
             if (!await _store.RemoveCouponAsync(code, ct).ConfigureAwait(false))

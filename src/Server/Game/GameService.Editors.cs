@@ -1,5 +1,6 @@
 using Brigade.Server.Protocol;
 using Brigade.Server.Storage;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -11,17 +12,17 @@ public sealed partial class GameService
 
     private void RegisterContentEditors()
     {
-        OnAdminPrefix("updateCardJson/", Forbidden, UpdateCard);
-        OnAdmin("updateBackpackContent", Forbidden, (link, admin, body, ct) =>
+        OnAdminPrefix(RequestNames.UpdateCardJson, Forbidden, UpdateCard);
+        OnAdmin(RequestNames.UpdateBackpackContent, Forbidden, (link, admin, body, ct) =>
             EditAsync(admin, "updateBackpackContent", body, rules =>
                 WireText.TryRead<List<BackpackContent>>(body, out var list) && list.Count == 3 && list.All(ValidBackpack)
                 && Set(() => rules.backpackContent = list), ct));
-        OnAdmin("updateLevels", Forbidden, (link, admin, body, ct) =>
+        OnAdmin(RequestNames.UpdateLevels, Forbidden, (link, admin, body, ct) =>
             EditAsync(admin, "updateLevels", body, rules =>
                 WireText.TryRead<List<Level>>(body, out var list) && ValidLevels(list) && Set(() => rules.levels = list), ct));
-        OnAdmin("updateRulesPart", Forbidden, (link, admin, body, ct) =>
+        OnAdmin(RequestNames.UpdateRulesPart, Forbidden, (link, admin, body, ct) =>
             EditAsync(admin, "updateRulesPart", body, rules => WireText.TryRead<Rules>(body, out var part) && ApplyRulesPart(rules, part), ct));
-        OnAdmin("updateArea", Forbidden, (link, admin, body, ct) =>
+        OnAdmin(RequestNames.UpdateArea, Forbidden, (link, admin, body, ct) =>
             EditAsync(admin, "updateArea", body, rules => WireText.TryRead<AreaUpdate>(body, out var update) && ApplyArea(rules, update), ct));
     }
 

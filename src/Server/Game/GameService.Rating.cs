@@ -1,4 +1,5 @@
 using Brigade.Server.Protocol;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -17,8 +18,8 @@ public sealed partial class GameService
 
     private void RegisterRating()
     {
-        On("getRanks", Ranks);
-        On("getArenaReward", ArenaAward);
+        On(RequestNames.GetRanks, Ranks);
+        On(RequestNames.GetArenaReward, ArenaAward);
     }
 
     /// <summary>The last award moment that has passed: midnight UTC of today.</summary>

@@ -1,6 +1,7 @@
 using Brigade.Server.Battles;
 using Brigade.Server.Protocol;
 using Brigade.Server.Shop;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -8,15 +9,15 @@ namespace Brigade.Server.Game;
 
 public sealed partial class GameService
 {
-    public const int GoodStarterPack = 18;
+    public const int GoodStarterPack = Goods.GOOD_STARTER_PACK;
     public const string SteamRefusal = "steam purchases are not available on this server";
 
     private void RegisterShop()
     {
-        On("buy", Buy);
-        On("starterPack", StarterPack);
-        On("steamPurchase", (_, _, _) => Task.FromResult(WireText.Write(new ErrorMessage { error = SteamRefusal })));
-        On("completeSteamPurchase", (s, _, ct) => WithUser(s, ct, u => WireText.Write(RefusedBuy(u))));
+        On(RequestNames.Buy, Buy);
+        On(RequestNames.StarterPack, StarterPack);
+        On(RequestNames.SteamPurchase, (_, _, _) => Task.FromResult(WireText.Write(new ErrorMessage { error = SteamRefusal })));
+        On(RequestNames.CompleteSteamPurchase, (s, _, ct) => WithUser(s, ct, u => WireText.Write(RefusedBuy(u))));
     }
 
     private static BuyResult RefusedBuy(User u) => new()
@@ -94,8 +95,8 @@ public sealed partial class GameService
         var general = p.Deck.cards.Count > 0 ? p.Deck.cards[0] : null;
         return good switch
         {
-            9 => general is { level: <= 1 },
-            10 => general is { level: <= 2 },
+            Goods.GOOD_LEADER2 => general is { level: <= 1 },
+            Goods.GOOD_LEADER3 => general is { level: <= 2 },
             GoodStarterPack => !p.Book.starterPackTaken,
             _ => true,
         };
@@ -108,29 +109,29 @@ public sealed partial class GameService
         var count = Math.Max(0, offer.count);
         switch (good)
         {
-            case 0 or 1 or 2 or 19 or 20 or 21:
+            case Goods.GOOD_GOLD1000 or Goods.GOOD_GOLD350 or Goods.GOOD_GOLD50 or Goods.GOOD_GOLD_PACK4 or Goods.GOOD_GOLD_PACK5 or Goods.GOOD_GOLD_PACK6:
                 u.gold += count;
                 break;
-            case 3 or 4 or 5:
+            case Goods.GOOD_BACKPACK3 or Goods.GOOD_BACKPACK2 or Goods.GOOD_BACKPACK1:
                 u.openedBackpacks++;
-                return Backpacks.Open(Rules, u, good == 3 ? Backpacks.Big : good == 4 ? Backpacks.Middle : Backpacks.Small, rng, now);
-            case 6 or 7 or 8 or 22 or 23 or 24:
+                return Backpacks.Open(Rules, u, good == Goods.GOOD_BACKPACK3 ? Backpacks.Big : good == Goods.GOOD_BACKPACK2 ? Backpacks.Middle : Backpacks.Small, rng, now);
+            case Goods.GOOD_VIP30 or Goods.GOOD_VIP15 or Goods.GOOD_VIP3 or Goods.GOOD_VIP_V4 or Goods.GOOD_VIP_V5 or Goods.GOOD_VIP_V6:
                 u.proTimeout = Math.Max(u.proTimeout, now) + count * ArenaClock.Day;
                 break;
-            case 9 or 10:
-                p.Deck.cards[0].level = good == 9 ? 2 : 3;
+            case Goods.GOOD_LEADER2 or Goods.GOOD_LEADER3:
+                p.Deck.cards[0].level = good == Goods.GOOD_LEADER2 ? 2 : 3;
                 break;
-            case >= 11 and <= 15:
+            case >= Goods.GOOD_CARD1 and <= Goods.GOOD_CARD5:
                 // The same card the client adds on its side: type good − 10, level 3, premium.
-                p.Deck.reserve.Add(new CardV3(good - 10, 3, 1));
+                p.Deck.reserve.Add(new CardV3(good - Goods.CARD_GOOD_OFFSET, 3, 1));
                 break;
-            case 16 or 17:
+            case Goods.GOOD_DISABLE_ADS_LITTLE or Goods.GOOD_DISABLE_ADS_BIG:
                 u.adsDisableTimeout = Math.Max(u.adsDisableTimeout, now) + Math.Max(1, count) * ArenaClock.Day;
                 break;
             case GoodStarterPack:
                 var (main, _) = OpenStarterPack(p, rng, now);
                 return main;
-            case 25 or 26 or 27:
+            case Goods.GOOD_BACKPACKS_X3 or Goods.GOOD_BACKPACKS_X6 or Goods.GOOD_BACKPACKS_X9:
                 u.backpacks += count;
                 break;
         }

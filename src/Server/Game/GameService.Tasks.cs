@@ -1,5 +1,6 @@
 using Brigade.Server.Battles;
 using Brigade.Server.Protocol;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
 
@@ -9,12 +10,12 @@ public sealed partial class GameService
 {
     private void RegisterTasks()
     {
-        On("getTasks", (link, _, ct) => ChangeAsync(link, p =>
+        On(RequestNames.GetTasks, (link, _, ct) => ChangeAsync(link, p =>
         {
             p.Changed |= DailyTasks.Refresh(p, Now);
             return WireText.Write(p.User.tasks);
         }, ct));
-        On("getTasksReward", (link, _, ct) => ChangeAsync(link, p =>
+        On(RequestNames.GetTasksReward, (link, _, ct) => ChangeAsync(link, p =>
         {
             var now = Now;
             p.Changed |= DailyTasks.Refresh(p, now);
@@ -23,7 +24,7 @@ public sealed partial class GameService
             // Gold 0 tells the client its total is unchanged.
             return WireText.Write(new TasksReward { goldDelta = gold, gold = gold > 0 ? p.User.gold : 0, taskNumber = -1 });
         }, ct));
-        On("getTasksReward2", (link, body, ct) =>
+        On(RequestNames.GetTasksReward2, (link, body, ct) =>
         {
             var rng = new BattleRandom(NewSeed());
             return ChangeAsync(link, p =>
@@ -36,10 +37,10 @@ public sealed partial class GameService
                 return WireText.Write(new TasksReward { goldDelta = collected.Gold, gold = p.User.gold, taskNumber = place, task = collected.Next });
             }, ct);
         });
-        On("getTasksGeneral", async (link, _, ct) =>
+        On(RequestNames.GetTasksGeneral, async (link, _, ct) =>
             await ReadAsync(link, ct).ConfigureAwait(false) is { } p ? WireText.Write(Achievements.List(p)) : NotConnectedReply);
         // The client copies this reply's gold even when nothing was paid, so it always carries the total.
-        On("getTaskGeneralReward", (link, body, ct) => ChangeAsync(link, p =>
+        On(RequestNames.GetTaskGeneralReward, (link, body, ct) => ChangeAsync(link, p =>
         {
             var coins = TryInt(body.Trim(), out var id) ? Achievements.Collect(p, id) : 0;
             p.Changed |= coins > 0;

@@ -2,6 +2,7 @@ using Brigade.Server.Accounts;
 using Brigade.Server.Protocol;
 using Brigade.Server.Shop;
 using Brigade.Server.Storage;
+using Brigade.Wire.Protocol;
 using GameModel;
 using Microsoft.Extensions.Logging;
 using Task = System.Threading.Tasks.Task;
@@ -49,6 +50,7 @@ public sealed partial class GameService : IRequestDispatcher
         RegisterCoupons();
         RegisterChat();
         RegisterAnnouncements();
+        RegisterSessions();
     }
 
     private int Now => (int)_options.Clock.GetUtcNow().ToUnixTimeSeconds();
@@ -66,6 +68,7 @@ public sealed partial class GameService : IRequestDispatcher
     {
         link.PlayerId = null;
         link.BoundByToken = false;
+        link.TokenHash = null;
         var auth = authorization.Trim();
         if (auth.Length == 0 || auth.Length > MaxAuthorizationLength)
             return;
@@ -75,6 +78,7 @@ public sealed partial class GameService : IRequestDispatcher
             {
                 link.PlayerId = byToken;
                 link.BoundByToken = true;
+                link.TokenHash = AccountTokens.HashOf(auth);
                 return;
             }
             link.PlayerId = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false)
@@ -141,6 +145,7 @@ public sealed partial class GameService : IRequestDispatcher
 
     public async Task<string> HandleAsync(PlayerLink link, string name, string body, CancellationToken ct)
     {
+        var first = link.RequestsHandled++ == 0;
         if (!_exact.TryGetValue(name, out var handler))
         {
             var slash = name.IndexOf('/', 1);
@@ -155,6 +160,10 @@ public sealed partial class GameService : IRequestDispatcher
             return NotConnectedReply;
         try
         {
+            // A client sends a request again on a new connection when the old one was lost before the reply:
+            // one that was applied then is answered as it was, not applied twice.
+            if (first && link.CurrentRequest.Length > 0 && await ReplayAsync(link, ct).ConfigureAwait(false) is { } replayed)
+                return replayed;
             return await handler(link, body, ct).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
@@ -164,7 +173,8 @@ public sealed partial class GameService : IRequestDispatcher
         catch (Exception e)
         {
             _log.LogError(e, "Request {Name} failed", name);
-            return InternalErrorReply;
+            link.ReplyTrailer = RequestIdentity.TakesIdentities;
+            return await RefusalAsync(link, name, InternalErrorReply, ct).ConfigureAwait(false);
         }
     }
 
@@ -178,7 +188,10 @@ public sealed partial class GameService : IRequestDispatcher
             DailyTasks.MoveWaitingBases(ctx, Now);
             var reply = change(ctx);
             if (ctx.Changed)
+            {
+                Remember(ctx, link, reply);
                 ctx.Store();
+            }
             return new PlayerChange<string>(ctx.Changed, reply);
         }, ct).ConfigureAwait(false);
         return outcome?.Result ?? NotConnectedReply;

@@ -43,4 +43,11 @@ public sealed class PlayerBook
 
     /// <summary>Per achievement, the levels already paid (0 to 3).</summary>
     public int[] achievementLevels = [];
+
+    /// <summary>Number of the player's last applied change; grows by one with every change.</summary>
+    public long changeSerial;
+
+    /// <summary>The identity the client gave the request of the last change ("" for none), and its reply, kept with the change itself.</summary>
+    public string lastRequest = "";
+    public string lastReply = "";
 }

@@ -1,3 +1,5 @@
+using Brigade.Wire.Protocol;
+
 namespace Brigade.Server.Protocol;
 
 /// <summary>One game connection: the player it is bound to by its "connect" packet.</summary>
@@ -7,6 +9,18 @@ public sealed class PlayerLink
 
     /// <summary>Bound by an account token or by a login on this connection, so the account's password was proven.</summary>
     public bool BoundByToken { get; set; }
+
+    /// <summary>Hash of the account token the connection is bound by, when it is; "logout" ends that session.</summary>
+    public string? TokenHash { get; set; }
+
+    /// <summary>Requests answered on this connection, "connect" not counted.</summary>
+    public int RequestsHandled { get; set; }
+
+    /// <summary>The identity the client gave the request being handled, or "" when it gave none.</summary>
+    public string CurrentRequest { get; set; } = "";
+
+    /// <summary>The string written after the reply being sent (see <see cref="RequestIdentity"/>).</summary>
+    public string ReplyTrailer { get; set; } = RequestIdentity.TakesIdentities;
 
     /// <summary>The player the administrator last opened on this connection; the subject of "getUserStory".</summary>
     public long? AdminSubject { get; set; }

@@ -30,6 +30,9 @@ public interface IGameStore : IAsyncDisposable
 
     Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct);
 
+    /// <summary>Ends the session of that token; false when there was none.</summary>
+    Task<bool> RemoveTokenAsync(string tokenHash, CancellationToken ct);
+
     /// <summary>Up to <paramref name="count"/> other players nearest in rating, nearest first.</summary>
     Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct);
 

@@ -291,6 +291,13 @@ public sealed class PostgresGameStore : IGameStore
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
+    public async Task<bool> RemoveTokenAsync(string tokenHash, CancellationToken ct)
+    {
+        await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t");
+        cmd.Parameters.AddWithValue("t", tokenHash);
+        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) > 0;
+    }
+
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {
         // Nearest above and nearest below through the rating index, then the closest of both halves.

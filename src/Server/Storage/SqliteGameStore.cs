@@ -344,6 +344,19 @@ public sealed class SqliteGameStore : IGameStore
         }, ct).ConfigureAwait(false);
     }
 
+    public async Task<bool> RemoveTokenAsync(string tokenHash, CancellationToken ct)
+    {
+        var removed = await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "DELETE FROM tokens WHERE token_hash = $t";
+            cmd.Parameters.AddWithValue("$t", tokenHash);
+            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }, ct).ConfigureAwait(false);
+        return removed > 0;
+    }
+
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Brigade.Wire.Json;
@@ -29,7 +30,7 @@ public static class WireJson
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             NumberHandling = JsonNumberHandling.Strict,
             DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-            // A null where a record keeps a non-null text or list is not a document of that record.
+            // A null where a record keeps a non-null text or list does not read at first; TryParse then reads it as the default.
             RespectNullableAnnotations = true,
             WriteIndented = indented,
             // Texts carry Cyrillic and markup such as "<color=#FF0000>"; keep them readable
@@ -48,8 +49,9 @@ public static class WireJson
     public static string ToPrettyJson<T>(T value) => JsonSerializer.Serialize(value, Pretty);
 
     /// <summary>
-    /// Reads a document of the asked type. Gives false, never an exception, for text that is not
-    /// such a document: malformed JSON, a value of the wrong kind, a number out of range, or null.
+    /// Reads a document of the asked type. A null inside it reads as its field's default. Gives false,
+    /// never an exception, for text that is not such a document: malformed JSON, a value of the wrong
+    /// kind, a number out of range, or null as the whole document.
     /// </summary>
     public static bool TryParse<T>(string? text, [NotNullWhen(true)] out T? value)
     {
@@ -63,6 +65,11 @@ public static class WireJson
             value = JsonSerializer.Deserialize<T>(text, Compact);
             return value is not null;
         }
+        catch (JsonException) when (text.Contains("null", StringComparison.Ordinal))
+        {
+            // Only a document that did not read as it stands pays for the second reading.
+            return TryParseWithNullsAsDefaults(text, out value);
+        }
         catch (JsonException)
         {
             return false;
@@ -72,6 +79,25 @@ public static class WireJson
             return false;
         }
         catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    static bool TryParseWithNullsAsDefaults<T>(string text, [NotNullWhen(true)] out T? value)
+    {
+        value = default;
+        try
+        {
+            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
+            if (node is null)
+            {
+                return false;
+            }
+            value = NullsAsDefaults.Rewrite(node, typeof(T)).Deserialize<T>(Compact);
+            return value is not null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             return false;
         }

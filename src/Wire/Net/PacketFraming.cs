@@ -7,7 +7,8 @@ namespace Brigade.Wire.Net;
 /// <summary>
 /// The packet framing both ends of the game connection speak: a 3-byte little-endian data length,
 /// then UTF-8 strings, each prefixed by its byte count as unsigned LEB128. A request carries two
-/// strings (name, body); a reply carries one string, and bytes after it up to the packet's end are ignored.
+/// strings (name, body) and, only to a server that asked for it, a third (the request's identity); a reply
+/// carries one string, and bytes after it up to the packet's end are ignored (the game server puts a trailer there).
 /// </summary>
 public static class PacketFraming
 {
@@ -47,7 +48,11 @@ public static class PacketFraming
     }
 
     /// <summary>Whole size on the wire (header included) of a request packet.</summary>
-    public static long RequestPacketSize(string name, string body) => HeaderLength + (long)StringSize(name) + StringSize(body);
+    public static long RequestPacketSize(string name, string body) => RequestPacketSize(name, body, "");
+
+    /// <summary>Whole size on the wire of a request packet that carries <paramref name="identity"/> after its body (none when empty).</summary>
+    public static long RequestPacketSize(string name, string body, string identity) =>
+        HeaderLength + (long)StringSize(name) + StringSize(body) + (identity.Length > 0 ? StringSize(identity) : 0);
 
     /// <summary>Whole size on the wire (header included) of a reply packet.</summary>
     public static long ReplyPacketSize(string reply) => HeaderLength + (long)StringSize(reply);
@@ -95,28 +100,43 @@ public static class PacketFraming
     }
 
     /// <summary>Appends a request packet (name, body). Throws the outgoing limit error, writing nothing, when it is too long.</summary>
-    public static void WritePacket(IBufferWriter<byte> writer, string name, string body)
+    public static void WritePacket(IBufferWriter<byte> writer, string name, string body) => WritePacket(writer, name, body, "");
+
+    /// <summary>Appends a request packet (name, body, and the request's identity when it is not empty).</summary>
+    public static void WritePacket(IBufferWriter<byte> writer, string name, string body, string identity)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        var total = RequestPacketSize(name, body);
+        ArgumentNullException.ThrowIfNull(identity);
+        var total = RequestPacketSize(name, body, identity);
         CheckOutgoingLength(total - HeaderLength);
         var span = writer.GetSpan((int)total);
         WriteHeader(span, (int)total - HeaderLength);
         var at = HeaderLength;
         at += WriteString(span[at..], name);
         at += WriteString(span[at..], body);
+        if (identity.Length > 0)
+            at += WriteString(span[at..], identity);
         writer.Advance(at);
     }
 
     /// <summary>Appends a reply packet. Throws the outgoing limit error, writing nothing, when it is too long.</summary>
-    public static void WriteReply(IBufferWriter<byte> writer, string reply)
+    public static void WriteReply(IBufferWriter<byte> writer, string reply) => WriteReply(writer, reply, "");
+
+    /// <summary>
+    /// Appends a reply packet whose reply is followed by <paramref name="trailer"/> as a second string
+    /// (none when it is empty); readers of the reply alone skip it. Throws the outgoing limit error, writing nothing, when it is too long.
+    /// </summary>
+    public static void WriteReply(IBufferWriter<byte> writer, string reply, string trailer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        var total = ReplyPacketSize(reply);
+        ArgumentNullException.ThrowIfNull(trailer);
+        var total = ReplyPacketSize(reply) + (trailer.Length > 0 ? StringSize(trailer) : 0);
         CheckOutgoingLength(total - HeaderLength);
         var span = writer.GetSpan((int)total);
         WriteHeader(span, (int)total - HeaderLength);
         var at = HeaderLength + WriteString(span[HeaderLength..], reply);
+        if (trailer.Length > 0)
+            at += WriteString(span[at..], trailer);
         writer.Advance(at);
     }
 
@@ -172,20 +192,41 @@ public static class PacketFraming
         return ReadString(packetData, ref offset, out reply);
     }
 
+    /// <summary>
+    /// Reads the reply string and the string after it, when there is a readable one, from the data of a
+    /// reply packet; anything unreadable after the reply gives an empty <paramref name="trailer"/>.
+    /// </summary>
+    public static FramingError ReadReply(ReadOnlySpan<byte> packetData, out string reply, out string trailer)
+    {
+        trailer = string.Empty;
+        var offset = 0;
+        var error = ReadString(packetData, ref offset, out reply);
+        if (error == FramingError.None && offset < packetData.Length && ReadString(packetData, ref offset, out var second) == FramingError.None)
+            trailer = second;
+        return error;
+    }
+
     /// <summary>Reads name and body from the data of a request packet (header excluded).</summary>
-    public static FramingError ReadRequest(ReadOnlySpan<byte> packetData, out string name, out string body)
+    public static FramingError ReadRequest(ReadOnlySpan<byte> packetData, out string name, out string body) =>
+        ReadRequest(packetData, out name, out body, out _);
+
+    /// <summary>Reads name, body and the optional identity string after the body; any other bytes after the body are an error.</summary>
+    public static FramingError ReadRequest(ReadOnlySpan<byte> packetData, out string name, out string body, out string identity)
     {
         var offset = 0;
         body = string.Empty;
+        identity = string.Empty;
         var error = ReadString(packetData, ref offset, out name);
         if (error == FramingError.None)
             error = ReadString(packetData, ref offset, out body);
-        if (error == FramingError.None && offset != packetData.Length)
+        if (error == FramingError.None && offset != packetData.Length
+            && (ReadString(packetData, ref offset, out identity) != FramingError.None || offset != packetData.Length))
             error = FramingError.TrailingBytes;
         if (error != FramingError.None)
         {
             name = string.Empty;
             body = string.Empty;
+            identity = string.Empty;
         }
         return error;
     }
@@ -198,13 +239,18 @@ public static class PacketFraming
     /// there yet (error None), or when the header announces a packet whose whole size (header included)
     /// exceeds <paramref name="maxPacketBytes"/> (error <see cref="FramingError.PacketTooLarge"/>: close the connection).
     /// </summary>
-    public static bool TryReadPacket(ref ReadOnlySequence<byte> buffer, int maxPacketBytes, out string name, out string body, out FramingError error)
+    public static bool TryReadPacket(ref ReadOnlySequence<byte> buffer, int maxPacketBytes, out string name, out string body, out FramingError error) =>
+        TryReadPacket(ref buffer, maxPacketBytes, out name, out body, out _, out error);
+
+    /// <summary>As <see cref="TryReadPacket(ref ReadOnlySequence{byte}, int, out string, out string, out FramingError)"/>, with the request's identity ("" when it carries none).</summary>
+    public static bool TryReadPacket(ref ReadOnlySequence<byte> buffer, int maxPacketBytes, out string name, out string body, out string identity, out FramingError error)
     {
         name = string.Empty;
         body = string.Empty;
+        identity = string.Empty;
         if (!TryTakePacket(ref buffer, maxPacketBytes, out var packet, out error))
             return false;
-        error = ReadPacketData(packet, request: true, out name, out body);
+        error = ReadPacketData(packet, request: true, out name, out body, out identity);
         return true;
     }
 
@@ -214,8 +260,18 @@ public static class PacketFraming
         reply = string.Empty;
         if (!TryTakePacket(ref buffer, maxPacketBytes, out var packet, out error))
             return false;
-        error = ReadPacketData(packet, request: false, out reply, out _);
+        error = ReadPacketData(packet, request: false, out reply, out _, out _);
         return true;
+    }
+
+    /// <summary>Whole size (header included) that the header at the front of <paramref name="buffer"/> announces; 0 before three bytes are there.</summary>
+    public static long AnnouncedPacketSize(in ReadOnlySequence<byte> buffer)
+    {
+        if (buffer.Length < HeaderLength)
+            return 0;
+        Span<byte> header = stackalloc byte[HeaderLength];
+        buffer.Slice(0, HeaderLength).CopyTo(header);
+        return (long)ReadHeader(header) + HeaderLength;
     }
 
     static bool TryTakePacket(ref ReadOnlySequence<byte> buffer, int maxPacketBytes, out ReadOnlySequence<byte> packetData, out FramingError error)
@@ -239,17 +295,17 @@ public static class PacketFraming
         return true;
     }
 
-    static FramingError ReadPacketData(in ReadOnlySequence<byte> packet, bool request, out string first, out string second)
+    static FramingError ReadPacketData(in ReadOnlySequence<byte> packet, bool request, out string first, out string second, out string third)
     {
         if (packet.IsSingleSegment)
-            return ReadPacketData(packet.FirstSpan, request, out first, out second);
+            return ReadPacketData(packet.FirstSpan, request, out first, out second, out third);
         // A packet spread over several pipe segments is read from one pooled copy.
         var length = (int)packet.Length;
         var rented = ArrayPool<byte>.Shared.Rent(length);
         try
         {
             packet.CopyTo(rented);
-            return ReadPacketData(rented.AsSpan(0, length), request, out first, out second);
+            return ReadPacketData(rented.AsSpan(0, length), request, out first, out second, out third);
         }
         finally
         {
@@ -257,11 +313,12 @@ public static class PacketFraming
         }
     }
 
-    static FramingError ReadPacketData(ReadOnlySpan<byte> data, bool request, out string first, out string second)
+    static FramingError ReadPacketData(ReadOnlySpan<byte> data, bool request, out string first, out string second, out string third)
     {
         if (request)
-            return ReadRequest(data, out first, out second);
+            return ReadRequest(data, out first, out second, out third);
         second = string.Empty;
+        third = string.Empty;
         return ReadReply(data, out first);
     }
 }

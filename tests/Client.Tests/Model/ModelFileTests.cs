@@ -47,15 +47,17 @@ public sealed class ModelFileTests : IDisposable
             Assert.True(root.ContainsKey(kept), kept);
         }
         Assert.Equal(3, root["decks"]!.AsArray().Count);
-        Assert.Equal("pw-1", _world.Services.Credentials().Get("model.user.pass"));
+        // The password is kept nowhere, not even in the credential store.
+        Assert.Null(_world.Services.Credentials().Get(ModelFile.LegacyPasswordKey));
+        Assert.DoesNotContain("pw-1", File.Exists(Path.Combine(_world.Folder, "credentials.json")) ? File.ReadAllText(Path.Combine(_world.Folder, "credentials.json")) : "");
     }
 
     [Fact]
-    public void Reading_the_file_back_restores_the_model_and_the_password_from_the_credential_store()
+    public void Reading_the_file_back_restores_the_model_without_any_password()
     {
         Rich().saveModel();
         var back = ModelFile.Read(_world.Services)!;
-        Assert.Equal((77, "a@b.c", "pw-1", "", 4, 3, 5, "Bob"), (back.user!.gold, back.user.login, back.user.pass, back.user.auth, back.tutorialScene, back.ranks!.rank, back.coupons!["A"].gold, back.userEdit!.name));
+        Assert.Equal((77, "a@b.c", "", "", 4, 3, 5, "Bob"), (back.user!.gold, back.user.login, back.user.pass, back.user.auth, back.tutorialScene, back.ranks!.rank, back.coupons!["A"].gold, back.userEdit!.name));
         Assert.Equal(2, back.user.decks[0].cards[0].level);
         Assert.False(back.syncronized);
         Assert.Null(back.rules.cardTypes);
@@ -64,13 +66,16 @@ public sealed class ModelFileTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_password_is_removed_from_the_credential_store()
+    public void A_password_an_earlier_version_kept_is_removed_when_the_file_is_read_and_the_session_stays()
     {
         Rich().saveModel();
-        var model = Rich();
-        model.user!.pass = "";
-        model.saveModel();
-        Assert.Null(_world.Services.Credentials().Get("model.user.pass"));
+        var store = _world.Services.Credentials();
+        Assert.True(store.Set(ModelFile.LegacyPasswordKey, "pw-1"));
+        _world.Services.KeepSession("token-1");
+        var back = ModelFile.Read(_world.Services)!;
+        Assert.Null(store.Get(ModelFile.LegacyPasswordKey));
+        Assert.Equal("", back.user!.pass);
+        Assert.Equal("token-1", _world.Services.SessionToken());
     }
 
     [Theory]

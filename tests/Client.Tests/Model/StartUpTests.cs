@@ -64,7 +64,7 @@ public sealed class StartUpTests : ServerLink
     }
 
     [Fact]
-    public void A_kept_model_is_restored_with_its_password_and_the_installations_identifier()
+    public void A_kept_model_is_restored_without_its_password_and_with_the_installations_identifier()
     {
         var kept = World.NewModel(new User { login = "a@b.c", pass = "pw", gold = 3 });
         kept.tutorialScene = 5;
@@ -72,7 +72,7 @@ public sealed class StartUpTests : ServerLink
         Serve((_, _) => """{"login":"a@b.c","gold":4}""");
 
         var manager = GameManager.Install(World.Services);
-        Assert.Equal((5, "pw", DeviceIdentity.Get(World.Folder)), (manager.model.tutorialScene, manager.model.user!.pass, manager.model.deviceID));
+        Assert.Equal((5, "", DeviceIdentity.Get(World.Folder)), (manager.model.tutorialScene, manager.model.user!.pass, manager.model.deviceID));
         StepUntil(() => manager.initComplite);
         Assert.Equal(4, manager.model.user!.gold);
     }

@@ -143,8 +143,6 @@ public sealed class WireJsonTests
         "{\"gold\":\"5\"}",
         "{\"gold\":5.5}",
         "{\"gold\":99999999999}",
-        "{\"name\":null}",
-        "{\"decks\":null}",
         "{\"gold\":1",
         "{\"gold\":1}trailing",
         "{\"Gold\":1,\"decks\":{}}",
@@ -157,6 +155,27 @@ public sealed class WireJsonTests
         Assert.False(WireJson.TryParse<User>(text, out var user));
         Assert.Null(user);
         Assert.Null(WireJson.ParseOrNull<User>(text));
+    }
+
+    [Fact]
+    public void A_null_inside_a_document_reads_as_the_fields_default()
+    {
+        // Members keep the record's own defaults; list and map entries take their element type's.
+        var text = """{"name":null,"decks":null,"lang":null,"needExp":null,"gold":7,"tasks":[null,{"type":2,"description":null}],"campaigns":[[[1,null,3]]],"usedCoupons":[null,"A"]}""";
+        Assert.True(WireJson.TryParse<User>(text, out var user));
+        Assert.Equal(("", -1, 1000, 7), (user.name, user.lang, user.needExp, user.gold));
+        Assert.Empty(user.decks);
+        Assert.Equal([0, 2], user.tasks!.Select(t => t.type));
+        Assert.Equal("", user.tasks![1].description);
+        Assert.Equal([1, 0, 3], user.campaigns![0][0]);
+        Assert.Equal(["", "A"], user.usedCoupons!);
+
+        var coupons = WireJson.ParseOrNull<Dictionary<string, Coupon>>("""{"A":null,"B":{"id":"B","gold":null}}""");
+        Assert.NotNull(coupons);
+        Assert.NotNull(coupons["A"]);
+        Assert.Equal("B", coupons["B"].id);
+        // A null document is still no document.
+        Assert.Null(WireJson.ParseOrNull<User>("null"));
     }
 
     [Fact]

@@ -51,8 +51,72 @@ public sealed class GameServerTests : IDisposable
     Socket Accept() => WhileStepping(_server.Accept, "a connection reaches the server");
 
     [Fact]
+    public void A_reply_late_by_two_seconds_shows_the_reconnecting_sign_and_one_missing_for_fifteen_is_asked_for_again()
+    {
+        var routine = Request("getTasks");
+        var first = Accept();
+        Assert.Equal(("connect", "device-1"), Read(first));
+        Assert.Equal(("getTasks", ""), Read(first));
+        _driver.StepUntil(() => _driver.Now > 1.5, "a second and a half");
+        Assert.False(GameServer.reconnecting);
+        _driver.StepUntil(() => GameServer.reconnecting, "the reconnecting sign");
+        Assert.InRange(_driver.Now, 2.0, 2.2);
+
+        // The server holds the request without answering: after 15 seconds the client gives the connection up.
+        var second = Accept();
+        Assert.InRange(_driver.Now, 15.0, 17.5);
+        Assert.True(PeerServer.SeesClose(first));
+        Assert.Equal(("connect", "device-1"), Read(second));
+        Assert.Equal(("getTasks", ""), Read(second));
+        Assert.True(GameServer.reconnecting);
+        PeerServer.SendReply(second, "[1]");
+        _driver.StepUntil(() => routine.IsDone, "handler");
+        Assert.Equal(["getTasks <- [1]"], _events);
+        Assert.False(GameServer.reconnecting);
+    }
+
+    [Fact]
+    public void A_request_whose_replies_stay_unreadable_ends_with_an_error_and_the_channel_serves_the_next()
+    {
+        var routine = Request("getTasks");
+        for (var attempt = 0; attempt < GameServer.MAX_FAILED_ATTEMPTS; attempt++)
+        {
+            var peer = Accept();
+            Assert.Equal(("connect", "device-1"), Read(peer));
+            Assert.Equal(("getTasks", ""), Read(peer));
+            // A string length that runs past the packet's end.
+            PeerServer.SendRaw(peer, [3, 0, 0, 0x7F, 0x61, 0x62]);
+        }
+        _driver.StepUntil(() => routine.IsDone, "the request to end");
+        Assert.Equal(["getTasks <- " + GameServer.ErrorReply(GameServer.NO_REPLY_ERROR)], _events);
+        Assert.False(GameServer.isInUse);
+
+        var next = Request("getRole");
+        var fresh = Accept();
+        Assert.Equal(("connect", "device-1"), Read(fresh));
+        Assert.Equal(("getRole", ""), Read(fresh));
+        PeerServer.SendReply(fresh, "0");
+        _driver.StepUntil(() => next.IsDone, "the next request");
+        Assert.Equal("getRole <- 0", _events[^1]);
+    }
+
+    [Fact]
+    public void A_request_too_large_for_the_server_is_refused_before_it_takes_the_channel()
+    {
+        var body = new string('x', 2 * 1024 * 1024);
+        var routine = Request("saveDeck/0", body);
+        _driver.StepUntil(() => routine.IsDone, "the refusal");
+        var refusal = Assert.Single(_events);
+        Assert.Contains("too large", refusal, StringComparison.Ordinal);
+        Assert.False(GameServer.isInUse);
+        Assert.Equal(TCPPktClient.State.OFFLINE, TCPPktClient.state);
+    }
+
+    [Fact]
     public void A_reply_that_arrives_in_the_poll_in_which_the_connection_fails_is_delivered_after_reconnecting()
     {
+        // Larger than the server takes, so that the packet is still being sent when the connection fails.
+        GameServer.MaxRequestBytes = long.MaxValue;
         var body = new string('q', 8 * 1024 * 1024);
         var routine = Request("battle", body);
         var first = Accept();

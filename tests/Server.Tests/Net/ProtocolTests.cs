@@ -38,15 +38,18 @@ public sealed class ProtocolTests
     }
 
     [Fact]
-    public async Task A_packet_over_one_mebibyte_closes_its_connection_and_the_server_goes_on()
+    public async Task A_packet_over_one_mebibyte_is_refused_unread_and_its_connection_goes_on()
     {
         await using var server = await ServerFixture.StartAsync();
         await using (var big = await server.ConnectAsync("device-big"))
         {
-            // Only the header is sent: the size it announces is enough to refuse.
-            var length = 1024 * 1024 - 3 + 1;
-            await big.SendRawAsync([(byte)length, (byte)(length >> 8), (byte)(length >> 16)]);
-            Assert.True(await big.ClosedByServerAsync());
+            // The header alone is enough to refuse; the 2 MiB that follow are skipped, not read as packets.
+            var packet = GameClient.Packet("updateName", new string('x', 2 * 1024 * 1024));
+            await big.SendRawAsync(packet[..3]);
+            Assert.Equal(Protocol.GameConnectionHandler.TooLargeReply, await big.ReplyAsync());
+            await big.SendRawAsync(packet[3..]);
+            var user = ServerFixture.Read<User>(await big.AskAsync("hello"));
+            Assert.Equal(ServerFixture.Rules.default_user!.name, user.name);
         }
         await using (var exact = await server.ConnectAsync("device-big"))
         {
