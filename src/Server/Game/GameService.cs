@@ -1,4 +1,5 @@
 using Brigade.Server.Accounts;
+using Brigade.Server.Operations;
 using Brigade.Server.Protocol;
 using Brigade.Server.Shop;
 using Brigade.Server.Storage;
@@ -26,12 +27,20 @@ public sealed partial class GameService : IRequestDispatcher
     private readonly ServerOptions _options;
     private readonly ILogger<GameService> _log;
     private readonly PasswordHasher _hasher;
+    private readonly HashGate _hashes;
+    private readonly LoginGuard _logins;
+    private readonly Limits.WindowCounter _newPlayers;
+    private readonly ServerMetrics _metrics;
     private readonly TestStore _testStore;
     private readonly Dictionary<string, Handler> _exact = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Handler> _prefixed = new(StringComparer.Ordinal);
 
-    public GameService(IGameStore store, GameContent content, ServerOptions options, TestStore testStore, ILogger<GameService> log)
+    public GameService(IGameStore store, GameContent content, ServerOptions options, TestStore testStore, ServerMetrics metrics, ILogger<GameService> log)
     {
+        _metrics = metrics;
+        _hashes = new HashGate(options.MaxConcurrentHashes);
+        _logins = new LoginGuard(options);
+        _newPlayers = new Limits.WindowCounter(options.NewPlayersPerAddress, options.NewPlayerWindow, options.Clock);
         _testStore = testStore;
         _store = store;
         _content = content;
@@ -66,24 +75,57 @@ public sealed partial class GameService : IRequestDispatcher
     {
         link.PlayerId = null;
         link.BoundByToken = false;
+        link.TokenHash = null;
+        link.PendingDevice = null;
         var auth = authorization.Trim();
         if (auth.Length == 0 || auth.Length > MaxAuthorizationLength)
             return;
         try
         {
-            if (await _store.FindPlayerByTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false) is { } byToken)
+            if (AccountTokens.LooksLikeToken(auth))
             {
-                link.PlayerId = byToken;
-                link.BoundByToken = true;
+                // A token opens its own account or nothing: an ended or unknown one never becomes a device's player.
+                var hash = AccountTokens.HashOf(auth);
+                if (await UseTokenAsync(hash, ct).ConfigureAwait(false) is { } byToken)
+                {
+                    link.PlayerId = byToken;
+                    link.BoundByToken = true;
+                    link.TokenHash = hash;
+                }
                 return;
             }
-            link.PlayerId = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false)
-                ?? await _store.CreatePlayerAsync(NewPlayer(auth, null, null), ct).ConfigureAwait(false);
+            link.PlayerId = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false);
+            if (link.PlayerId is null)
+                link.PendingDevice = auth;
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             _log.LogError(e, "Binding a connection failed");
         }
+    }
+
+    private Task<long?> UseTokenAsync(string hash, CancellationToken ct)
+    {
+        var now = Now;
+        return _store.UseTokenAsync(hash, now, now - (long)_options.SessionLifetime.TotalSeconds, ct);
+    }
+
+    /// <summary>
+    /// Makes the player of a device seen for the first time, now that it asks for something; one address
+    /// makes a bounded number of them. False when the address has made its share.
+    /// </summary>
+    private async Task<bool> MakePendingPlayerAsync(PlayerLink link, CancellationToken ct)
+    {
+        if (link.PendingDevice is not { } device)
+            return true;
+        if (!_newPlayers.TryAdd(link.Address))
+        {
+            _log.LogWarning("New player refused: {Address} made {Limit} within the hour", link.Address, _newPlayers.Limit);
+            return false;
+        }
+        link.PlayerId = await _store.CreatePlayerAsync(NewPlayer(device, null, null), ct).ConfigureAwait(false);
+        link.PendingDevice = null;
+        return true;
     }
 
     /// <summary>The player a web request's bearer authorization names: an account token or, as on the game port, a device.</summary>
@@ -92,9 +134,9 @@ public sealed partial class GameService : IRequestDispatcher
         var auth = (authorization ?? "").Trim();
         if (auth.Length == 0 || auth.Length > MaxAuthorizationLength)
             return null;
-        var id = await _store.FindPlayerByTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false);
-        if (id is null && !tokenOnly)
-            id = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false);
+        var id = AccountTokens.LooksLikeToken(auth)
+            ? await UseTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false)
+            : tokenOnly ? null : await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false);
         return id is { } found ? await _store.GetPlayerAsync(found, ct).ConfigureAwait(false) : null;
     }
 
@@ -143,7 +185,7 @@ public sealed partial class GameService : IRequestDispatcher
     {
         if (!_exact.TryGetValue(name, out var handler))
         {
-            var slash = name.IndexOf('/', 1);
+            var slash = name.Length > 1 ? name.IndexOf('/', 1) : -1;
             if (slash < 0 || !_prefixed.TryGetValue(name[..(slash + 1)], out handler))
             {
                 _log.LogInformation("Unknown request {Name}", name.Length > 64 ? name[..64] : name);
@@ -151,10 +193,13 @@ public sealed partial class GameService : IRequestDispatcher
             }
             body = name[(slash + 1)..] + (body.Length > 0 ? "/" + body : "");
         }
-        if (link.PlayerId is null)
-            return NotConnectedReply;
         try
         {
+            // A login names its own account; anything else is asked by the device's player, made now if new.
+            if (name != "login" && !await MakePendingPlayerAsync(link, ct).ConfigureAwait(false))
+                return ErrorText(TooManyNewPlayersText, 0);
+            if (link.PlayerId is null && name != "login")
+                return NotConnectedReply;
             return await handler(link, body, ct).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
@@ -191,9 +236,10 @@ public sealed partial class GameService : IRequestDispatcher
     private async Task<PlayerContext?> ReadAsync(PlayerLink link, CancellationToken ct) =>
         await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is { } record ? new PlayerContext(record) : null;
 
-    private bool IsAdmin(PlayerRecord record) =>
-        !string.IsNullOrWhiteSpace(_options.AdminEmail) && record.Email is not null
-        && string.Equals(record.Email, NormalizeEmail(_options.AdminEmail), StringComparison.Ordinal);
+    private bool IsAdmin(PlayerRecord record) => record.Email is not null && IsAdminEmail(record.Email);
+
+    private bool IsAdminEmail(string email) =>
+        !string.IsNullOrWhiteSpace(_options.AdminEmail) && string.Equals(email, NormalizeEmail(_options.AdminEmail), StringComparison.Ordinal);
 
     private static string NormalizeEmail(string email) => email.Trim().ToLowerInvariant();
 

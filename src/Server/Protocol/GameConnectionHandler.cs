@@ -21,7 +21,7 @@ public sealed class GameConnectionHandler(
 
     public override async Task OnConnectedAsync(ConnectionContext connection)
     {
-        var link = new PlayerLink();
+        var link = new PlayerLink { Address = AddressOf(connection) };
         var input = connection.Transport.Input;
         var output = connection.Transport.Output;
         var ct = connection.ConnectionClosed;
@@ -86,4 +86,10 @@ public sealed class GameConnectionHandler(
             await output.CompleteAsync().ConfigureAwait(false);
         }
     }
+
+    /// <summary>The caller's IP address as text; an IPv4 caller on a dual-stack socket is named by its IPv4 form.</summary>
+    public static string AddressOf(ConnectionContext connection) =>
+        connection.RemoteEndPoint is System.Net.IPEndPoint ip
+            ? (ip.Address.IsIPv4MappedToIPv6 ? ip.Address.MapToIPv4() : ip.Address).ToString()
+            : "";
 }

@@ -103,6 +103,11 @@ public sealed class PostgresGameStore : IGameStore
         );
         CREATE INDEX audit_log_target ON audit_log(target_id, id);
         """,
+        // Sessions end when unused for long: each token keeps the moment of its last use.
+        """
+        ALTER TABLE tokens ADD COLUMN last_used BIGINT NOT NULL DEFAULT 0;
+        UPDATE tokens SET last_used = created;
+        """,
     ];
 
     public async Task MigrateAsync(CancellationToken ct)
@@ -284,11 +289,40 @@ public sealed class PostgresGameStore : IGameStore
 
     public async Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct)
     {
-        await using var cmd = _db.CreateCommand("INSERT INTO tokens (token_hash, player_id, created) VALUES (@t, @p, @c)");
+        await using var cmd = _db.CreateCommand("INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES (@t, @p, @c, @c)");
         cmd.Parameters.AddWithValue("t", tokenHash);
         cmd.Parameters.AddWithValue("p", playerId);
         cmd.Parameters.AddWithValue("c", created);
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }
+
+    public async Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct)
+    {
+        await using (var expire = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t AND last_used < @since"))
+        {
+            expire.Parameters.AddWithValue("t", tokenHash);
+            expire.Parameters.AddWithValue("since", usedSince);
+            await expire.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        await using var use = _db.CreateCommand("UPDATE tokens SET last_used = GREATEST(last_used, @now) WHERE token_hash = @t RETURNING player_id");
+        use.Parameters.AddWithValue("t", tokenHash);
+        use.Parameters.AddWithValue("now", now);
+        return await use.ExecuteScalarAsync(ct).ConfigureAwait(false) is long id ? id : null;
+    }
+
+    public async Task RemoveTokenAsync(string tokenHash, CancellationToken ct)
+    {
+        await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t");
+        cmd.Parameters.AddWithValue("t", tokenHash);
+        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }
+
+    public async Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct)
+    {
+        await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE player_id = @p AND (@keep::text IS NULL OR token_hash <> @keep::text)");
+        cmd.Parameters.AddWithValue("p", playerId);
+        cmd.Parameters.Add(new NpgsqlParameter("keep", NpgsqlDbType.Text) { Value = (object?)keepTokenHash ?? DBNull.Value });
+        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)

@@ -109,6 +109,12 @@ public sealed class SqliteGameStore : IGameStore
         );
         CREATE INDEX audit_log_target ON audit_log(target_id, id);
         """,
+        // Sessions end when unused for long: each token keeps the moment of its last use.
+        """
+        ALTER TABLE tokens ADD COLUMN last_used INTEGER NOT NULL DEFAULT 0;
+        UPDATE tokens SET last_used = created;
+        CREATE INDEX tokens_player ON tokens(player_id);
+        """,
     ];
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
@@ -336,13 +342,34 @@ public sealed class SqliteGameStore : IGameStore
         {
             using var cmd = c.CreateCommand();
             cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO tokens (token_hash, player_id, created) VALUES ($t, $p, $c)";
+            cmd.CommandText = "INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES ($t, $p, $c, $c)";
             cmd.Parameters.AddWithValue("$t", tokenHash);
             cmd.Parameters.AddWithValue("$p", playerId);
             cmd.Parameters.AddWithValue("$c", created);
             return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
         }, ct).ConfigureAwait(false);
     }
+
+    public async Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct) =>
+        await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                DELETE FROM tokens WHERE token_hash = $t AND last_used < $since;
+                UPDATE tokens SET last_used = MAX(last_used, $now) WHERE token_hash = $t RETURNING player_id;
+                """;
+            cmd.Parameters.AddWithValue("$t", tokenHash);
+            cmd.Parameters.AddWithValue("$now", now);
+            cmd.Parameters.AddWithValue("$since", usedSince);
+            return await cmd.ExecuteScalarAsync().ConfigureAwait(false) is long id ? id : (long?)null;
+        }, ct).ConfigureAwait(false);
+
+    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) =>
+        ExecuteAsync("DELETE FROM tokens WHERE token_hash = $t", ct, ("$t", tokenHash));
+
+    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) =>
+        ExecuteAsync("DELETE FROM tokens WHERE player_id = $p AND ($keep IS NULL OR token_hash <> $keep)", ct, ("$p", playerId), ("$keep", keepTokenHash));
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {

@@ -1,3 +1,4 @@
+using Brigade.Server.Game;
 using GameModel;
 
 namespace Brigade.Server.Tests.Net;
@@ -93,15 +94,38 @@ public sealed class AccountTests
     {
         await using var server = await ServerFixture.StartAsync(adminEmail: "Boss@Example.org");
         await using var client = await server.ConnectAsync("device-admin");
-        Assert.Equal("OK", await client.AskAsync("singup", Auth("boss@example.org", "secret-1")));
+        // The operator made the account at start; nobody registers its address from a game connection.
+        Assert.Equal("Этот адрес нельзя зарегистрировать", ServerFixture.Read<ErrorMessage>(await client.AskAsync("singup", Auth("boss@example.org", "secret-1"))).error);
         Assert.Equal("0", await client.AskAsync("getRole"));
-        Assert.Contains("\"role\":1", await client.AskAsync("login", Auth("boss@example.org", "secret-1")));
+        Assert.Contains("\"error\":", await client.AskAsync("login", Auth("boss@example.org", "secret-1")));
+        Assert.Contains("\"role\":1", await client.AskAsync("login", Auth("boss@example.org", ServerFixture.AdminPassword)));
         Assert.Equal("1", await client.AskAsync("getRole"));
 
         await using var other = await server.ConnectAsync("device-plain");
         Assert.Equal("OK", await other.AskAsync("singup", Auth("plain@example.org", "secret-1")));
         Assert.DoesNotContain("\"role\"", await other.AskAsync("login", Auth("plain@example.org", "secret-1")));
         Assert.Equal("0", await other.AskAsync("getRole"));
+    }
+
+    [Fact]
+    public async Task A_new_administrator_password_at_start_ends_the_old_sessions_and_the_old_password()
+    {
+        await using var server = await ServerFixture.StartAsync(adminEmail: "boss@example.org");
+        var (first, token, adminId) = await server.LoginAsync("boss@example.org", ServerFixture.AdminPassword, "device-boss");
+        await first.DisposeAsync();
+
+        // The same password again changes nothing.
+        await server.RestartAsync();
+        await using (var same = await server.ConnectAsync(token))
+            Assert.Equal(adminId, ServerFixture.Read<User>(await same.AskAsync("hello")).userID);
+
+        await server.RestartAsync(o => o.AdminPassword = "operator-secret-2");
+        await using var stale = await server.ConnectAsync(token);
+        Assert.Equal(GameService.NotConnectedReply, await stale.AskAsync("hello"));
+        Assert.Contains("\"error\":", await stale.AskAsync("login", Auth("boss@example.org", ServerFixture.AdminPassword)));
+        var reply = await stale.AskAsync("login", Auth("boss@example.org", "operator-secret-2"));
+        Assert.Equal(adminId, ServerFixture.Read<User>(reply).userID);
+        Assert.Contains("\"role\":1", reply);
     }
 
     [Theory]

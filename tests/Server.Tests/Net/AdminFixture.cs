@@ -27,7 +27,7 @@ internal sealed class AdminFixture : IAsyncDisposable
     public static async Task<AdminFixture> StartAsync()
     {
         var server = await ServerFixture.StartAsync(adminEmail: AdminEmail);
-        var (admin, adminToken, adminId) = await server.AccountAsync(AdminEmail, "device-admin");
+        var (admin, adminToken, adminId) = await server.LoginAsync(AdminEmail, ServerFixture.AdminPassword, "device-admin");
         var (player, playerToken, playerId) = await server.AccountAsync("player@example.org", "device-player");
         Assert.Equal("1", await admin.AskAsync("getRole"));
         return new AdminFixture(server, admin, adminToken, adminId, player, playerToken, playerId);

@@ -67,6 +67,34 @@ public abstract class StoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_token_opens_while_used_within_its_lifetime_and_sessions_end_one_or_all_but_one()
+    {
+        var store = await OpenAsync();
+        var id = await store.CreatePlayerAsync(Player("device-t"), None);
+        var other = await store.CreatePlayerAsync(Player("device-o"), None);
+        foreach (var t in new[] { "t-1", "t-2", "t-3" })
+            await store.AddTokenAsync(t, id, 1000, None);
+        await store.AddTokenAsync("t-other", other, 1000, None);
+
+        // Each use moves the token's last use; one unused since before the limit is gone for good.
+        Assert.Equal(id, await store.UseTokenAsync("t-1", now: 1500, usedSince: 1000, None));
+        Assert.Equal(id, await store.UseTokenAsync("t-1", now: 2400, usedSince: 1400, None));
+        Assert.Null(await store.UseTokenAsync("t-2", now: 2400, usedSince: 1400, None));
+        Assert.Null(await store.UseTokenAsync("t-2", now: 2400, usedSince: 0, None));
+        Assert.Null(await store.UseTokenAsync("t-unknown", now: 2400, usedSince: 0, None));
+
+        await store.RemoveTokenAsync("t-3", None);
+        Assert.Null(await store.UseTokenAsync("t-3", now: 2400, usedSince: 0, None));
+        await store.AddTokenAsync("t-4", id, 2400, None);
+        Assert.Equal(1, await store.RemoveTokensAsync(id, keepTokenHash: "t-4", None));
+        Assert.Null(await store.UseTokenAsync("t-1", now: 2400, usedSince: 0, None));
+        Assert.Equal(id, await store.UseTokenAsync("t-4", now: 2400, usedSince: 0, None));
+        Assert.Equal(1, await store.RemoveTokensAsync(id, keepTokenHash: null, None));
+        Assert.Null(await store.UseTokenAsync("t-4", now: 2400, usedSince: 0, None));
+        Assert.Equal(other, await store.UseTokenAsync("t-other", now: 2400, usedSince: 0, None));
+    }
+
+    [Fact]
     public async Task Players_without_a_device_or_address_are_all_kept()
     {
         var store = await OpenAsync();
