@@ -181,14 +181,36 @@ public sealed partial class GameService : IRequestDispatcher
         };
     }
 
+    /// <summary>Answers the request, and counts and logs it: its name, player, size and time, never its body or reply.</summary>
     public async Task<string> HandleAsync(PlayerLink link, string name, string body, CancellationToken ct)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var reply = await AnswerAsync(link, name, body, ct).ConfigureAwait(false);
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        var label = MetricName(name);
+        _metrics.Request(label, took);
+        _log.LogDebug("Request {Name} of player {Player} from {Address}: {Bytes} bytes in, {ReplyBytes} out, {Ms:0.0} ms",
+            label, link.PlayerId, link.Address, body.Length, reply.Length, took.TotalMilliseconds);
+        return reply;
+    }
+
+    /// <summary>The request's name as counted: a known name, the prefix of a prefixed one, or one word for all others.</summary>
+    private string MetricName(string name)
+    {
+        if (_exact.ContainsKey(name))
+            return name;
+        var slash = name.Length > 1 ? name.IndexOf('/', 1) : -1;
+        return slash > 0 && _prefixed.ContainsKey(name[..(slash + 1)]) ? name[..(slash + 1)] : ServerMetrics.OtherRequest;
+    }
+
+    private async Task<string> AnswerAsync(PlayerLink link, string name, string body, CancellationToken ct)
     {
         if (!_exact.TryGetValue(name, out var handler))
         {
             var slash = name.Length > 1 ? name.IndexOf('/', 1) : -1;
             if (slash < 0 || !_prefixed.TryGetValue(name[..(slash + 1)], out handler))
             {
-                _log.LogInformation("Unknown request {Name}", name.Length > 64 ? name[..64] : name);
+                _log.LogDebug("Unknown request from {Address}", link.Address);
                 return UnknownRequestReply;
             }
             body = name[(slash + 1)..] + (body.Length > 0 ? "/" + body : "");
