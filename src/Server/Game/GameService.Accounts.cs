@@ -214,7 +214,7 @@ public sealed partial class GameService
 
     private Task<string> UpdateName(PlayerLink link, string body, CancellationToken ct)
     {
-        var name = body.Trim();
+        var name = CleanName(body);
         if (name.Length is 0 or > MaxNameLength || name.Any(char.IsControl))
             return Task.FromResult("ERROR");
         return ChangeAsync(link, p =>

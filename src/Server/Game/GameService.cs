@@ -251,6 +251,24 @@ public sealed partial class GameService : IRequestDispatcher
         return outcome?.Result ?? NotConnectedReply;
     }
 
+    /// <summary>
+    /// As <see cref="ChangeAsync"/>, taking the single-use coupon in the same transaction when the change is written.
+    /// A null reply when the coupon was taken first by someone else (then nothing was written).
+    /// </summary>
+    private async Task<(string? Reply, bool Taken)> ChangeTakingCouponAsync(PlayerLink link, string code, Func<PlayerContext, string> change, CancellationToken ct)
+    {
+        var (outcome, taken) = await _store.ChangePlayerTakingCouponAsync(link.PlayerId!.Value, code, record =>
+        {
+            var ctx = new PlayerContext(record);
+            DailyTasks.MoveWaitingBases(ctx, Now);
+            var reply = change(ctx);
+            if (ctx.Changed)
+                ctx.Store();
+            return new PlayerChange<string>(ctx.Changed, reply);
+        }, ct).ConfigureAwait(false);
+        return (outcome?.Result, taken);
+    }
+
     private async Task<string> WithUser(PlayerLink link, CancellationToken ct, Func<User, string> reply) =>
         await ReadAsync(link, ct).ConfigureAwait(false) is { } p ? reply(p.User) : NotConnectedReply;
 

@@ -29,6 +29,13 @@ public interface IGameStore : IAsyncDisposable
     Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct);
 
     /// <summary>Stores a new account token; its first use is its making.</summary>
+    /// <summary>
+    /// As <see cref="ChangePlayerAsync{T}"/>, and a written change takes the single-use coupon of that code in the same
+    /// transaction: both land or neither does. When the coupon is used already or gone, nothing is written and
+    /// <c>Taken</c> is false; a change that writes nothing takes nothing.
+    /// </summary>
+    Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct);
+
     Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct);
 
     /// <summary>

@@ -238,7 +238,13 @@ public sealed class PostgresGameStore : IGameStore
         throw new DuplicateKeyException("player already exists");
     }
 
-    public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
+    public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
+        (await ChangeAsync(id, null, change, ct).ConfigureAwait(false)).Change;
+
+    public Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
+        ChangeAsync(id, code, change, ct);
+
+    private async Task<(PlayerChange<T>? Change, bool Taken)> ChangeAsync<T>(long id, string? coupon, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(change);
         await using var c = await _db.OpenConnectionAsync(ct).ConfigureAwait(false);
@@ -252,13 +258,13 @@ public sealed class PostgresGameStore : IGameStore
             read.Parameters.AddWithValue("id", id);
             await using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
             if (!await r.ReadAsync(ct).ConfigureAwait(false))
-                return null;
+                return (null, false);
             record = ReadPlayer(r);
             version = r.GetInt64(10);
         }
         var outcome = change(record);
         if (!outcome.Write)
-            return outcome;
+            return (outcome, false);
         await using (var write = new NpgsqlCommand("""
             UPDATE players SET device_id = @device, email = @email, password_hash = @hash, name = @name,
                 rating = @rating, level = @level, created = @created, user_json = @user, server_json = @server,
@@ -282,9 +288,17 @@ public sealed class PostgresGameStore : IGameStore
             if (rows != 1)
                 throw new InvalidOperationException($"player {id} changed under its lock");
         }
+        if (coupon is not null)
+        {
+            await using var take = new NpgsqlCommand("UPDATE coupons SET used = TRUE WHERE code = @code AND NOT used", c, tx);
+            take.Parameters.AddWithValue("code", coupon);
+            // Taken by someone else first: the transaction ends unsent, so the player's change is undone too.
+            if (await take.ExecuteNonQueryAsync(ct).ConfigureAwait(false) != 1)
+                return (null, false);
+        }
         // Once the commit has been sent the outcome must be waited for, whatever the caller wants.
         await tx.CommitAsync(CancellationToken.None).ConfigureAwait(false);
-        return outcome;
+        return (outcome, coupon is not null);
     }
 
     public async Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct)

@@ -276,7 +276,16 @@ public sealed class SqliteGameStore : IGameStore
         throw new DuplicateKeyException("player already exists");
     }
 
-    public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
+    public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
+        (await ChangeAsync(id, null, change, ct).ConfigureAwait(false)).Change;
+
+    public Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
+        ChangeAsync(id, code, change, ct);
+
+    /// <summary>Thrown inside a write to undo it whole when its coupon was taken by someone else first.</summary>
+    private sealed class CouponGoneException : Exception;
+
+    private async Task<(PlayerChange<T>? Change, bool Taken)> ChangeAsync<T>(long id, string? coupon, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
     {
         var stripe = _stripes[(int)((ulong)id % (ulong)_stripes.Length)];
         await stripe.WaitAsync(ct).ConfigureAwait(false);
@@ -297,13 +306,13 @@ public sealed class SqliteGameStore : IGameStore
                     read.Parameters.AddWithValue("$id", id);
                     using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
                     if (!await r.ReadAsync(ct).ConfigureAwait(false))
-                        return null;
+                        return (null, false);
                     record = ReadPlayer(r);
                     version = r.GetInt64(10);
                 }
                 var outcome = change(record);
                 if (!outcome.Write)
-                    return outcome;
+                    return (outcome, false);
                 try
                 {
                     var rows = await _writes.RunAsync(async (w, tx) =>
@@ -319,10 +328,24 @@ public sealed class SqliteGameStore : IGameStore
                         BindPlayer(cmd, record);
                         cmd.Parameters.AddWithValue("$id", id);
                         cmd.Parameters.AddWithValue("$version", version);
-                        return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+                        var written = await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+                        if (written == 1 && coupon is not null)
+                        {
+                            using var take = w.CreateCommand();
+                            take.Transaction = tx;
+                            take.CommandText = "UPDATE coupons SET used = 1 WHERE code = $code AND used = 0";
+                            take.Parameters.AddWithValue("$code", coupon);
+                            if (await take.ExecuteNonQueryAsync().ConfigureAwait(false) != 1)
+                                throw new CouponGoneException();
+                        }
+                        return written;
                     }, ct).ConfigureAwait(false);
                     if (rows == 1)
-                        return outcome;
+                        return (outcome, coupon is not null);
+                }
+                catch (CouponGoneException)
+                {
+                    return (null, false);
                 }
                 catch (SqliteException e) when (IsUniqueViolation(e))
                 {

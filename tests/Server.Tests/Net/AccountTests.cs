@@ -134,6 +134,10 @@ public sealed class AccountTests
     [InlineData("", "ERROR", null)]
     [InlineData("a name that is far too long for the profile", "ERROR", null)]
     [InlineData("tab\there", "ERROR", null)]
+    [InlineData("<b><size=40>Staff</b>", "OK", "‹b›‹size=40›Staff‹/b›")]
+    [InlineData("\u202Eнимда", "OK", "нимда")]
+    [InlineData("a\u2066b\u2069\u200F", "OK", "ab")]
+    [InlineData("\u202E\u202C", "ERROR", null)]
     public async Task UpdateName_keeps_short_printable_names(string name, string reply, string? stored)
     {
         await using var server = await ServerFixture.StartAsync();

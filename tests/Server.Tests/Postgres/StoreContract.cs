@@ -95,6 +95,29 @@ public abstract class StoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_single_use_coupon_is_taken_with_the_change_that_pays_it_or_not_at_all()
+    {
+        var store = await OpenAsync();
+        var a = await store.CreatePlayerAsync(Player("device-a"), None);
+        var b = await store.CreatePlayerAsync(Player("device-b"), None);
+        await store.CreateCouponAsync(new GameModel.Coupon { id = "ONE", type = 1, gold = 5 }, None);
+
+        var kept = await store.ChangePlayerTakingCouponAsync(a, "ONE", r => PlayerChange<int>.Keep(0), None);
+        Assert.False(kept.Taken);
+        Assert.False((await store.GetCouponAsync("ONE", None))!.used);
+
+        var paid = await store.ChangePlayerTakingCouponAsync(a, "ONE", r => { r.Name = "paid"; return PlayerChange<int>.Save(1); }, None);
+        Assert.Equal((true, 1), (paid.Taken, paid.Change!.Value.Result));
+        Assert.True((await store.GetCouponAsync("ONE", None))!.used);
+
+        var late = await store.ChangePlayerTakingCouponAsync(b, "ONE", r => { r.Name = "also paid"; return PlayerChange<int>.Save(1); }, None);
+        Assert.Equal((false, (PlayerChange<int>?)null), (late.Taken, late.Change));
+        Assert.Equal(("paid", ""), ((await store.GetPlayerAsync(a, None))!.Name, (await store.GetPlayerAsync(b, None))!.Name));
+        Assert.False((await store.ChangePlayerTakingCouponAsync(b, "NONE", r => PlayerChange<int>.Save(1), None)).Taken);
+        Assert.Equal("", (await store.GetPlayerAsync(b, None))!.Name);
+    }
+
+    [Fact]
     public async Task Players_without_a_device_or_address_are_all_kept()
     {
         var store = await OpenAsync();
