@@ -33,6 +33,9 @@ public class BattlePlaybackBenchmarks
             HttpPort = -1,
             DataDirectory = Path.Combine(_folder, "server"),
             QuietLogging = true,
+            // Every load comes from loopback as fast as it is answered: the per-address limits are for strangers.
+            MaxConnections = 60_000, MaxConnectionsPerAddress = 60_000, NewPlayersPerAddress = 1_000_000,
+            RequestsPerSecond = 1_000_000, RequestBurst = 1_000_000, PasswordIterations = 1000,
         }).GetAwaiter().GetResult();
         GameServer.ResetForTests();
         GameServer.Host = "127.0.0.1";

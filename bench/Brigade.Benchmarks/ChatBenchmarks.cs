@@ -62,6 +62,9 @@ public class ChatBenchmarks
         _server = ServerHost.StartAsync(new ServerOptions
         {
             GamePort = 0, HttpPort = -1, DataDirectory = _dataDir, QuietLogging = true, Clock = new FastClock(),
+            // Every load comes from loopback as fast as it is answered: the per-address limits are for strangers.
+            MaxConnections = 60_000, MaxConnectionsPerAddress = 60_000, NewPlayersPerAddress = 1_000_000,
+            RequestsPerSecond = 1_000_000, RequestBurst = 1_000_000, PasswordIterations = 1000,
         }).GetAwaiter().GetResult();
         _writers = Open("chat-writer", Writers);
         _readers = Open("chat-reader", Readers);

@@ -41,6 +41,9 @@ public sealed class LoopbackLoad : IDisposable
         var server = ServerHost.StartAsync(new ServerOptions
         {
             GamePort = 0, HttpPort = -1, DataDirectory = dataDir, QuietLogging = true, Database = database,
+            // Every load comes from loopback as fast as it is answered: the per-address limits are for strangers.
+            MaxConnections = 60_000, MaxConnectionsPerAddress = 60_000, NewPlayersPerAddress = 1_000_000,
+            RequestsPerSecond = 1_000_000, RequestBurst = 1_000_000, PasswordIterations = 1000,
         }).GetAwaiter().GetResult();
         var links = Task.WhenAll(Enumerable.Range(0, Connections).Select(async i =>
         {

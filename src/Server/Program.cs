@@ -13,7 +13,25 @@ public static class Program
         ["--db"] = "db",
         ["--admin"] = "admin",
         ["--store-key"] = "store-key",
+        ["--test-store"] = "test-store",
+        ["--public-address"] = "public-address",
     };
+
+    /// <summary>The limits, each a setting of the same name (BRIGADE_MAX_CONNECTIONS, --max-connections, ...).</summary>
+    private static readonly (string Key, Action<ServerOptions, int> Set)[] Limits =
+    [
+        ("max-connections", (o, v) => o.MaxConnections = v),
+        ("max-connections-per-address", (o, v) => o.MaxConnectionsPerAddress = v),
+        ("requests-per-second", (o, v) => o.RequestsPerSecond = v),
+        ("request-burst", (o, v) => o.RequestBurst = v),
+        ("new-players-per-address", (o, v) => o.NewPlayersPerAddress = v),
+        ("login-failures-per-account", (o, v) => o.LoginFailuresPerAccount = v),
+        ("login-failures-per-address", (o, v) => o.LoginFailuresPerAddress = v),
+        ("password-iterations", (o, v) => o.PasswordIterations = v),
+        ("subscriptions-per-address", (o, v) => o.SubscriptionsPerAddress = v),
+    ];
+
+    public const string AdminPasswordVariable = "BRIGADE_ADMIN_PASSWORD";
 
     public static async Task<int> Main(string[] args)
     {
@@ -25,9 +43,11 @@ public static class Program
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Brigade.Server [--port 3726] [--http-port 3727] [--bind 127.0.0.1] [--data-dir DIR] [--db FILE] [--admin EMAIL] [--store-key KEY]");
+            Console.Error.WriteLine("usage: Brigade.Server [--port 3726] [--http-port 3727] [--bind 127.0.0.1] [--data-dir DIR] [--db FILE] [--admin EMAIL] [--store-key KEY] [--test-store] [--public-address URL]");
             return 2;
         }
+        if (options.AdminEmail is not null && options.AdminPassword is null && !Console.IsInputRedirected)
+            options.AdminPassword = AskPassword($"Password of the administrator {options.AdminEmail} (empty keeps the stored one): ");
         try
         {
             await using var server = await ServerHost.StartAsync(options).ConfigureAwait(false);
@@ -52,7 +72,7 @@ public static class Program
             builder.AddInMemoryCollection(environment
                 .Where(kv => kv.Key.StartsWith("BRIGADE_", StringComparison.Ordinal))
                 .Select(kv => new KeyValuePair<string, string?>(kv.Key["BRIGADE_".Length..], kv.Value)));
-        builder.AddCommandLine(args, Switches);
+        builder.AddCommandLine(BareFlags(args), Switches);
         var config = builder.Build();
 
         string? Get(string key) => config[key] ?? config[key.Replace("-", "_", StringComparison.Ordinal).ToUpperInvariant()];
@@ -72,7 +92,51 @@ public static class Program
             options.AdminEmail = admin;
         if (Get("store-key") is { } storeKey)
             options.StoreKey = storeKey;
+        if (args.Any(a => a.StartsWith("--admin-password", StringComparison.Ordinal)))
+            throw new ArgumentException($"--admin-password: give the administrator's password in {AdminPasswordVariable}, where other users of the machine cannot read it");
+        if (Get("admin-password") is { Length: > 0 } adminPassword)
+            options.AdminPassword = adminPassword;
+        // A standalone server sells no real-money goods through the local test store unless told to.
+        options.TestStore = Get("test-store") is { } testStore && Flag(testStore, "--test-store");
+        if (Get("public-address") is { } publicAddress)
+            options.PublicAddress = Uri.TryCreate(publicAddress, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
+                ? uri.AbsoluteUri
+                : throw new FormatException($"--public-address: \"{publicAddress}\" is not an http or https address");
+        foreach (var (key, set) in Limits)
+            if (Get(key) is { } text)
+                set(options, int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0
+                    ? v
+                    : throw new FormatException($"--{key}: \"{text}\" is not a positive whole number"));
         return options;
+    }
+
+    private static bool Flag(string text, string name) =>
+        text.Length == 0 || (bool.TryParse(text, out var on) ? on : throw new FormatException($"{name}: \"{text}\" is neither true nor false"));
+
+    /// <summary>A switch given bare ("--test-store") means true; the configuration reader would take the next word as its value.</summary>
+    private static string[] BareFlags(string[] args) =>
+        args.Select((a, i) => a == "--test-store" && (i + 1 == args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) ? a + "=true" : a).ToArray();
+
+    /// <summary>Reads a line from the terminal without showing it.</summary>
+    private static string? AskPassword(string prompt)
+    {
+        Console.Error.Write(prompt);
+        var text = new System.Text.StringBuilder();
+        while (true)
+        {
+            var key = Console.ReadKey(intercept: true);
+            if (key.Key == ConsoleKey.Enter)
+                break;
+            if (key.Key == ConsoleKey.Backspace)
+            {
+                if (text.Length > 0)
+                    text.Length--;
+            }
+            else if (!char.IsControl(key.KeyChar))
+                text.Append(key.KeyChar);
+        }
+        Console.Error.WriteLine();
+        return text.Length > 0 ? text.ToString() : null;
     }
 
     private static int Port(string text, string name) =>

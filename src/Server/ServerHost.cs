@@ -46,6 +46,7 @@ public static class ServerHost
         builder.Services.AddSingleton<IGameStore>(store);
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(testStore);
+        builder.Services.AddSingleton<Operations.ServerMetrics>();
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton<IRequestDispatcher>(sp => sp.GetRequiredService<GameService>());
 
@@ -72,6 +73,7 @@ public static class ServerHost
         Web.WebEndpoints.Map(app, options);
         try
         {
+            await app.Services.GetRequiredService<GameService>().PrepareAdministratorAsync(ct).ConfigureAwait(false);
             await app.StartAsync(ct).ConfigureAwait(false);
         }
         catch

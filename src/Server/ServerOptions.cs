@@ -39,8 +39,70 @@ public sealed class ServerOptions
     /// <summary>Largest request packet accepted (header included); a larger one closes its connection.</summary>
     public int MaxPacketBytes { get; set; } = Brigade.Wire.Protocol.WireLimits.MaxRequestPacketBytes;
 
-    /// <summary>Number of PBKDF2 iterations for new password hashes.</summary>
-    public int PasswordIterations { get; set; } = 100_000;
+    /// <summary>
+    /// PBKDF2-SHA256 iterations for stored passwords; a stored hash with fewer is made again at its next
+    /// login. Tests lower it to keep their logins fast.
+    /// </summary>
+    public int PasswordIterations { get; set; } = 600_000;
+
+    /// <summary>Password hashes computed at once; further logins wait their turn, so other requests keep their threads.</summary>
+    public int MaxConcurrentHashes { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Failed logins to one account within <see cref="LoginFailureWindow"/> after which its logins are refused.</summary>
+    public int LoginFailuresPerAccount { get; set; } = 5;
+
+    /// <summary>Failed logins from one address, over every account, within <see cref="LoginFailureWindow"/>.</summary>
+    public int LoginFailuresPerAddress { get; set; } = 10;
+
+    public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// The administrator's password, with <see cref="AdminEmail"/>: the account is made, or its password set,
+    /// at start. Never logged or stored in the clear.
+    /// </summary>
+    public string? AdminPassword { get; set; }
+
+    /// <summary>An account token not used for this long no longer opens the account.</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>New players one address may make within <see cref="NewPlayerWindow"/>.</summary>
+    public int NewPlayersPerAddress { get; set; } = 20;
+
+    public TimeSpan NewPlayerWindow { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>Game connections open at once, over every address; kept well below the process's descriptor limit.</summary>
+    public int MaxConnections { get; set; } = 4096;
+
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>Time a new connection has to send its "connect".</summary>
+    public TimeSpan ConnectDeadline { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Time a started packet may wait for its next bytes.</summary>
+    public TimeSpan StalledPacketDeadline { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>A connection that sends nothing for this long is closed; the client connects again by itself.</summary>
+    public TimeSpan IdleDeadline { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Largest packet before "connect": the authorization is short, so a stranger holds little memory.</summary>
+    public int MaxPacketBytesBeforeConnect { get; set; } = 4096;
+
+    /// <summary>Requests one connection may send per second on average, and in one burst; more are refused.</summary>
+    public double RequestsPerSecond { get; set; } = 50;
+
+    public int RequestBurst { get; set; } = 200;
+
+    /// <summary>
+    /// The local test store completes real-money purchases. On for a server inside the client; the standalone
+    /// command line turns it off unless asked. It answers loopback callers only.
+    /// </summary>
+    public bool TestStore { get; set; } = true;
+
+    /// <summary>The HTTP port's address as players reach it ("https://brigade.example.org/"); replies name it.</summary>
+    public string? PublicAddress { get; set; }
+
+    /// <summary>Newsletter subscriptions one address may make per day.</summary>
+    public int SubscriptionsPerAddress { get; set; } = 5;
 
     /// <summary>Minimal log output (warnings and errors only) when the host is embedded in the client.</summary>
     public bool QuietLogging { get; set; }

@@ -36,4 +36,27 @@ public sealed class OptionsTests
     [InlineData("--http-port", "-5")]
     public void Bad_ports_are_refused(string name, string value) =>
         Assert.Throws<FormatException>(() => Program.ReadOptions([name, value], new Dictionary<string, string?>()));
+
+    [Fact]
+    public void A_standalone_server_has_the_test_store_off_unless_a_setting_turns_it_on()
+    {
+        Assert.True(new ServerOptions().TestStore);
+        var none = new Dictionary<string, string?>();
+        Assert.False(Program.ReadOptions([], none).TestStore);
+        Assert.True(Program.ReadOptions(["--test-store"], none).TestStore);
+        Assert.True(Program.ReadOptions(["--test-store", "--port", "4000"], none).TestStore);
+        Assert.True(Program.ReadOptions([], new Dictionary<string, string?> { ["BRIGADE_TEST_STORE"] = "true" }).TestStore);
+        Assert.Equal(4000, Program.ReadOptions(["--test-store", "--port", "4000"], none).GamePort);
+    }
+
+    [Fact]
+    public void Limits_and_the_administrator_password_come_from_settings_and_never_from_the_command_line()
+    {
+        var env = new Dictionary<string, string?> { ["BRIGADE_ADMIN_PASSWORD"] = "from-the-environment", ["BRIGADE_MAX_CONNECTIONS"] = "500" };
+        var o = Program.ReadOptions(["--admin", "boss@example.org", "--max-connections-per-address", "7"], env);
+        Assert.Equal(("from-the-environment", 500, 7), (o.AdminPassword, o.MaxConnections, o.MaxConnectionsPerAddress));
+        Assert.Equal(600_000, o.PasswordIterations);
+        Assert.Throws<ArgumentException>(() => Program.ReadOptions(["--admin-password", "visible"], new Dictionary<string, string?>()));
+        Assert.Throws<FormatException>(() => Program.ReadOptions(["--max-connections", "0"], new Dictionary<string, string?>()));
+    }
 }

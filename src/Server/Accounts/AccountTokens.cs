@@ -8,5 +8,8 @@ public static class AccountTokens
 {
     public static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
 
+    /// <summary>True for text of a token's form; such text opens its own account or nothing, never a device's player.</summary>
+    public static bool LooksLikeToken(string text) => text.Length == 64 && text.All(c => c is (>= '0' and <= '9') or (>= 'a' and <= 'f'));
+
     public static string HashOf(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

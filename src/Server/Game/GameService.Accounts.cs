@@ -3,6 +3,7 @@ using Brigade.Server.Protocol;
 using Brigade.Server.Storage;
 using Brigade.Wire.Protocol;
 using GameModel;
+using Microsoft.Extensions.Logging;
 using Task = System.Threading.Tasks.Task;
 
 namespace Brigade.Server.Game;
@@ -20,6 +21,14 @@ public sealed partial class GameService
     private static readonly string[] ShortPassword = ["Пароль должен быть от 6 до 128 символов", "The password must be 6 to 128 characters", "Hasło musi mieć od 6 do 128 znaków"];
     private static readonly string[] EmailTaken = ["Этот адрес уже зарегистрирован", "This e-mail is already registered", "Ten e-mail jest już zarejestrowany"];
 
+    // Base texts of the language tables; the reply carries the player's language.
+    public const string TooManyLoginsText = "Слишком много неудачных попыток входа. Попробуйте позже.";
+    public const string ReservedEmailText = "Этот адрес нельзя зарегистрировать";
+    public const string TooManyNewPlayersText = "Слишком много новых игроков с этого адреса. Попробуйте позже.";
+    public const string TooManyRequestsText = "Слишком много запросов. Подождите немного.";
+
+    private static readonly Lazy<TextTables> BuiltInTexts = new(GameContent.BuiltInTexts);
+
     private void RegisterAccounts()
     {
         On(RequestNames.Login, Login);
@@ -27,10 +36,61 @@ public sealed partial class GameService
         On(RequestNames.UpdateName, UpdateName);
     }
 
+
+    /// <summary>
+    /// The operator's administrator account: made with the configured password, or given it when the stored one
+    /// differs, which ends every session of the account. Without a password only an account made before holds the role.
+    /// </summary>
+    public async Task PrepareAdministratorAsync(CancellationToken ct)
+    {
+        if (string.IsNullOrWhiteSpace(_options.AdminEmail))
+            return;
+        var email = NormalizeEmail(_options.AdminEmail);
+        if (!ValidEmail(email))
+            throw new ArgumentException($"--admin: \"{_options.AdminEmail}\" is not an e-mail address");
+        var existing = await _store.FindPlayerByEmailAsync(email, ct).ConfigureAwait(false);
+        if (_options.AdminPassword is not { } password)
+        {
+            if (existing is null)
+                _log.LogWarning("The administrator's account {Email} does not exist; give its password in BRIGADE_ADMIN_PASSWORD to make it", email);
+            return;
+        }
+        if (password.Length is < MinPasswordLength or > MaxPasswordLength)
+            throw new ArgumentException($"BRIGADE_ADMIN_PASSWORD: the administrator's password must be {MinPasswordLength} to {MaxPasswordLength} characters");
+        if (existing is null)
+        {
+            await _store.CreatePlayerAsync(NewPlayer(null, email, _hasher.Hash(password)), ct).ConfigureAwait(false);
+            _log.LogInformation("Administrator account {Email} made", email);
+            return;
+        }
+        if (_hasher.Verify(password, existing.PasswordHash, out var outdated) && !outdated)
+            return;
+        var hash = _hasher.Hash(password);
+        await _store.ChangePlayerAsync(existing.Id, r =>
+        {
+            r.PasswordHash = hash;
+            return PlayerChange<bool>.Save(true);
+        }, ct).ConfigureAwait(false);
+        var ended = await _store.RemoveTokensAsync(existing.Id, null, ct).ConfigureAwait(false);
+        _log.LogInformation("Administrator account {Email}: password set, {Sessions} sessions ended", email, ended);
+    }
+
     private static string Error(string[] texts, int lang) => WireText.Write(new ErrorMessage { error = texts[lang is >= 0 and < 3 ? lang : 0] });
 
+    /// <summary>A base text in the player's language, from the tables in force or else the built-in ones.</summary>
+    private string Say(string baseText, int lang)
+    {
+        static string? From(TextTables tables, string text, int lang) =>
+            tables.Texts.FirstOrDefault(e => e[0] == text) is { } entry
+                ? lang is > 0 and < TextTables.Languages && lang < entry.Length && entry[lang].Length > 0 ? entry[lang] : entry[0]
+                : null;
+        return From(_content.Current.Texts, baseText, lang) ?? From(BuiltInTexts.Value, baseText, lang) ?? baseText;
+    }
+
+    private string ErrorText(string baseText, int lang) => WireText.Write(new ErrorMessage { error = Say(baseText, lang) });
+
     private async Task<int> LangOf(PlayerLink link, CancellationToken ct) =>
-        (await ReadAsync(link, ct).ConfigureAwait(false))?.User.lang ?? 0;
+        link.PlayerId is null ? 0 : (await ReadAsync(link, ct).ConfigureAwait(false))?.User.lang ?? 0;
 
     private static bool ValidEmail(string email)
     {
@@ -43,18 +103,51 @@ public sealed partial class GameService
     private async Task<string> Login(PlayerLink link, string body, CancellationToken ct)
     {
         var lang = await LangOf(link, ct).ConfigureAwait(false);
-        if (!WireText.TryRead<AuthCommand>(body, out var auth) || auth.pass.Length > MaxPasswordLength)
+        var auth = WireText.TryRead<AuthCommand>(body, out var read) ? read : null;
+        var ok = auth is not null && (auth.pass ?? "").Length <= MaxPasswordLength;
+        var email = NormalizeEmail(auth?.name ?? "");
+        if (_logins.IsLocked(email, link.Address))
+        {
+            _log.LogWarning("Login refused: too many failures for the account or from {Address}", link.Address);
+            _metrics.LoginRefused();
+            return ErrorText(TooManyLoginsText, lang);
+        }
+        var record = ok ? await _store.FindPlayerByEmailAsync(email, ct).ConfigureAwait(false) : null;
+        var pass = ok ? auth?.pass ?? "" : "";
+        // An unknown address is hashed all the same, so the time taken does not tell which accounts exist.
+        var (match, outdated) = await _hashes.RunAsync(() => (_hasher.Verify(pass, record?.PasswordHash, out var old), old), ct).ConfigureAwait(false);
+        if (!ok || record is null || !match)
+        {
+            _logins.Failed(email, link.Address);
+            _metrics.LoginFailed();
+            _log.LogInformation("Login failed from {Address}", link.Address);
             return Error(WrongLogin, lang);
-        var record = await _store.FindPlayerByEmailAsync(NormalizeEmail(auth.name ?? ""), ct).ConfigureAwait(false);
-        if (record is null || !PasswordHasher.Verify(auth.pass, record.PasswordHash))
-            return Error(WrongLogin, lang);
+        }
+        if (outdated)
+            await UpgradeHashAsync(record, pass, ct).ConfigureAwait(false);
 
         var token = AccountTokens.NewToken();
         await _store.AddTokenAsync(AccountTokens.HashOf(token), record.Id, Now, ct).ConfigureAwait(false);
         link.PlayerId = record.Id;
         link.BoundByToken = true;
         link.TokenHash = AccountTokens.HashOf(token);
+        link.PendingDevice = null;
         return UserReply(new PlayerContext(record), token, IsAdmin(record));
+    }
+
+    /// <summary>A hash made with fewer iterations than are set now is made again, now that the password is known.</summary>
+    private async Task UpgradeHashAsync(PlayerRecord record, string pass, CancellationToken ct)
+    {
+        var old = record.PasswordHash;
+        var hash = await _hashes.RunAsync(() => _hasher.Hash(pass), ct).ConfigureAwait(false);
+        await _store.ChangePlayerAsync(record.Id, r =>
+        {
+            // A password changed meanwhile stays as it was set.
+            if (r.PasswordHash != old)
+                return PlayerChange<bool>.Keep(false);
+            r.PasswordHash = hash;
+            return PlayerChange<bool>.Save(true);
+        }, ct).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -71,10 +164,16 @@ public sealed partial class GameService
             return Error(BadEmail, lang);
         if ((auth.pass ?? "").Length is < MinPasswordLength or > MaxPasswordLength)
             return Error(ShortPassword, lang);
+        // The administrator's account is made by the operator alone.
+        if (IsAdminEmail(email))
+        {
+            _log.LogWarning("Registration of the administrator's address refused, from {Address}", link.Address);
+            return ErrorText(ReservedEmailText, lang);
+        }
         if (await _store.FindPlayerByEmailAsync(email, ct).ConfigureAwait(false) is not null)
             return Error(EmailTaken, lang);
 
-        var hash = _hasher.Hash(auth.pass!);
+        var hash = await _hashes.RunAsync(() => _hasher.Hash(auth.pass!), ct).ConfigureAwait(false);
         try
         {
             var attached = await ChangeAsync(link, p =>
@@ -83,6 +182,8 @@ public sealed partial class GameService
                     return "";
                 p.Record.Email = email;
                 p.Record.PasswordHash = hash;
+                // From now on the account opens with its password; the device's identifier alone no longer does.
+                p.Record.DeviceId = null;
                 p.User.login = email;
                 p.Changed = true;
                 return "OK";
@@ -101,7 +202,7 @@ public sealed partial class GameService
 
     private Task<string> UpdateName(PlayerLink link, string body, CancellationToken ct)
     {
-        var name = body.Trim();
+        var name = CleanName(body);
         if (name.Length is 0 or > MaxNameLength || name.Any(char.IsControl))
             return Task.FromResult("ERROR");
         return ChangeAsync(link, p =>

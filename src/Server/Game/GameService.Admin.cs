@@ -151,7 +151,7 @@ public sealed partial class GameService
             user.pass = "";
             user.auth = "";
             user.userID = (int)id;
-            user.name = user.name.Trim();
+            user.name = CleanName(user.name);
             var ctx = new PlayerContext(record);
             record.UserJson = WireText.Write(user);
             record.Name = user.name;

@@ -116,6 +116,8 @@ public sealed partial class GameService
         var b = new StringBuilder(text.Length);
         foreach (var c in text)
         {
+            if (IsDirectionControl(c))
+                continue;
             if (char.IsControl(c))
                 b.Append(c is '\n' or '\r' or '\t' ? ' ' : '\0');
             else
@@ -123,6 +125,13 @@ public sealed partial class GameService
         }
         return b.ToString().Replace("\0", "", StringComparison.Ordinal).Trim();
     }
+
+    /// <summary>Marks and overrides of the writing direction, which would turn the text around it.</summary>
+    public static bool IsDirectionControl(char c) => c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
+    /// <summary>A player's name as stored: no direction controls, and the markup's angle brackets replaced as in chat lines.</summary>
+    public static string CleanName(string name) =>
+        new string(name.Where(c => !IsDirectionControl(c)).Select(c => c switch { '<' => '‹', '>' => '›', _ => c }).ToArray()).Trim();
 
     private async Task<string> SendMessage(PlayerLink link, string body, CancellationToken ct)
     {

@@ -80,32 +80,30 @@ public sealed partial class GameService
             return Reply(CouponUsed, me.User);
         if (CouponsToday(me, now) >= limit)
             return Reply(CouponOverload, me.User);
-        // A single-use code is taken in the store first, so of two players racing for it one gets it.
-        var taken = coupon.type == SingleUseCoupon;
-        if (taken && !await _store.TakeCouponAsync(code, ct).ConfigureAwait(false))
-            return Reply(CouponUsed, me.User);
-
-        var refusedAfterAll = false;
-        var reply = await ChangeAsync(link, p =>
+        // A single-use code is taken in the same transaction as the payment, so no crash or dropped connection
+        // leaves it used and unpaid, and of two players racing for it one gets it.
+        var single = coupon.type == SingleUseCoupon;
+        string Pay(PlayerContext p)
         {
             var u = p.User;
             u.usedCoupons ??= [];
             // Checked again inside the change: another request of this player may have come first.
-            var result = u.usedCoupons.Contains(code) ? CouponUsed : CouponsToday(p, now) >= limit ? CouponOverload : null;
+            var result = u.usedCoupons.Contains(code) ? CouponUsed
+                : CouponsToday(p, now) >= limit ? CouponOverload
+                : !Amounts.CanAdd(u.gold, coupon.gold, Amounts.MaxGold) ? NoCoupon
+                : null;
             if (result is not null)
-            {
-                refusedAfterAll = true;
                 return Reply(result, u);
-            }
             u.todayCoupons = CouponsToday(p, now) + 1;
             p.Book.couponDay = DayOf(now);
             u.usedCoupons.Add(code);
             u.gold += coupon.gold;
             p.Changed = true;
             return Reply(CouponOk, u, coupon.gold);
-        }, ct).ConfigureAwait(false);
-        if (taken && refusedAfterAll)
-            await _store.ReleaseCouponAsync(code, ct).ConfigureAwait(false);
-        return reply;
+        }
+        if (!single)
+            return await ChangeAsync(link, Pay, ct).ConfigureAwait(false);
+        var (reply, _) = await ChangeTakingCouponAsync(link, code, Pay, ct).ConfigureAwait(false);
+        return reply ?? Reply(CouponUsed, me.User);
     }
 }

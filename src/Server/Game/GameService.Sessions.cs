@@ -29,6 +29,7 @@ public sealed partial class GameService
         link.PlayerId = null;
         link.BoundByToken = false;
         link.TokenHash = null;
+        link.AdminSubject = null;
         return "OK";
     }
 

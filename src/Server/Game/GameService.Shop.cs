@@ -10,6 +10,12 @@ namespace Brigade.Server.Game;
 public sealed partial class GameService
 {
     public const int GoodStarterPack = Goods.GOOD_STARTER_PACK;
+
+    /// <summary>How long a store receipt may wait to be presented; the player's paid list covers that time.</summary>
+    public const int ReceiptLifetime = 7 * ArenaClock.Day;
+
+    /// <summary>Receipts kept per player; a player who reaches it within the lifetime buys again later.</summary>
+    public const int MaxPaidReceipts = 500;
     public const string SteamRefusal = "steam purchases are not available on this server";
 
     private void RegisterShop()
@@ -37,7 +43,12 @@ public sealed partial class GameService
     /// </summary>
     private async Task<string?> ClaimedReceiptAsync(PlayerLink link, BillingData bill, int good, CancellationToken ct)
     {
-        if (_testStore.Verify(bill.data, bill.signature) is not { } receipt || receipt.Good != good || receipt.Player != link.PlayerId)
+        // With the test store off there is no store whose receipts this server could check.
+        if (!_options.TestStore || _testStore.Verify(bill.data, bill.signature) is not { } receipt || receipt.Good != good || receipt.Player != link.PlayerId)
+            return null;
+        // The paid list keeps a receipt for its lifetime only, so an older one is refused rather than paid again.
+        var now = Now;
+        if (receipt.Moment < now - ReceiptLifetime || receipt.Moment > now + ArenaClock.Day)
             return null;
         var claim = await _store.ClaimReceiptAsync(receipt.Receipt, link.PlayerId!.Value, good, Now, ct).ConfigureAwait(false);
         return claim.PlayerId == link.PlayerId && claim.Good == good ? receipt.Receipt : null;
@@ -64,7 +75,9 @@ public sealed partial class GameService
         {
             var u = p.User;
             var now = Now;
-            if (receipt is not null && p.Book.paidReceipts.Contains(receipt))
+            if (receipt is not null && !MayPay(p, receipt, now))
+                return WireText.Write(RefusedBuy(u));
+            if (!Fits(p, good, offer, now))
                 return WireText.Write(RefusedBuy(u));
             if (!offer.real && (offer.cost < 0 || u.gold < offer.cost))
                 return WireText.Write(RefusedBuy(u));
@@ -75,7 +88,7 @@ public sealed partial class GameService
                 u.gold -= offer.cost;
             var backpack = Deliver(p, good, offer, rng, now);
             if (receipt is not null)
-                p.Book.paidReceipts.Add(receipt);
+                Paid(p, receipt, now);
             p.Changed = true;
             return WireText.Write(new BuyResult
             {
@@ -87,6 +100,58 @@ public sealed partial class GameService
                 backpackResult = backpack,
             });
         }, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// False when the receipt was paid already, or the paid list is full; receipts past their lifetime leave
+    /// the list first, as they are refused by their age.
+    /// </summary>
+    private static bool MayPay(PlayerContext p, string receipt, int now)
+    {
+        var book = p.Book;
+        book.paidMoments ??= [];
+        // Receipts stored before their moments were kept count from now.
+        while (book.paidMoments.Count < book.paidReceipts.Count)
+            book.paidMoments.Insert(0, now);
+        while (book.paidReceipts.Count > 0 && book.paidMoments[0] < now - ReceiptLifetime - ArenaClock.Day)
+        {
+            book.paidReceipts.RemoveAt(0);
+            book.paidMoments.RemoveAt(0);
+        }
+        return !book.paidReceipts.Contains(receipt) && book.paidReceipts.Count < MaxPaidReceipts;
+    }
+
+    private static void Paid(PlayerContext p, string receipt, int now)
+    {
+        p.Book.paidReceipts.Add(receipt);
+        p.Book.paidMoments.Add(now);
+    }
+
+    /// <summary>False when the good would take an amount or a timer past its bound; such a purchase is refused.</summary>
+    private bool Fits(PlayerContext p, int good, Good offer, int now)
+    {
+        var u = p.User;
+        long count = Math.Max(0, offer.count);
+        return good switch
+        {
+            0 or 1 or 2 or 19 or 20 or 21 => Amounts.CanAdd(u.gold, count, Amounts.MaxGold),
+            6 or 7 or 8 or 22 or 23 or 24 => Amounts.Extend(u.proTimeout, now, count) is not null,
+            16 or 17 => Amounts.Extend(u.adsDisableTimeout, now, Math.Max(1, count)) is not null,
+            25 or 26 or 27 => Amounts.CanAdd(u.backpacks, count, Amounts.MaxCount),
+            // A backpack pays a little gold with its cards: well within this headroom.
+            3 or 4 or 5 => Amounts.CanAdd(u.gold, 1_000_000, Amounts.MaxGold),
+            GoodStarterPack => StarterPackFits(u, now),
+            _ => true,
+        };
+    }
+
+    private bool StarterPackFits(User u, int now)
+    {
+        var pack = Rules.starterPack!;
+        return Amounts.CanAdd(u.gold, Math.Max(0, pack.gold), Amounts.MaxGold)
+            && Amounts.Extend(u.proTimeout, now, Math.Max(0, pack.premiumDays)) is not null
+            && Amounts.Extend(u.adsDisableTimeout, now, Math.Max(0, pack.disableAds)) is not null
+            && Amounts.CanAdd(u.backpacks3, Math.Max(0, pack.heavyBackbacks), Amounts.MaxCount);
     }
 
     /// <summary>Goods that would give nothing (a general already at the level, a second starter pack) are not sold.</summary>
@@ -116,7 +181,7 @@ public sealed partial class GameService
                 u.openedBackpacks++;
                 return Backpacks.Open(Rules, u, good == Goods.GOOD_BACKPACK3 ? Backpacks.Big : good == Goods.GOOD_BACKPACK2 ? Backpacks.Middle : Backpacks.Small, rng, now);
             case Goods.GOOD_VIP30 or Goods.GOOD_VIP15 or Goods.GOOD_VIP3 or Goods.GOOD_VIP_V4 or Goods.GOOD_VIP_V5 or Goods.GOOD_VIP_V6:
-                u.proTimeout = Math.Max(u.proTimeout, now) + count * ArenaClock.Day;
+                u.proTimeout = Amounts.Extend(u.proTimeout, now, count) ?? u.proTimeout;
                 break;
             case Goods.GOOD_LEADER2 or Goods.GOOD_LEADER3:
                 p.Deck.cards[0].level = good == Goods.GOOD_LEADER2 ? 2 : 3;
@@ -126,7 +191,7 @@ public sealed partial class GameService
                 p.Deck.reserve.Add(new CardV3(good - Goods.CARD_GOOD_OFFSET, 3, 1));
                 break;
             case Goods.GOOD_DISABLE_ADS_LITTLE or Goods.GOOD_DISABLE_ADS_BIG:
-                u.adsDisableTimeout = Math.Max(u.adsDisableTimeout, now) + Math.Max(1, count) * ArenaClock.Day;
+                u.adsDisableTimeout = Amounts.Extend(u.adsDisableTimeout, now, Math.Max(1, count)) ?? u.adsDisableTimeout;
                 break;
             case GoodStarterPack:
                 var (main, _) = OpenStarterPack(p, rng, now);
@@ -174,9 +239,9 @@ public sealed partial class GameService
         main.deltaExp = u.exp - expBefore;
 
         if (pack.disableAds > 0)
-            u.adsDisableTimeout = Math.Max(u.adsDisableTimeout, now) + pack.disableAds * ArenaClock.Day;
+            u.adsDisableTimeout = Amounts.Extend(u.adsDisableTimeout, now, pack.disableAds) ?? u.adsDisableTimeout;
         if (pack.premiumDays > 0)
-            u.proTimeout = Math.Max(u.proTimeout, now) + pack.premiumDays * ArenaClock.Day;
+            u.proTimeout = Amounts.Extend(u.proTimeout, now, pack.premiumDays) ?? u.proTimeout;
         u.backpacks3 += Math.Max(0, pack.heavyBackbacks);
         var addition = Progression.Totals(u);
         addition.deltaPremium = Math.Max(0, pack.premiumDays);
@@ -196,10 +261,11 @@ public sealed partial class GameService
         var rng = new BattleRandom(NewSeed());
         return await ChangeAsync(link, p =>
         {
-            if (p.Book.paidReceipts.Contains(receipt) || p.Book.starterPackTaken)
+            var now = Now;
+            if (!MayPay(p, receipt, now) || p.Book.starterPackTaken || !StarterPackFits(p.User, now))
                 return WireText.Write(RefusedStarterPack(p.User));
-            var (main, addition) = OpenStarterPack(p, rng, Now);
-            p.Book.paidReceipts.Add(receipt);
+            var (main, addition) = OpenStarterPack(p, rng, now);
+            Paid(p, receipt, now);
             p.Changed = true;
             return WireText.Write(new StarterPackResult
             {

@@ -1,4 +1,5 @@
 using Brigade.Server.Accounts;
+using Brigade.Server.Operations;
 using Brigade.Server.Protocol;
 using Brigade.Server.Shop;
 using Brigade.Server.Storage;
@@ -27,12 +28,20 @@ public sealed partial class GameService : IRequestDispatcher
     private readonly ServerOptions _options;
     private readonly ILogger<GameService> _log;
     private readonly PasswordHasher _hasher;
+    private readonly HashGate _hashes;
+    private readonly LoginGuard _logins;
+    private readonly Limits.WindowCounter _newPlayers;
+    private readonly ServerMetrics _metrics;
     private readonly TestStore _testStore;
     private readonly Dictionary<string, Handler> _exact = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Handler> _prefixed = new(StringComparer.Ordinal);
 
-    public GameService(IGameStore store, GameContent content, ServerOptions options, TestStore testStore, ILogger<GameService> log)
+    public GameService(IGameStore store, GameContent content, ServerOptions options, TestStore testStore, ServerMetrics metrics, ILogger<GameService> log)
     {
+        _metrics = metrics;
+        _hashes = new HashGate(options.MaxConcurrentHashes);
+        _logins = new LoginGuard(options);
+        _newPlayers = new Limits.WindowCounter(options.NewPlayersPerAddress, options.NewPlayerWindow, options.Clock);
         _testStore = testStore;
         _store = store;
         _content = content;
@@ -69,25 +78,56 @@ public sealed partial class GameService : IRequestDispatcher
         link.PlayerId = null;
         link.BoundByToken = false;
         link.TokenHash = null;
+        link.PendingDevice = null;
         var auth = authorization.Trim();
         if (auth.Length == 0 || auth.Length > MaxAuthorizationLength)
             return;
         try
         {
-            if (await _store.FindPlayerByTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false) is { } byToken)
+            if (AccountTokens.LooksLikeToken(auth))
             {
-                link.PlayerId = byToken;
-                link.BoundByToken = true;
-                link.TokenHash = AccountTokens.HashOf(auth);
+                // A token opens its own account or nothing: an ended or unknown one never becomes a device's player.
+                var hash = AccountTokens.HashOf(auth);
+                if (await UseTokenAsync(hash, ct).ConfigureAwait(false) is { } byToken)
+                {
+                    link.PlayerId = byToken;
+                    link.BoundByToken = true;
+                    link.TokenHash = hash;
+                }
                 return;
             }
-            link.PlayerId = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false)
-                ?? await _store.CreatePlayerAsync(NewPlayer(auth, null, null), ct).ConfigureAwait(false);
+            link.PlayerId = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false);
+            if (link.PlayerId is null)
+                link.PendingDevice = auth;
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             _log.LogError(e, "Binding a connection failed");
         }
+    }
+
+    private Task<long?> UseTokenAsync(string hash, CancellationToken ct)
+    {
+        var now = Now;
+        return _store.UseTokenAsync(hash, now, now - (long)_options.SessionLifetime.TotalSeconds, ct);
+    }
+
+    /// <summary>
+    /// Makes the player of a device seen for the first time, now that it asks for something; one address
+    /// makes a bounded number of them. False when the address has made its share.
+    /// </summary>
+    private async Task<bool> MakePendingPlayerAsync(PlayerLink link, CancellationToken ct)
+    {
+        if (link.PendingDevice is not { } device)
+            return true;
+        if (!_newPlayers.TryAdd(link.Address))
+        {
+            _log.LogWarning("New player refused: {Address} made {Limit} within the hour", link.Address, _newPlayers.Limit);
+            return false;
+        }
+        link.PlayerId = await _store.CreatePlayerAsync(NewPlayer(device, null, null), ct).ConfigureAwait(false);
+        link.PendingDevice = null;
+        return true;
     }
 
     /// <summary>The player a web request's bearer authorization names: an account token or, as on the game port, a device.</summary>
@@ -96,9 +136,9 @@ public sealed partial class GameService : IRequestDispatcher
         var auth = (authorization ?? "").Trim();
         if (auth.Length == 0 || auth.Length > MaxAuthorizationLength)
             return null;
-        var id = await _store.FindPlayerByTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false);
-        if (id is null && !tokenOnly)
-            id = await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false);
+        var id = AccountTokens.LooksLikeToken(auth)
+            ? await UseTokenAsync(AccountTokens.HashOf(auth), ct).ConfigureAwait(false)
+            : tokenOnly ? null : await _store.FindPlayerByDeviceAsync(auth, ct).ConfigureAwait(false);
         return id is { } found ? await _store.GetPlayerAsync(found, ct).ConfigureAwait(false) : null;
     }
 
@@ -143,23 +183,48 @@ public sealed partial class GameService : IRequestDispatcher
         };
     }
 
+    /// <summary>Answers the request, and counts and logs it: its name, player, size and time, never its body or reply.</summary>
     public async Task<string> HandleAsync(PlayerLink link, string name, string body, CancellationToken ct)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var reply = await AnswerAsync(link, name, body, ct).ConfigureAwait(false);
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        var label = MetricName(name);
+        _metrics.Request(label, took);
+        _log.LogDebug("Request {Name} of player {Player} from {Address}: {Bytes} bytes in, {ReplyBytes} out, {Ms:0.0} ms",
+            label, link.PlayerId, link.Address, body.Length, reply.Length, took.TotalMilliseconds);
+        return reply;
+    }
+
+    /// <summary>The request's name as counted: a known name, the prefix of a prefixed one, or one word for all others.</summary>
+    private string MetricName(string name)
+    {
+        if (_exact.ContainsKey(name))
+            return name;
+        var slash = name.Length > 1 ? name.IndexOf('/', 1) : -1;
+        return slash > 0 && _prefixed.ContainsKey(name[..(slash + 1)]) ? name[..(slash + 1)] : ServerMetrics.OtherRequest;
+    }
+
+    private async Task<string> AnswerAsync(PlayerLink link, string name, string body, CancellationToken ct)
     {
         var first = link.RequestsHandled++ == 0;
         if (!_exact.TryGetValue(name, out var handler))
         {
-            var slash = name.IndexOf('/', 1);
+            var slash = name.Length > 1 ? name.IndexOf('/', 1) : -1;
             if (slash < 0 || !_prefixed.TryGetValue(name[..(slash + 1)], out handler))
             {
-                _log.LogInformation("Unknown request {Name}", name.Length > 64 ? name[..64] : name);
+                _log.LogDebug("Unknown request from {Address}", link.Address);
                 return UnknownRequestReply;
             }
             body = name[(slash + 1)..] + (body.Length > 0 ? "/" + body : "");
         }
-        if (link.PlayerId is null)
-            return NotConnectedReply;
         try
         {
+            // A login names its own account; anything else is asked by the device's player, made now if new.
+            if (name != RequestNames.Login && !await MakePendingPlayerAsync(link, ct).ConfigureAwait(false))
+                return ErrorText(TooManyNewPlayersText, 0);
+            if (link.PlayerId is null && name != RequestNames.Login)
+                return NotConnectedReply;
             // A client sends a request again on a new connection when the old one was lost before the reply:
             // one that was applied then is answered as it was, not applied twice.
             if (first && link.CurrentRequest.Length > 0 && await ReplayAsync(link, ct).ConfigureAwait(false) is { } replayed)
@@ -197,6 +262,24 @@ public sealed partial class GameService : IRequestDispatcher
         return outcome?.Result ?? NotConnectedReply;
     }
 
+    /// <summary>
+    /// As <see cref="ChangeAsync"/>, taking the single-use coupon in the same transaction when the change is written.
+    /// A null reply when the coupon was taken first by someone else (then nothing was written).
+    /// </summary>
+    private async Task<(string? Reply, bool Taken)> ChangeTakingCouponAsync(PlayerLink link, string code, Func<PlayerContext, string> change, CancellationToken ct)
+    {
+        var (outcome, taken) = await _store.ChangePlayerTakingCouponAsync(link.PlayerId!.Value, code, record =>
+        {
+            var ctx = new PlayerContext(record);
+            DailyTasks.MoveWaitingBases(ctx, Now);
+            var reply = change(ctx);
+            if (ctx.Changed)
+                ctx.Store();
+            return new PlayerChange<string>(ctx.Changed, reply);
+        }, ct).ConfigureAwait(false);
+        return (outcome?.Result, taken);
+    }
+
     private async Task<string> WithUser(PlayerLink link, CancellationToken ct, Func<User, string> reply) =>
         await ReadAsync(link, ct).ConfigureAwait(false) is { } p ? reply(p.User) : NotConnectedReply;
 
@@ -204,9 +287,10 @@ public sealed partial class GameService : IRequestDispatcher
     private async Task<PlayerContext?> ReadAsync(PlayerLink link, CancellationToken ct) =>
         await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is { } record ? new PlayerContext(record) : null;
 
-    private bool IsAdmin(PlayerRecord record) =>
-        !string.IsNullOrWhiteSpace(_options.AdminEmail) && record.Email is not null
-        && string.Equals(record.Email, NormalizeEmail(_options.AdminEmail), StringComparison.Ordinal);
+    private bool IsAdmin(PlayerRecord record) => record.Email is not null && IsAdminEmail(record.Email);
+
+    private bool IsAdminEmail(string email) =>
+        !string.IsNullOrWhiteSpace(_options.AdminEmail) && string.Equals(email, NormalizeEmail(_options.AdminEmail), StringComparison.Ordinal);
 
     private static string NormalizeEmail(string email) => email.Trim().ToLowerInvariant();
 

@@ -22,6 +22,9 @@ public sealed class PlayerBook
     /// <summary>Store receipts this player was paid for; a receipt pays once.</summary>
     public List<string> paidReceipts = [];
 
+    /// <summary>When each of <see cref="paidReceipts"/> was paid, in the same order; old ones leave both lists.</summary>
+    public List<int> paidMoments = [];
+
     public bool starterPackTaken;
 
     /// <summary>The day that <c>todayCoupons</c> of the record counts in.</summary>

@@ -7,6 +7,9 @@ public sealed class PlayerLink
 {
     public long? PlayerId { get; set; }
 
+    /// <summary>The remote IP address, the key of the per-address limits.</summary>
+    public string Address { get; init; } = "";
+
     /// <summary>Bound by an account token or by a login on this connection, so the account's password was proven.</summary>
     public bool BoundByToken { get; set; }
 
@@ -21,6 +24,9 @@ public sealed class PlayerLink
 
     /// <summary>The string written after the reply being sent (see <see cref="RequestIdentity"/>).</summary>
     public string ReplyTrailer { get; set; } = RequestIdentity.TakesIdentities;
+
+    /// <summary>A device identifier not known yet: its player is made at the first request, not by "connect" alone.</summary>
+    public string? PendingDevice { get; set; }
 
     /// <summary>The player the administrator last opened on this connection; the subject of "getUserStory".</summary>
     public long? AdminSubject { get; set; }

@@ -28,10 +28,27 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct);
 
+    /// <summary>
+    /// As <see cref="ChangePlayerAsync{T}"/>, and a written change takes the single-use coupon of that code in the same
+    /// transaction: both land or neither does. When the coupon is used already or gone, nothing is written and
+    /// <c>Taken</c> is false; a change that writes nothing takes nothing.
+    /// </summary>
+    Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct);
+
+    /// <summary>Stores a new account token; its first use is its making.</summary>
     Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct);
 
-    /// <summary>Ends the session of that token; false when there was none.</summary>
-    Task<bool> RemoveTokenAsync(string tokenHash, CancellationToken ct);
+    /// <summary>
+    /// The player a token opens when it was last used at or after <paramref name="usedSince"/>; the use is
+    /// recorded as <paramref name="now"/>. A token unused since before then is removed and opens nothing.
+    /// </summary>
+    Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct);
+
+    /// <summary>Ends one session: the token opens nothing any more.</summary>
+    Task RemoveTokenAsync(string tokenHash, CancellationToken ct);
+
+    /// <summary>Ends every session of the player but the one of <paramref name="keepTokenHash"/>; gives how many ended.</summary>
+    Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct);
 
     /// <summary>Up to <paramref name="count"/> other players nearest in rating, nearest first.</summary>
     Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct);

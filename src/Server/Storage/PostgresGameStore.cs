@@ -103,6 +103,11 @@ public sealed class PostgresGameStore : IGameStore
         );
         CREATE INDEX audit_log_target ON audit_log(target_id, id);
         """,
+        // Sessions end when unused for long: each token keeps the moment of its last use.
+        """
+        ALTER TABLE tokens ADD COLUMN last_used BIGINT NOT NULL DEFAULT 0;
+        UPDATE tokens SET last_used = created;
+        """,
     ];
 
     public async Task MigrateAsync(CancellationToken ct)
@@ -233,7 +238,13 @@ public sealed class PostgresGameStore : IGameStore
         throw new DuplicateKeyException("player already exists");
     }
 
-    public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
+    public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
+        (await ChangeAsync(id, null, change, ct).ConfigureAwait(false)).Change;
+
+    public Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
+        ChangeAsync(id, code, change, ct);
+
+    private async Task<(PlayerChange<T>? Change, bool Taken)> ChangeAsync<T>(long id, string? coupon, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(change);
         await using var c = await _db.OpenConnectionAsync(ct).ConfigureAwait(false);
@@ -247,13 +258,13 @@ public sealed class PostgresGameStore : IGameStore
             read.Parameters.AddWithValue("id", id);
             await using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
             if (!await r.ReadAsync(ct).ConfigureAwait(false))
-                return null;
+                return (null, false);
             record = ReadPlayer(r);
             version = r.GetInt64(10);
         }
         var outcome = change(record);
         if (!outcome.Write)
-            return outcome;
+            return (outcome, false);
         await using (var write = new NpgsqlCommand("""
             UPDATE players SET device_id = @device, email = @email, password_hash = @hash, name = @name,
                 rating = @rating, level = @level, created = @created, user_json = @user, server_json = @server,
@@ -277,25 +288,55 @@ public sealed class PostgresGameStore : IGameStore
             if (rows != 1)
                 throw new InvalidOperationException($"player {id} changed under its lock");
         }
+        if (coupon is not null)
+        {
+            await using var take = new NpgsqlCommand("UPDATE coupons SET used = TRUE WHERE code = @code AND NOT used", c, tx);
+            take.Parameters.AddWithValue("code", coupon);
+            // Taken by someone else first: the transaction ends unsent, so the player's change is undone too.
+            if (await take.ExecuteNonQueryAsync(ct).ConfigureAwait(false) != 1)
+                return (null, false);
+        }
         // Once the commit has been sent the outcome must be waited for, whatever the caller wants.
         await tx.CommitAsync(CancellationToken.None).ConfigureAwait(false);
-        return outcome;
+        return (outcome, coupon is not null);
     }
 
     public async Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct)
     {
-        await using var cmd = _db.CreateCommand("INSERT INTO tokens (token_hash, player_id, created) VALUES (@t, @p, @c)");
+        await using var cmd = _db.CreateCommand("INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES (@t, @p, @c, @c)");
         cmd.Parameters.AddWithValue("t", tokenHash);
         cmd.Parameters.AddWithValue("p", playerId);
         cmd.Parameters.AddWithValue("c", created);
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
-    public async Task<bool> RemoveTokenAsync(string tokenHash, CancellationToken ct)
+    public async Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct)
+    {
+        await using (var expire = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t AND last_used < @since"))
+        {
+            expire.Parameters.AddWithValue("t", tokenHash);
+            expire.Parameters.AddWithValue("since", usedSince);
+            await expire.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        await using var use = _db.CreateCommand("UPDATE tokens SET last_used = GREATEST(last_used, @now) WHERE token_hash = @t RETURNING player_id");
+        use.Parameters.AddWithValue("t", tokenHash);
+        use.Parameters.AddWithValue("now", now);
+        return await use.ExecuteScalarAsync(ct).ConfigureAwait(false) is long id ? id : null;
+    }
+
+    public async Task RemoveTokenAsync(string tokenHash, CancellationToken ct)
     {
         await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t");
         cmd.Parameters.AddWithValue("t", tokenHash);
-        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) > 0;
+        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }
+
+    public async Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct)
+    {
+        await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE player_id = @p AND (@keep::text IS NULL OR token_hash <> @keep::text)");
+        cmd.Parameters.AddWithValue("p", playerId);
+        cmd.Parameters.Add(new NpgsqlParameter("keep", NpgsqlDbType.Text) { Value = (object?)keepTokenHash ?? DBNull.Value });
+        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)

@@ -109,6 +109,12 @@ public sealed class SqliteGameStore : IGameStore
         );
         CREATE INDEX audit_log_target ON audit_log(target_id, id);
         """,
+        // Sessions end when unused for long: each token keeps the moment of its last use.
+        """
+        ALTER TABLE tokens ADD COLUMN last_used INTEGER NOT NULL DEFAULT 0;
+        UPDATE tokens SET last_used = created;
+        CREATE INDEX tokens_player ON tokens(player_id);
+        """,
     ];
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
@@ -270,7 +276,16 @@ public sealed class SqliteGameStore : IGameStore
         throw new DuplicateKeyException("player already exists");
     }
 
-    public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
+    public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
+        (await ChangeAsync(id, null, change, ct).ConfigureAwait(false)).Change;
+
+    public Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
+        ChangeAsync(id, code, change, ct);
+
+    /// <summary>Thrown inside a write to undo it whole when its coupon was taken by someone else first.</summary>
+    private sealed class CouponGoneException : Exception;
+
+    private async Task<(PlayerChange<T>? Change, bool Taken)> ChangeAsync<T>(long id, string? coupon, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
     {
         var stripe = _stripes[(int)((ulong)id % (ulong)_stripes.Length)];
         await stripe.WaitAsync(ct).ConfigureAwait(false);
@@ -291,13 +306,13 @@ public sealed class SqliteGameStore : IGameStore
                     read.Parameters.AddWithValue("$id", id);
                     using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
                     if (!await r.ReadAsync(ct).ConfigureAwait(false))
-                        return null;
+                        return (null, false);
                     record = ReadPlayer(r);
                     version = r.GetInt64(10);
                 }
                 var outcome = change(record);
                 if (!outcome.Write)
-                    return outcome;
+                    return (outcome, false);
                 try
                 {
                     var rows = await _writes.RunAsync(async (w, tx) =>
@@ -313,10 +328,24 @@ public sealed class SqliteGameStore : IGameStore
                         BindPlayer(cmd, record);
                         cmd.Parameters.AddWithValue("$id", id);
                         cmd.Parameters.AddWithValue("$version", version);
-                        return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+                        var written = await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+                        if (written == 1 && coupon is not null)
+                        {
+                            using var take = w.CreateCommand();
+                            take.Transaction = tx;
+                            take.CommandText = "UPDATE coupons SET used = 1 WHERE code = $code AND used = 0";
+                            take.Parameters.AddWithValue("$code", coupon);
+                            if (await take.ExecuteNonQueryAsync().ConfigureAwait(false) != 1)
+                                throw new CouponGoneException();
+                        }
+                        return written;
                     }, ct).ConfigureAwait(false);
                     if (rows == 1)
-                        return outcome;
+                        return (outcome, coupon is not null);
+                }
+                catch (CouponGoneException)
+                {
+                    return (null, false);
                 }
                 catch (SqliteException e) when (IsUniqueViolation(e))
                 {
@@ -336,7 +365,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             using var cmd = c.CreateCommand();
             cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO tokens (token_hash, player_id, created) VALUES ($t, $p, $c)";
+            cmd.CommandText = "INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES ($t, $p, $c, $c)";
             cmd.Parameters.AddWithValue("$t", tokenHash);
             cmd.Parameters.AddWithValue("$p", playerId);
             cmd.Parameters.AddWithValue("$c", created);
@@ -344,18 +373,26 @@ public sealed class SqliteGameStore : IGameStore
         }, ct).ConfigureAwait(false);
     }
 
-    public async Task<bool> RemoveTokenAsync(string tokenHash, CancellationToken ct)
-    {
-        var removed = await _writes.RunAsync(async (c, tx) =>
+    public async Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct) =>
+        await _writes.RunAsync(async (c, tx) =>
         {
             using var cmd = c.CreateCommand();
             cmd.Transaction = tx;
-            cmd.CommandText = "DELETE FROM tokens WHERE token_hash = $t";
+            cmd.CommandText = """
+                DELETE FROM tokens WHERE token_hash = $t AND last_used < $since;
+                UPDATE tokens SET last_used = MAX(last_used, $now) WHERE token_hash = $t RETURNING player_id;
+                """;
             cmd.Parameters.AddWithValue("$t", tokenHash);
-            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+            cmd.Parameters.AddWithValue("$now", now);
+            cmd.Parameters.AddWithValue("$since", usedSince);
+            return await cmd.ExecuteScalarAsync().ConfigureAwait(false) is long id ? id : (long?)null;
         }, ct).ConfigureAwait(false);
-        return removed > 0;
-    }
+
+    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) =>
+        ExecuteAsync("DELETE FROM tokens WHERE token_hash = $t", ct, ("$t", tokenHash));
+
+    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) =>
+        ExecuteAsync("DELETE FROM tokens WHERE player_id = $p AND ($keep IS NULL OR token_hash <> $keep)", ct, ("$p", playerId), ("$keep", keepTokenHash));
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {

@@ -29,11 +29,48 @@ public static class WebEndpoints
     public static void Map(WebApplication app, ServerOptions options)
     {
         var pictures = Path.Combine(Path.GetFullPath(options.DataDirectory), PicturesFolder);
+        var subscriptions = new Limits.WindowCounter(options.SubscriptionsPerAddress, TimeSpan.FromDays(1), options.Clock);
         app.MapGet("/", () => Results.Content(Page, "text/html; charset=utf-8"));
-        app.MapGet("/subscribe/", Subscribe);
+        app.MapGet("/subscribe/", (HttpContext http, IGameStore store, CancellationToken ct) => Subscribe(http, store, options, subscriptions, ct));
         app.MapPost("/upload", (HttpContext http, GameService game, CancellationToken ct) => UploadAsync(http, game, options, pictures, ct));
-        app.MapGet("/pictures/{name}", (string name) => Picture(pictures, name));
-        app.MapPost("/teststore/purchase", PurchaseAsync);
+        app.MapGet("/pictures/{name}", (HttpContext http, string name) => Picture(http, pictures, name));
+        if (options.TestStore)
+            app.MapPost("/teststore/purchase", PurchaseAsync);
+        app.MapGet("/healthz", HealthAsync);
+        app.MapGet("/metrics", async (HttpContext http, Operations.ServerMetrics metrics, CancellationToken ct) =>
+        {
+            http.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
+            await metrics.WriteAsync(http.Response.Body, ct).ConfigureAwait(false);
+        });
+    }
+
+    /// <summary>The server is healthy when its database answers.</summary>
+    private static async Task<IResult> HealthAsync(IGameStore store, ILoggerFactory logs, CancellationToken ct)
+    {
+        try
+        {
+            await store.GetContentAsync(GameContent.RulesKey, ct).ConfigureAwait(false);
+            return Results.Text("ok");
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logs.CreateLogger("Brigade.Server.Web").LogWarning("Health check: the database does not answer ({Error})", e.GetType().Name);
+            return Results.Text("the database does not answer", statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+
+    private static bool FromLoopback(HttpContext http) => http.Connection.RemoteIpAddress is { } ip && System.Net.IPAddress.IsLoopback(ip);
+
+    /// <summary>The address players reach the HTTP port by: the setting, else this server's own bound address, never the caller's Host header.</summary>
+    private static string PublicAddress(HttpContext http, ServerOptions options)
+    {
+        if (options.PublicAddress is { } configured)
+            return configured.EndsWith('/') ? configured : configured + "/";
+        var ip = http.Connection.LocalIpAddress ?? System.Net.IPAddress.Loopback;
+        if (ip.IsIPv4MappedToIPv6)
+            ip = ip.MapToIPv4();
+        var host = ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{ip}]" : ip.ToString();
+        return $"http://{host}:{http.Connection.LocalPort}/";
     }
 
     private static string? Bearer(HttpRequest request)
@@ -52,27 +89,21 @@ public static class WebEndpoints
         return MailAddress.TryCreate(mail, out var parsed) && parsed.Address == mail;
     }
 
-    private static async Task<IResult> Subscribe(HttpRequest request, IGameStore store, ServerOptions options, CancellationToken ct)
+    private static async Task<IResult> Subscribe(HttpContext http, IGameStore store, ServerOptions options, Limits.WindowCounter perAddress, CancellationToken ct)
     {
-        var mail = request.Query["mail"].ToString().Trim().ToLowerInvariant();
+        var mail = http.Request.Query["mail"].ToString().Trim().ToLowerInvariant();
         if (mail.Length == 0)
             return Results.Text("no e-mail address given", statusCode: StatusCodes.Status400BadRequest);
         if (!ValidMail(mail))
             return Results.Text("not a valid e-mail address", statusCode: StatusCodes.Status400BadRequest);
+        if (!perAddress.TryAdd(http.Connection.RemoteIpAddress?.ToString() ?? ""))
+            return Results.Text("too many subscriptions from this address today", statusCode: StatusCodes.Status429TooManyRequests);
         var added = await store.AddNewsletterAddressAsync(mail, (int)options.Clock.GetUtcNow().ToUnixTimeSeconds(), ct).ConfigureAwait(false);
         return Results.Text(added ? "subscribed" : "already subscribed");
     }
 
-    /// <summary>PNG or JPEG by the file's own first bytes, whatever name or type the form gave; null otherwise.</summary>
-    public static string? PictureKind(ReadOnlySpan<byte> bytes)
-    {
-        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (bytes.StartsWith(png))
-            return "png";
-        if (bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF)
-            return "jpg";
-        return null;
-    }
+    /// <summary>PNG or JPEG by the file's own whole content, whatever name or type the form gave; null otherwise.</summary>
+    public static string? PictureKind(ReadOnlySpan<byte> bytes) => PictureCheck.Kind(bytes);
 
     private static async Task<IResult> UploadAsync(HttpContext http, GameService game, ServerOptions options, string pictures, CancellationToken ct)
     {
@@ -111,11 +142,13 @@ public static class WebEndpoints
         await File.WriteAllBytesAsync(Path.Combine(pictures, name), bytes, ct).ConfigureAwait(false);
         http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Brigade.Server.Web")
             .LogInformation("Picture {Name} uploaded by player {Id}", name, admin.Id);
-        return Results.Text($"{http.Request.Scheme}://{http.Request.Host}/{PicturesFolder}/{name}");
+        return Results.Text($"{PublicAddress(http, options)}{PicturesFolder}/{name}");
     }
 
-    private static IResult Picture(string pictures, string name)
+    private static IResult Picture(HttpContext http, string pictures, string name)
     {
+        // Served as the picture it was checked to be, never sniffed into a page.
+        http.Response.Headers.XContentTypeOptions = "nosniff";
         // Only names the server made: 32 hex digits and the kind, so no path can be named.
         if (name.Length != 36 || !name[..32].All(Uri.IsHexDigit) || name[32..] is not (".png" or ".jpg"))
             return Results.NotFound();
@@ -130,11 +163,23 @@ public static class WebEndpoints
     /// </summary>
     private static async Task<IResult> PurchaseAsync(HttpContext http, GameService game, TestStore testStore, ServerOptions options, CancellationToken ct)
     {
+        // The test store stands in for the platform's on this machine; another machine never gets receipts from it.
+        if (!FromLoopback(http))
+            return Results.Text("the test store answers this machine only", statusCode: StatusCodes.Status403Forbidden);
         if (await game.PlayerByAuthorizationAsync(Bearer(http.Request), tokenOnly: false, ct).ConfigureAwait(false) is not { } player)
             return Results.Text("unknown player", statusCode: StatusCodes.Status403Forbidden);
         var text = http.Request.Query["good"].ToString();
         if (text.Length == 0 && http.Request.HasFormContentType)
-            text = (await http.Request.ReadFormAsync(ct).ConfigureAwait(false))["good"].ToString();
+        {
+            try
+            {
+                text = (await http.Request.ReadFormAsync(ct).ConfigureAwait(false))["good"].ToString();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+            {
+                return Results.Text("the form could not be read", statusCode: StatusCodes.Status400BadRequest);
+            }
+        }
         var goods = game.CurrentRules.goods ?? [];
         if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var good)
             || good < 0 || good >= goods.Count || goods[good] is not { real: true })

@@ -31,7 +31,9 @@ internal sealed partial class ServerProcess : IAsyncDisposable
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
-        foreach (var a in new[] { dll, "--port", "0", "--http-port", "0", "--bind", "127.0.0.1", "--data-dir", dataDir })
+        // The load comes from loopback as fast as it is answered; the rate limit is for strangers, not for it.
+        foreach (var a in new[] { dll, "--port", "0", "--http-port", "0", "--bind", "127.0.0.1", "--data-dir", dataDir,
+                     "--requests-per-second", "100000", "--request-burst", "100000" })
             start.ArgumentList.Add(a);
         if (database is not null)
         {

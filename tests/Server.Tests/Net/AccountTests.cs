@@ -1,3 +1,4 @@
+using Brigade.Server.Game;
 using GameModel;
 
 namespace Brigade.Server.Tests.Net;
@@ -93,9 +94,11 @@ public sealed class AccountTests
     {
         await using var server = await ServerFixture.StartAsync(adminEmail: "Boss@Example.org");
         await using var client = await server.ConnectAsync("device-admin");
-        Assert.Equal("OK", await client.AskAsync("singup", Auth("boss@example.org", "secret-1")));
+        // The operator made the account at start; nobody registers its address from a game connection.
+        Assert.Equal("Этот адрес нельзя зарегистрировать", ServerFixture.Read<ErrorMessage>(await client.AskAsync("singup", Auth("boss@example.org", "secret-1"))).error);
         Assert.Equal("0", await client.AskAsync("getRole"));
-        Assert.Contains("\"role\":1", await client.AskAsync("login", Auth("boss@example.org", "secret-1")));
+        Assert.Contains("\"error\":", await client.AskAsync("login", Auth("boss@example.org", "secret-1")));
+        Assert.Contains("\"role\":1", await client.AskAsync("login", Auth("boss@example.org", ServerFixture.AdminPassword)));
         Assert.Equal("1", await client.AskAsync("getRole"));
 
         await using var other = await server.ConnectAsync("device-plain");
@@ -104,12 +107,37 @@ public sealed class AccountTests
         Assert.Equal("0", await other.AskAsync("getRole"));
     }
 
+    [Fact]
+    public async Task A_new_administrator_password_at_start_ends_the_old_sessions_and_the_old_password()
+    {
+        await using var server = await ServerFixture.StartAsync(adminEmail: "boss@example.org");
+        var (first, token, adminId) = await server.LoginAsync("boss@example.org", ServerFixture.AdminPassword, "device-boss");
+        await first.DisposeAsync();
+
+        // The same password again changes nothing.
+        await server.RestartAsync();
+        await using (var same = await server.ConnectAsync(token))
+            Assert.Equal(adminId, ServerFixture.Read<User>(await same.AskAsync("hello")).userID);
+
+        await server.RestartAsync(o => o.AdminPassword = "operator-secret-2");
+        await using var stale = await server.ConnectAsync(token);
+        Assert.Equal(GameService.NotConnectedReply, await stale.AskAsync("hello"));
+        Assert.Contains("\"error\":", await stale.AskAsync("login", Auth("boss@example.org", ServerFixture.AdminPassword)));
+        var reply = await stale.AskAsync("login", Auth("boss@example.org", "operator-secret-2"));
+        Assert.Equal(adminId, ServerFixture.Read<User>(reply).userID);
+        Assert.Contains("\"role\":1", reply);
+    }
+
     [Theory]
     [InlineData("Новое имя", "OK", "Новое имя")]
     [InlineData("  padded  ", "OK", "padded")]
     [InlineData("", "ERROR", null)]
     [InlineData("a name that is far too long for the profile", "ERROR", null)]
     [InlineData("tab\there", "ERROR", null)]
+    [InlineData("<b><size=40>Staff</b>", "OK", "‹b›‹size=40›Staff‹/b›")]
+    [InlineData("\u202Eнимда", "OK", "нимда")]
+    [InlineData("a\u2066b\u2069\u200F", "OK", "ab")]
+    [InlineData("\u202E\u202C", "ERROR", null)]
     public async Task UpdateName_keeps_short_printable_names(string name, string reply, string? stored)
     {
         await using var server = await ServerFixture.StartAsync();

@@ -24,10 +24,10 @@ internal sealed class AdminFixture : IAsyncDisposable
     public string PlayerToken { get; }
     public int PlayerId { get; }
 
-    public static async Task<AdminFixture> StartAsync()
+    public static async Task<AdminFixture> StartAsync(Action<ServerOptions>? configure = null)
     {
-        var server = await ServerFixture.StartAsync(adminEmail: AdminEmail);
-        var (admin, adminToken, adminId) = await server.AccountAsync(AdminEmail, "device-admin");
+        var server = await ServerFixture.StartAsync(adminEmail: AdminEmail, configure: configure);
+        var (admin, adminToken, adminId) = await server.LoginAsync(AdminEmail, ServerFixture.AdminPassword, "device-admin");
         var (player, playerToken, playerId) = await server.AccountAsync("player@example.org", "device-player");
         Assert.Equal("1", await admin.AskAsync("getRole"));
         return new AdminFixture(server, admin, adminToken, adminId, player, playerToken, playerId);

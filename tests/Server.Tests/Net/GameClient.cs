@@ -20,9 +20,10 @@ internal sealed class GameClient : IAsyncDisposable
         _stream = tcp.GetStream();
     }
 
-    public static async Task<GameClient> OpenAsync(int port, string? authorization)
+    /// <summary>A connection; <paramref name="fromAddress"/> (another loopback address, as "127.0.0.2") stands for another machine.</summary>
+    public static async Task<GameClient> OpenAsync(int port, string? authorization, string? fromAddress = null)
     {
-        var tcp = new TcpClient();
+        var tcp = fromAddress is null ? new TcpClient() : new TcpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(fromAddress), 0));
         await tcp.ConnectAsync("127.0.0.1", port);
         var client = new GameClient(tcp);
         if (authorization is not null)

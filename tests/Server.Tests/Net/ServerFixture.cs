@@ -11,13 +11,16 @@ internal sealed class ServerFixture : IAsyncDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 3, 2, 9, 0, 0, TimeSpan.Zero);
 
-    private ServerFixture(RunningServer server, string dataDir, ManualClock clock, string? adminEmail)
+    private ServerFixture(RunningServer server, string dataDir, ManualClock clock, string? adminEmail, Action<ServerOptions>? configure)
     {
+        _configure = configure;
         Server = server;
         DataDir = dataDir;
         Clock = clock;
         AdminEmail = adminEmail;
     }
+
+    private Action<ServerOptions>? _configure;
 
     public RunningServer Server { get; private set; }
     public string DataDir { get; }
@@ -56,32 +59,59 @@ internal sealed class ServerFixture : IAsyncDisposable
         return (client, user.auth, user.userID);
     }
 
-    public static async Task<ServerFixture> StartAsync(string? adminEmail = null, string? dataDir = null, ManualClock? clock = null)
+    /// <summary>The administrator's password that the fixture's operator sets at start.</summary>
+    public const string AdminPassword = "operator-secret-1";
+
+    /// <summary>
+    /// A server on loopback; <paramref name="configure"/> changes its settings after the fixture's own. The
+    /// fixture's limits are high, as tests make many players and connections from one address.
+    /// </summary>
+    /// <summary>An account logged in on a new connection from the device; gives the connection and the account token.</summary>
+    public async Task<(GameClient Client, string Token, int UserId)> LoginAsync(string email, string password, string device)
+    {
+        var client = await ConnectAsync(device);
+        var user = Read<User>(await client.AskAsync("login", $"{{\"name\":\"{email}\",\"pass\":\"{password}\"}}"));
+        return (client, user.auth, user.userID);
+    }
+
+    public static async Task<ServerFixture> StartAsync(string? adminEmail = null, string? dataDir = null, ManualClock? clock = null,
+        Action<ServerOptions>? configure = null)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "brigade-server-tests", Guid.NewGuid().ToString("N"));
         clock ??= new ManualClock(Start);
-        var server = await ServerHost.StartAsync(Options(dataDir, clock, adminEmail));
-        return new ServerFixture(server, dataDir, clock, adminEmail);
+        var server = await ServerHost.StartAsync(Options(dataDir, clock, adminEmail, configure));
+        return new ServerFixture(server, dataDir, clock, adminEmail, configure);
     }
 
-    private static ServerOptions Options(string dataDir, ManualClock clock, string? adminEmail)
+    private static ServerOptions Options(string dataDir, ManualClock clock, string? adminEmail, Action<ServerOptions>? configure)
     {
         var options = ServerOptions.Embedded(dataDir);
         options.Clock = clock;
         options.AdminEmail = adminEmail;
+        options.AdminPassword = adminEmail is null ? null : AdminPassword;
         options.PasswordIterations = 1000;
         options.HttpPort = 0;
+        options.LoginFailuresPerAddress = 1000;
+        options.NewPlayersPerAddress = 10_000;
+        options.MaxConnectionsPerAddress = 10_000;
+        options.RequestsPerSecond = 100_000;
+        options.RequestBurst = 100_000;
+        configure?.Invoke(options);
         return options;
     }
 
-    /// <summary>Stops the server and starts a new one on the same data folder.</summary>
-    public async Task RestartAsync()
+    /// <summary>Stops the server and starts a new one on the same data folder, with other settings when given.</summary>
+    public async Task RestartAsync(Action<ServerOptions>? configure = null)
     {
         await Server.StopAsync();
-        Server = await ServerHost.StartAsync(Options(DataDir, Clock, AdminEmail));
+        if (configure is not null)
+            _configure = configure;
+        Server = await ServerHost.StartAsync(Options(DataDir, Clock, AdminEmail, _configure));
     }
 
-    public Task<GameClient> ConnectAsync(string authorization) => GameClient.OpenAsync(Port, authorization);
+    public T Service<T>() where T : notnull => Server.Services.GetRequiredService<T>();
+
+    public Task<GameClient> ConnectAsync(string authorization, string? fromAddress = null) => GameClient.OpenAsync(Port, authorization, fromAddress);
 
     public static Rules Rules => GameContent.BuiltInRules();
 

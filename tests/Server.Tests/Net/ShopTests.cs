@@ -301,6 +301,8 @@ public sealed class ShopTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         await using var client = await server.ConnectAsync("device-key");
+        // The player is made by its first request, not by the bare connection.
+        ServerFixture.Read<User>(await client.AskAsync("hello"));
         var (data, signature) = await server.PurchaseAsync("device-key", 1);
         await server.RestartAsync();
         Assert.Equal(key, await File.ReadAllTextAsync(path));

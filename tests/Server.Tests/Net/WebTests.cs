@@ -5,8 +5,16 @@ namespace Brigade.Server.Tests.Net;
 
 public sealed class WebTests
 {
-    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 1, 2, 3];
-    private static readonly byte[] Jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 0x4A, 0x46, 0x49, 0x46];
+    // Whole pictures: a 1x1 PNG, and a JPEG of a start mark, a JFIF header, a frame, a scan and the end mark.
+    private static readonly byte[] Png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==");
+    private static readonly byte[] Jpeg =
+    [
+        0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 0x4A, 0x46, 0x49, 0x46, 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
+        0xFF, 0xC0, 0, 11, 8, 0, 1, 0, 1, 1, 1, 0x11, 0,
+        0xFF, 0xDA, 0, 8, 1, 1, 0, 0, 0x3F, 0, 0x12, 0xFF, 0x00, 0x34,
+        0xFF, 0xD9,
+    ];
+    private static readonly byte[] PngHeaderOnly = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 1, 2, 3];
 
     [Theory]
     [InlineData("reader@example.org", HttpStatusCode.OK, "subscribed")]
@@ -67,6 +75,7 @@ public sealed class WebTests
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/pictures/[0-9a-f]{32}\.(png|jpg)$", address);
         using var back = await http.GetAsync(new Uri(address));
         Assert.Equal(kind == "png" ? "image/png" : "image/jpeg", back.Content.Headers.ContentType!.MediaType);
+        Assert.Equal("nosniff", Assert.Single(back.Headers.GetValues("X-Content-Type-Options")));
         Assert.Equal(bytes, await back.Content.ReadAsByteArrayAsync());
     }
 
@@ -78,6 +87,11 @@ public sealed class WebTests
         { "admin", "GIF89a-not-allowed"u8.ToArray(), HttpStatusCode.BadRequest },
         { "admin", "<svg xmlns='http://www.w3.org/2000/svg'/>"u8.ToArray(), HttpStatusCode.BadRequest },
         { "admin", Png.Concat(new byte[3 * 1024 * 1024]).ToArray(), HttpStatusCode.RequestEntityTooLarge },
+        // Only the whole file counts: a picture's first bytes before anything else, or a page after a picture, are refused.
+        { "admin", PngHeaderOnly, HttpStatusCode.BadRequest },
+        { "admin", Png.Concat("<html><script>alert(1)</script></html>"u8.ToArray()).ToArray(), HttpStatusCode.BadRequest },
+        { "admin", Jpeg.Concat("<html></html>"u8.ToArray()).ToArray(), HttpStatusCode.BadRequest },
+        { "admin", Png.Take(40).Concat(new byte[] { 0 }).Concat(Png.Skip(41)).ToArray(), HttpStatusCode.BadRequest },
     };
 
     [Theory]
@@ -103,5 +117,74 @@ public sealed class WebTests
         using var http = server.NewHttp();
         using var answer = await http.GetAsync(path);
         Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_answered_address_is_the_configured_one_never_the_callers_host()
+    {
+        await using (var plain = await AdminFixture.StartAsync())
+        {
+            using var http = plain.Server.NewHttp();
+            http.DefaultRequestHeaders.Host = "evil.example.org";
+            using var answer = await UploadAsync(http, plain.AdminToken, Png);
+            Assert.Matches(@"^http://127\.0\.0\.1:\d+/pictures/", await answer.Content.ReadAsStringAsync());
+        }
+        await using var f = await AdminFixture.StartAsync(o => o.PublicAddress = "https://brigade.example.org/game");
+        using var client = f.Server.NewHttp();
+        using var configured = await UploadAsync(client, f.AdminToken, Png);
+        Assert.Matches(@"^https://brigade\.example\.org/game/pictures/[0-9a-f]{32}\.png$", await configured.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_malformed_form_is_a_bad_request()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using (var c = await server.ConnectAsync("device-form"))
+            await c.AskAsync("hello");
+        using var http = server.NewHttp();
+        using var request = new HttpRequestMessage(HttpMethod.Post, "teststore/purchase")
+        {
+            Content = new ByteArrayContent("--x\r\nContent-Disposition: form-data; name=\"good\"\r\n\r\n1"u8.ToArray()),
+        };
+        request.Content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=x");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", "device-form");
+        using var answer = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+    }
+
+    [Fact]
+    public async Task One_address_subscribes_a_bounded_number_of_addresses_a_day()
+    {
+        await using var server = await ServerFixture.StartAsync(configure: o => o.SubscriptionsPerAddress = 3);
+        using var http = server.NewHttp();
+        var codes = new List<HttpStatusCode>();
+        for (var i = 0; i < 5; i++)
+        {
+            using var r = await http.GetAsync($"subscribe/?mail=reader{i}@example.org");
+            codes.Add(r.StatusCode);
+        }
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], codes);
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        using var later = await http.GetAsync("subscribe/?mail=reader9@example.org");
+        Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+    }
+
+    [Fact]
+    public async Task Health_and_metrics_are_served()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using (var c = await server.ConnectAsync("device-metrics"))
+        {
+            await c.AskAsync("hello");
+            await c.AskAsync("login", "{\"name\":\"nobody@example.org\",\"pass\":\"123456\"}");
+        }
+        using var http = server.NewHttp();
+        using var health = await http.GetAsync("healthz");
+        Assert.Equal((HttpStatusCode.OK, "ok"), (health.StatusCode, await health.Content.ReadAsStringAsync()));
+        var metrics = await http.GetStringAsync("metrics");
+        Assert.Contains("brigade_requests_total{name=\"hello\"} 1", metrics);
+        Assert.Contains("brigade_request_seconds_bucket{name=\"login\"", metrics);
+        Assert.Contains("brigade_logins_failed_total 1", metrics);
+        Assert.Matches(@"brigade_connections \d", metrics);
     }
 }

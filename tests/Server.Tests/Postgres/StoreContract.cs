@@ -67,6 +67,57 @@ public abstract class StoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_token_opens_while_used_within_its_lifetime_and_sessions_end_one_or_all_but_one()
+    {
+        var store = await OpenAsync();
+        var id = await store.CreatePlayerAsync(Player("device-t"), None);
+        var other = await store.CreatePlayerAsync(Player("device-o"), None);
+        foreach (var t in new[] { "t-1", "t-2", "t-3" })
+            await store.AddTokenAsync(t, id, 1000, None);
+        await store.AddTokenAsync("t-other", other, 1000, None);
+
+        // Each use moves the token's last use; one unused since before the limit is gone for good.
+        Assert.Equal(id, await store.UseTokenAsync("t-1", now: 1500, usedSince: 1000, None));
+        Assert.Equal(id, await store.UseTokenAsync("t-1", now: 2400, usedSince: 1400, None));
+        Assert.Null(await store.UseTokenAsync("t-2", now: 2400, usedSince: 1400, None));
+        Assert.Null(await store.UseTokenAsync("t-2", now: 2400, usedSince: 0, None));
+        Assert.Null(await store.UseTokenAsync("t-unknown", now: 2400, usedSince: 0, None));
+
+        await store.RemoveTokenAsync("t-3", None);
+        Assert.Null(await store.UseTokenAsync("t-3", now: 2400, usedSince: 0, None));
+        await store.AddTokenAsync("t-4", id, 2400, None);
+        Assert.Equal(1, await store.RemoveTokensAsync(id, keepTokenHash: "t-4", None));
+        Assert.Null(await store.UseTokenAsync("t-1", now: 2400, usedSince: 0, None));
+        Assert.Equal(id, await store.UseTokenAsync("t-4", now: 2400, usedSince: 0, None));
+        Assert.Equal(1, await store.RemoveTokensAsync(id, keepTokenHash: null, None));
+        Assert.Null(await store.UseTokenAsync("t-4", now: 2400, usedSince: 0, None));
+        Assert.Equal(other, await store.UseTokenAsync("t-other", now: 2400, usedSince: 0, None));
+    }
+
+    [Fact]
+    public async Task A_single_use_coupon_is_taken_with_the_change_that_pays_it_or_not_at_all()
+    {
+        var store = await OpenAsync();
+        var a = await store.CreatePlayerAsync(Player("device-a"), None);
+        var b = await store.CreatePlayerAsync(Player("device-b"), None);
+        await store.CreateCouponAsync(new GameModel.Coupon { id = "ONE", type = 1, gold = 5 }, None);
+
+        var kept = await store.ChangePlayerTakingCouponAsync(a, "ONE", r => PlayerChange<int>.Keep(0), None);
+        Assert.False(kept.Taken);
+        Assert.False((await store.GetCouponAsync("ONE", None))!.used);
+
+        var paid = await store.ChangePlayerTakingCouponAsync(a, "ONE", r => { r.Name = "paid"; return PlayerChange<int>.Save(1); }, None);
+        Assert.Equal((true, 1), (paid.Taken, paid.Change!.Value.Result));
+        Assert.True((await store.GetCouponAsync("ONE", None))!.used);
+
+        var late = await store.ChangePlayerTakingCouponAsync(b, "ONE", r => { r.Name = "also paid"; return PlayerChange<int>.Save(1); }, None);
+        Assert.Equal((false, (PlayerChange<int>?)null), (late.Taken, late.Change));
+        Assert.Equal(("paid", ""), ((await store.GetPlayerAsync(a, None))!.Name, (await store.GetPlayerAsync(b, None))!.Name));
+        Assert.False((await store.ChangePlayerTakingCouponAsync(b, "NONE", r => PlayerChange<int>.Save(1), None)).Taken);
+        Assert.Equal("", (await store.GetPlayerAsync(b, None))!.Name);
+    }
+
+    [Fact]
     public async Task Players_without_a_device_or_address_are_all_kept()
     {
         var store = await OpenAsync();
