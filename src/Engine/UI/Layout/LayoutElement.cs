@@ -11,4 +11,7 @@ public sealed class LayoutElement : SceneComponent
     /// 0 keeps its own size.
     /// </summary>
     public float Flexible { get; set; }
+
+    /// <summary>Moves the child this far from the place it is given, for an optical correction (a caption set a little high).</summary>
+    public System.Numerics.Vector2 Offset { get; set; }
 }

@@ -127,6 +127,7 @@ public abstract class LayoutGroup : SceneComponent
             {
                 hash.Add(element.IgnoreLayout);
                 hash.Add(element.Flexible);
+                hash.Add(element.Offset);
             }
         }
         return hash.ToHashCode();
@@ -159,6 +160,8 @@ public abstract class LayoutGroup : SceneComponent
         if (child.Size != size)
             child.Size = size;
         var at = min + size * child.Pivot;
+        if (child.SceneObject.GetComponent<LayoutElement>() is { } element)
+            at += element.Offset;
         var p = child.LocalPosition;
         if (p.X != at.X || p.Y != at.Y)
             child.LocalPosition = new Vector3(at, p.Z);
