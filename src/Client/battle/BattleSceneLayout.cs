@@ -12,10 +12,8 @@ public static class BattleSceneLayout
 {
     public const string SceneName = "Battle";
 
-    /// <summary>Slot centres in reference pixels; both rows share the same x, slot 0 is the general.</summary>
-    public static readonly float[] SlotX = [-620, -372, -124, 124, 372, 620];
-    public const float PlayerRowY = 215;
-    public const float EnemyRowY = -215;
+    /// <summary>Places on a side: the general's and five of the army.</summary>
+    const int Slots = 6;
 
     /// <summary>Levels that open the army slots 3, 4 and 5.</summary>
     static readonly int[] LockLevels = [3, 5, 8];
@@ -41,15 +39,24 @@ public static class BattleSceneLayout
         field.AddComponent<BattleUISizeFixer>();
         scene.cardScaleFactor = 1 / BattleUISizeFixer.factor();
         var board = ui.Object(field, "Board", (1920, 1080));
-        for (int i = 0; i < SlotX.Length; i++)
+        // The player's row over the enemy's, the general first; the marks show the places.
+        var rows = ui.Column(board, "Slots", spacing: 110);
+        var playerRow = ui.Row(rows, "PlayerSlots", spacing: 18);
+        var enemyRow = ui.Row(rows, "EnemySlots", spacing: 18);
+        var playerMarks = new SceneObject[Slots];
+        var enemyMarks = new SceneObject[Slots];
+        for (int i = 0; i < Slots; i++)
         {
-            ui.Image(board, BattleArt.Slot, (CardArt.Width, CardArt.Height), (SlotX[i], PlayerRowY), name: $"PlayerSlotMark{i}");
-            ui.Image(board, BattleArt.Slot, (CardArt.Width, CardArt.Height), (SlotX[i], EnemyRowY), name: $"EnemySlotMark{i}");
+            playerMarks[i] = ui.Image(playerRow, BattleArt.Slot, (CardArt.Width, CardArt.Height), name: $"PlayerSlotMark{i}").SceneObject;
+            enemyMarks[i] = ui.Image(enemyRow, BattleArt.Slot, (CardArt.Width, CardArt.Height), name: $"EnemySlotMark{i}").SceneObject;
         }
-        for (int i = 0; i < SlotX.Length; i++)
-            scene.cardPositions.Add(ui.Image(board, BattleArt.Slot, (CardArt.Width, CardArt.Height), (SlotX[i], PlayerRowY), name: $"P{i}").Transform);
-        for (int i = 0; i < SlotX.Length; i++)
-            scene.enemyPositions.Add(ui.Image(board, BattleArt.Slot, (CardArt.Width, CardArt.Height), (SlotX[i], EnemyRowY), name: $"E{i}").Transform);
+        rows.GetComponent<LayoutGroup>()!.LayoutNow();
+        // The places the cards stand on are the board's own children, since the cards are made on the places' layer;
+        // each sits on its mark.
+        for (int i = 0; i < Slots; i++)
+            scene.cardPositions.Add(ui.Image(board, BattleArt.Slot, (CardArt.Width, CardArt.Height), On(board, playerMarks[i]), name: $"P{i}").Transform);
+        for (int i = 0; i < Slots; i++)
+            scene.enemyPositions.Add(ui.Image(board, BattleArt.Slot, (CardArt.Width, CardArt.Height), On(board, enemyMarks[i]), name: $"E{i}").Transform);
 
         var template = CardTemplateLayout.Build(ui, board, "CardTemplate");
         template.SceneObject.SetActive(false);
@@ -58,9 +65,9 @@ public static class BattleSceneLayout
         scene.movableCard = movable.SceneObject.AddComponent<MoveCard>();
         movable.SceneObject.SetActive(false);
 
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < LockLevels.Length; i++)
         {
-            var cover = ui.Image(board, BattleArt.Lock, (CardArt.Width, CardArt.Height), (SlotX[3 + i], PlayerRowY), name: $"Lock{i}");
+            var cover = ui.Image(board, BattleArt.Lock, (CardArt.Width, CardArt.Height), On(board, playerMarks[Slots - LockLevels.Length + i]), name: $"Lock{i}");
             var blocker = cover.SceneObject.AddComponent<BlockerCard>();
             var label = ui.Label(cover.SceneObject, "Уровень %d", new TextLook(30, true, Theme.TextLight), (0, -95), (210, 50), name: "Number");
             var translated = label.SceneObject.AddComponent<TranslatorScript>();
@@ -171,6 +178,13 @@ public static class BattleSceneLayout
         }
         _ = hub;
         ReconnectIndicator.Add(ui);
+    }
+
+    /// <summary>Where a laid-out object stands, in the units of another object's parent.</summary>
+    static (float X, float Y) On(SceneObject layer, SceneObject placed)
+    {
+        var p = layer.Transform.InverseTransformPoint(placed.Transform.TransformPoint(Vector2.Zero));
+        return (p.X, p.Y);
     }
 
     static AudioSource Source(SceneObject root, string name) => new SceneObject(name, root.Transform).AddComponent<AudioSource>();

@@ -70,80 +70,96 @@ public static class HomeSceneLayout
     {
         var root = ui.Root;
         // Held to the top edge and shrunk as a whole on narrower screens, so its ends never leave the screen.
-        var bar = ui.Object(root, "TopBar", (1920, 150), (0, 540));
+        var bar = ui.Object(root, "TopBar", (1920, 150), anchor: Anchor.Top);
         bar.Transform.Pivot = new Vector2(0.5f, 1);
         bar.AddComponent<FitToWidth>().designWidth = 1920;
 
-        var left = ui.Object(bar, "Player", (760, 150), (-560, -75));
-        ui.Label(left, "BRIGADE", new TextLook(64, true, Theme.GoldLight), (-200, 0), (320, 90), TextAlign.Left, "Logo");
-        var card = ui.Object(left, "Card", (380, 110), (190, 0));
-        ui.Image(card, Theme.PanelInner, (380, 110), name: "Face").Type = ImageType.Sliced;
-        ui.Icon(card, Art("profile"), 80, (-138, 0), "Portrait");
+        // The logo and the player's card from the left end.
+        var left = ui.Row(bar, "Player", spacing: 40, at: (20, 0), size: (0, 150), padding: new Padding(20, 0, 0, 0), anchor: Anchor.Left);
+        left.Transform.Pivot = new Vector2(0, 0.5f);
+        ui.Label(left, "BRIGADE", new TextLook(64, true, Theme.GoldLight), size: (320, 90), align: TextAlign.Left, name: "Logo");
+        var card = ui.Row(left, "Card", spacing: 23, size: (380, 110), align: Alignment.Left, padding: new Padding(12, 0, 0, 0));
+        Face(card, Theme.PanelInner);
+        ui.Icon(card, Art("profile"), 80, name: "Portrait");
         var stat = card.AddComponent<UserButtonStat>();
         home.userStat = stat;
-        stat.Name = ui.Label(card, "", new TextLook(32, true, Theme.TextLight), (50, 22), (250, 44), TextAlign.Left, "Name");
         // The level is a gold star with the number on the portrait's corner, the same in every language.
         var medal = ui.Image(card, Theme.Star, (66, 66), (-100, -20), name: "LevelStar");
         medal.PreserveAspect = true;
+        medal.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         stat.Level = ui.Label(medal.SceneObject, "", new TextLook(26, true, Theme.TextDark), (0, -3), (56, 34), name: "Level");
-        // The experience towards the next level as a row of segments over a dark track.
+        // The name over the experience towards the next level, a row of segments over a dark track.
+        var lines = ui.Column(card, "Stats", spacing: 11, size: (250, 88), align: Alignment.TopLeft);
+        stat.Name = ui.Label(lines, "", new TextLook(32, true, Theme.TextLight), size: (250, 44), align: TextAlign.Left, name: "Name");
         const int segments = 10;
-        const float trackWidth = 250, gap = 3;
-        ui.Image(card, Theme.Track, (trackWidth, 22), (50, -22), name: "ExperienceTrack").Type = ImageType.Sliced;
-        float segment = (trackWidth - 4 - gap * (segments - 1)) / segments;
-        float first = 50 - trackWidth / 2 + 2 + segment / 2;
+        var track = ui.Grid(lines, "ExperienceTrack", segments, (0, 14), spacing: (3, 0), size: (250, 22), align: Alignment.Left, padding: new Padding(2));
+        Face(track, Theme.Track);
         for (int i = 0; i < segments; i++)
         {
-            var piece = ui.Image(card, null, (segment, 14), (first + i * (segment + gap), -22), Theme.GoldLight, $"Experience{i}");
+            var piece = ui.Image(track, null, (10, 14), color: Theme.GoldLight, name: $"Experience{i}");
             piece.SceneObject.SetActive(false);
             stat.Progress.Add(piece.SceneObject);
         }
 
-        home.goldText = Counter(ui, bar, "Gold", Theme.Gold64, (130, -75));
+        // Gold and backpacks from the middle of the bar to the right.
+        var counters = ui.Row(bar, "Counters", spacing: 40, size: (0, 84), anchor: Anchor.Center);
+        counters.Transform.Pivot = new Vector2(0, 0.5f);
+        home.goldText = Counter(ui, counters, "Gold", Theme.Gold64);
         var gold = home.goldText.SceneObject.AddComponent<UpdateGoldCount>();
         gold.text = home.goldText;
-        home.backpacksText = Counter(ui, bar, "Backpacks", Theme.Backpack, (430, -75));
+        home.backpacksText = Counter(ui, counters, "Backpacks", Theme.Backpack);
 
-        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, -67), (140, 70), name: "Dots");
+        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, 8), (140, 70), name: "Dots", anchor: Anchor.Center);
         home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
         return bar;
     }
 
-    /// <summary>A pill with an icon and a number; the label it returns shows the number.</summary>
-    static Label Counter(Ui ui, SceneObject parent, string name, Sprite icon, (float X, float Y) at)
+    /// <summary>A container's own sliced background, drawn under its children.</summary>
+    static void Face(SceneObject obj, Sprite sprite)
     {
-        var pill = ui.Object(parent, name, (260, 84), at);
-        var face = ui.Image(pill, Theme.PanelInner, (260, 84), name: "Face");
+        var face = obj.AddComponent<Image>();
+        face.Sprite = sprite;
         face.Type = ImageType.Sliced;
-        ui.Icon(pill, icon, 66, (-88, 0), "Icon");
-        return ui.Label(pill, "0", Theme.Number, (34, 2), (160, 70), TextAlign.Center, "Count");
+        face.RaycastTarget = false;
+    }
+
+    /// <summary>A pill with an icon and a number; the label it returns shows the number.</summary>
+    static Label Counter(Ui ui, SceneObject parent, string name, Sprite icon)
+    {
+        var pill = ui.Row(parent, name, spacing: 9, size: (260, 84), align: Alignment.Left, padding: new Padding(9, 0, 0, 0));
+        Face(pill, Theme.PanelInner);
+        ui.Icon(pill, icon, 66, name: "Icon");
+        var count = ui.Label(pill, "0", Theme.Number, size: (160, 70), align: TextAlign.Center, name: "Count");
+        // The figures' line sits a little low in their box.
+        count.SceneObject.AddComponent<LayoutElement>().Offset = new Vector2(0, 2);
+        return count;
     }
 
     static (Button Arena, Button Campaign) BuildCentre(Ui ui, HomeScene home)
     {
-        var root = ui.Root;
-        var centre = ui.Object(root, "Centre", (1200, 420), (0, 20));
-        var arena = BigButton(ui, centre, "ArenaButton", "Арена", Art("arena"), (-260, 0), ButtonKind.Primary, home.OnFightPressed);
-        var campaign = BigButton(ui, centre, "CampaignButton", "Кампания", Art("campaign"), (260, 0), ButtonKind.Secondary, home.OpenWayWindow);
+        var centre = ui.Row(ui.Root, "Centre", spacing: 50, at: (0, 20), size: (0, 420));
+        var arena = BigButton(ui, centre, "ArenaButton", "Арена", Art("arena"), ButtonKind.Primary, home.OnFightPressed);
+        var campaign = BigButton(ui, centre, "CampaignButton", "Кампания", Art("campaign"), ButtonKind.Secondary, home.OpenWayWindow);
         return (arena, campaign);
     }
 
     /// <summary>One of the two main actions: a wide button with a large icon and a large caption.</summary>
-    static Button BigButton(Ui ui, SceneObject parent, string name, string text, Sprite icon, (float X, float Y) at, ButtonKind kind, Action onClick)
+    static Button BigButton(Ui ui, SceneObject parent, string name, string text, Sprite icon, ButtonKind kind, Action onClick)
     {
         const float w = 470, h = 160;
-        var obj = ui.Object(parent, name, (w, h), at);
+        var obj = ui.Object(parent, name, (w, h));
         var face = obj.AddComponent<Image>();
         face.Sprite = Theme.ButtonFace(kind);
         face.Type = ImageType.Sliced;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Look = Theme.ButtonLook();
-        var content = ui.Object(obj, "Content", (w, h));
+        // Icon and caption side by side in the middle, a little above it (the face's lower edge is its shadow).
+        var content = ui.Row(obj, "Content", size: (w, h), padding: new Padding(0, 0, 0, 8));
         button.Content = content.Transform;
-        ui.Icon(content, icon, 100, (-150, 4), "Icon");
-        var caption = ui.Label(content, text, new TextLook(54, true, Theme.ButtonCaption(kind)), (50, 4), (300, 80), name: "Caption");
+        ui.Icon(content, icon, 100, name: "Icon");
+        var caption = ui.Label(content, text, new TextLook(54, true, Theme.ButtonCaption(kind)), size: (300, 80), name: "Caption");
         caption.Wrap = false;
         button.Caption = caption;
         Translate(caption);
@@ -153,8 +169,8 @@ public static class HomeSceneLayout
 
     static List<(MenuButton Button, Func<bool> Exists)> BuildMenu(Ui ui, HomeScene home, AudioClip? click)
     {
-        var root = ui.Root;
-        var menu = ui.Object(root, "Menu", (1800, 240), (0, -380));
+        // Held to the bottom edge; shrunk on narrower screens like the top bar.
+        var menu = ui.Row(ui.Root, "Menu", spacing: 34, at: (0, 160), size: (1800, 240), anchor: Anchor.Bottom);
         menu.AddComponent<FitToWidth>().designWidth = 1800;
         (string Name, string Text, string Icon, Action Open, Func<bool> Exists)[] tiles =
         [
@@ -168,12 +184,9 @@ public static class HomeSceneLayout
             ("SettingsButton", "Настройки", "settings", home.OpenSettingsWindow, () => home.settingsWindow is not null),
         ];
         var made = new List<(MenuButton, Func<bool>)>();
-        float step = TileSize + 34;
-        float left = -(tiles.Length - 1) * step / 2;
-        for (int i = 0; i < tiles.Length; i++)
+        foreach (var (name, text, icon, open, exists) in tiles)
         {
-            var (name, text, icon, open, exists) = tiles[i];
-            var button = MenuTile(ui, menu, name, text, icon == "backpack" ? Theme.Backpack : Art(icon), (left + i * step, 0), click);
+            var button = MenuTile(ui, menu, name, text, icon == "backpack" ? Theme.Backpack : Art(icon), click);
             button.onClickEvent.AddListener(open);
             made.Add((button, exists));
         }
@@ -181,9 +194,9 @@ public static class HomeSceneLayout
     }
 
     /// <summary>A square menu tile with a glow, a hover overlay, an icon and a caption under it.</summary>
-    static MenuButton MenuTile(Ui ui, SceneObject parent, string name, string text, Sprite icon, (float X, float Y) at, AudioClip? click)
+    static MenuButton MenuTile(Ui ui, SceneObject parent, string name, string text, Sprite icon, AudioClip? click)
     {
-        var obj = ui.Object(parent, name, (TileSize, TileSize + 56), at);
+        var obj = ui.Object(parent, name, (TileSize, TileSize + 56));
         var face = ui.Image(obj, Tile, (TileSize, TileSize), (0, 28), name: "Face", raycast: true);
         face.Type = ImageType.Sliced;
         var glow = ui.Image(obj, TileGlow, (TileSize + 20, TileSize + 20), (0, 28), Color.White.WithAlpha(0), "Glow");
@@ -215,17 +228,17 @@ public static class HomeSceneLayout
     /// <summary>Sound, the maker's site and quit, at the right end of the top bar.</summary>
     static void BuildCorner(Ui ui, SceneObject bar, HomeScene home)
     {
-        var corner = ui.Object(bar, "Corner", (330, 120), (790, -75));
+        var corner = ui.Row(bar, "Corner", spacing: 26, at: (-5, 0), size: (330, 120), anchor: Anchor.Right);
+        corner.Transform.Pivot = new Vector2(1, 0.5f);
 
-        var mute = ui.IconButton(corner, Art("sound"), (0, 0), 84, name: "MuteButton");
+        ui.IconButton(corner, Art("site"), default, 84, home.OpenSite, "SiteButton");
+        var mute = ui.IconButton(corner, Art("sound"), default, 84, name: "MuteButton");
         var switcher = mute.SceneObject.AddComponent<ButtoneMute>();
         var muted = ui.Image(mute.SceneObject, Art("muted"), (84, 84), name: "MutedIcon");
         muted.PreserveAspect = true;
         switcher.muteIcone = muted;
         mute.OnClick.AddListener(switcher.Mute);
-
-        ui.IconButton(corner, Art("site"), (-110, 0), 84, home.OpenSite, "SiteButton");
-        ui.IconButton(corner, Art("quit"), (110, 0), 84, home.AskQuit, "QuitButton");
+        ui.IconButton(corner, Art("quit"), default, 84, home.AskQuit, "QuitButton");
     }
 
     static AudioSource BuildMusic(SceneObject root)

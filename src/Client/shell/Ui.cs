@@ -4,8 +4,11 @@ using Brigade.Engine.Text;
 
 /// <summary>
 /// The fluent builder that layout files use to make screens in the theme's look: panels, windows,
-/// labels, buttons, fields, toggles, sliders, dropdowns, scroll views and loading dots. Positions are
-/// reference pixels from the parent's centre (y up); sizes are reference pixels.
+/// labels, buttons, fields, toggles, sliders, dropdowns, scroll views, loading dots, and the containers
+/// that place children (rows, columns, grids, long lists). Positions are reference pixels from the
+/// parent's centre (y up); sizes are reference pixels. With an <see cref="Anchor"/> the position is
+/// measured from that edge, corner or centre of the parent instead, and the object stays there when the
+/// parent is resized (a stretched anchor makes it follow the parent's size, keeping its margins).
 /// </summary>
 public sealed class Ui
 {
@@ -27,18 +30,87 @@ public sealed class Ui
     static Vector2 S(in (float W, float H) s) => new(s.W, s.H);
 
     /// <summary>An empty object with a rectangle.</summary>
-    public SceneObject Object(SceneObject? parent, string name, (float W, float H) size, (float X, float Y) at = default)
+    public SceneObject Object(SceneObject? parent, string name, (float W, float H) size, (float X, float Y) at = default, Anchor? anchor = null)
     {
         var obj = new SceneObject(name, (parent ?? Root).Transform);
         obj.Transform.Size = S(size);
         obj.Transform.LocalPosition = V(at);
+        if (anchor is { } a)
+            obj.Transform.AnchorTo(a, new Vector2(at.X, at.Y));
         return obj;
     }
 
-    public Image Image(SceneObject parent, Sprite? sprite, (float W, float H) size, (float X, float Y) at = default,
-        Color? color = null, string name = "Image", bool raycast = false)
+    /// <summary>
+    /// A row that places its children left to right, <paramref name="spacing"/> apart. A size of 0 on an axis
+    /// (the default) is taken from the children.
+    /// </summary>
+    public SceneObject Row(SceneObject parent, string name, float spacing = 0, (float X, float Y) at = default, (float W, float H) size = default,
+        Alignment align = Alignment.Center, Padding padding = default, Anchor? anchor = null)
+        => Line<RowLayout>(parent, name, spacing, at, size, align, padding, anchor);
+
+    /// <summary>A column that places its children top to bottom, <paramref name="spacing"/> apart; sizes as for <see cref="Row"/>.</summary>
+    public SceneObject Column(SceneObject parent, string name, float spacing = 0, (float X, float Y) at = default, (float W, float H) size = default,
+        Alignment align = Alignment.Center, Padding padding = default, Anchor? anchor = null)
+        => Line<ColumnLayout>(parent, name, spacing, at, size, align, padding, anchor);
+
+    SceneObject Line<T>(SceneObject parent, string name, float spacing, (float X, float Y) at, (float W, float H) size,
+        Alignment align, Padding padding, Anchor? anchor) where T : LineLayout, new()
     {
-        var obj = Object(parent, name, size, at);
+        var obj = Object(parent, name, size, at, anchor);
+        var line = obj.AddComponent<T>();
+        line.Spacing = spacing;
+        line.ChildAlignment = align;
+        line.Padding = padding;
+        line.FitWidth = size.W <= 0;
+        line.FitHeight = size.H <= 0;
+        return obj;
+    }
+
+    /// <summary>
+    /// A grid of cells of one size, <paramref name="columns"/> to a row (0: as many as fit), that gives each child its
+    /// cell. A cell size of 0 on an axis shares the grid's size; a grid size of 0 on an axis is taken from the cells.
+    /// </summary>
+    public SceneObject Grid(SceneObject parent, string name, int columns, (float W, float H) cell, (float X, float Y) spacing = default,
+        (float X, float Y) at = default, (float W, float H) size = default, Alignment align = Alignment.Center, Padding padding = default, Anchor? anchor = null)
+    {
+        var obj = Object(parent, name, size, at, anchor);
+        var grid = obj.AddComponent<GridLayout>();
+        grid.Columns = columns;
+        grid.CellSize = S(cell);
+        grid.Spacing = new Vector2(spacing.X, spacing.Y);
+        grid.ChildAlignment = align;
+        grid.Padding = padding;
+        grid.FitWidth = size.W <= 0;
+        grid.FitHeight = size.H <= 0;
+        return obj;
+    }
+
+    /// <summary>
+    /// A long list in a scroll view that makes only the rows in sight, each <paramref name="item"/> in size (0 across
+    /// the list: its full width), <paramref name="columns"/> side by side; give it rows with
+    /// <see cref="ListView.RowFactory"/> or <see cref="ListView.RowTemplate"/> and items with <see cref="ListView.Bind"/>.
+    /// </summary>
+    public ListView List(SceneObject parent, (float X, float Y) at, (float W, float H) size, (float W, float H) item, int columns = 1,
+        (float X, float Y) spacing = default, bool horizontal = false, string name = "List", Anchor? anchor = null)
+    {
+        var scroll = Scroll(parent, at, size, size.H, name, anchor);
+        if (horizontal)
+        {
+            scroll.Vertical = false;
+            scroll.Horizontal = true;
+        }
+        var list = scroll.SceneObject.AddComponent<ListView>();
+        list.Columns = columns;
+        list.Spacing = new Vector2(spacing.X, spacing.Y);
+        list.ItemSize = S(item);
+        list.Scroll = scroll;
+        return list;
+    }
+
+    public Image Image(SceneObject parent, Sprite? sprite, (float W, float H) size, (float X, float Y) at = default,
+        Color? color = null, string name = "Image", bool raycast = false, Anchor? anchor = null)
+    {
+        var obj = Object(parent, name, size, at, anchor);
         var image = obj.AddComponent<Image>();
         image.Sprite = sprite;
         image.Color = color ?? Color.White;
@@ -65,9 +137,9 @@ public sealed class Ui
     }
 
     /// <summary>A rounded panel with a soft shadow below it.</summary>
-    public SceneObject Panel(SceneObject parent, string name, (float W, float H) size, (float X, float Y) at = default, bool shadow = true)
+    public SceneObject Panel(SceneObject parent, string name, (float W, float H) size, (float X, float Y) at = default, bool shadow = true, Anchor? anchor = null)
     {
-        var obj = Object(parent, name, size, at);
+        var obj = Object(parent, name, size, at, anchor);
         if (shadow)
         {
             var s = Image(obj, Theme.Shadow, (size.W + 2 * Theme.ShadowSpread, size.H + 2 * Theme.ShadowSpread),
@@ -112,10 +184,10 @@ public sealed class Ui
     }
 
     public Label Label(SceneObject parent, string text, TextLook look, (float X, float Y) at = default,
-        (float W, float H)? size = null, TextAlign align = TextAlign.Center, string name = "Label")
+        (float W, float H)? size = null, TextAlign align = TextAlign.Center, string name = "Label", Anchor? anchor = null)
     {
         var box = size ?? (Math.Max(200, text.Length * look.Size * 0.62f), look.Size * 1.5f);
-        var obj = Object(parent, name, box, at);
+        var obj = Object(parent, name, box, at, anchor);
         var label = obj.AddComponent<Label>();
         label.Text = text;
         label.FontSize = look.Size;
@@ -127,10 +199,10 @@ public sealed class Ui
 
     /// <summary>A push button of the theme: face, caption, optional icon left of the caption.</summary>
     public Button Button(SceneObject parent, string text, (float X, float Y) at, Action? onClick = null,
-        ButtonKind kind = ButtonKind.Primary, (float W, float H)? size = null, Sprite? icon = null, string? name = null)
+        ButtonKind kind = ButtonKind.Primary, (float W, float H)? size = null, Sprite? icon = null, string? name = null, Anchor? anchor = null)
     {
         var box = size ?? (Math.Max(260, text.Length * 24 + 120 + (icon is null ? 0 : 60)), Theme.ButtonHeight);
-        var obj = Object(parent, name ?? text, box, at);
+        var obj = Object(parent, name ?? text, box, at, anchor);
         var face = obj.AddComponent<Image>();
         face.Sprite = Theme.ButtonFace(kind);
         face.Type = ImageType.Sliced;
@@ -160,9 +232,9 @@ public sealed class Ui
     }
 
     /// <summary>A round picture button (close, plus, settings).</summary>
-    public Button IconButton(SceneObject parent, Sprite icon, (float X, float Y) at, float size, Action? onClick = null, string name = "IconButton")
+    public Button IconButton(SceneObject parent, Sprite icon, (float X, float Y) at, float size, Action? onClick = null, string name = "IconButton", Anchor? anchor = null)
     {
-        var obj = Object(parent, name, (size, size), at);
+        var obj = Object(parent, name, (size, size), at, anchor);
         var image = obj.AddComponent<Image>();
         image.Sprite = icon;
         image.PreserveAspect = true;
@@ -326,9 +398,9 @@ public sealed class Ui
     }
 
     /// <summary>A clipped, scrollable area (wheel and drag) with a thin thumb; add rows under <c>.Content</c>.</summary>
-    public ScrollView Scroll(SceneObject parent, (float X, float Y) at, (float W, float H) size, float contentHeight, string name = "Scroll")
+    public ScrollView Scroll(SceneObject parent, (float X, float Y) at, (float W, float H) size, float contentHeight, string name = "Scroll", Anchor? anchor = null)
     {
-        var obj = Object(parent, name, size, at);
+        var obj = Object(parent, name, size, at, anchor);
         var hit = obj.AddComponent<Image>();
         hit.Color = Color.Clear;
         obj.AddComponent<RectMask>();

@@ -14,17 +14,33 @@ public sealed class UIEvent<T> : IInstantiateRemap
 
     readonly List<Action<T>> _listeners = [];
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    // The listeners as they were at the last change: a listener may add or remove listeners while it runs,
+    // and a value that changes every frame (a scroll offset) calls them without copying the list each time.
+    Action<T>[]? _snapshot;
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void AddListener(Action<T> listener)
+    {
+        _listeners.Add(listener);
+        _snapshot = null;
+    }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveListener(Action<T> listener)
+    {
+        _listeners.Remove(listener);
+        _snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
 
     public int ListenerCount => _listeners.Count;
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _snapshot ??= _listeners.ToArray())
         {
             try
             {

@@ -1,0 +1,7 @@
+namespace Brigade.Engine;
+
+/// <summary>Places its children left to right.</summary>
+public sealed class RowLayout : LineLayout
+{
+    protected override bool Vertical => false;
+}
