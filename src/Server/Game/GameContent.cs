@@ -30,9 +30,11 @@ public sealed class GameContent
         var rules = await store.GetContentAsync(RulesKey, ct).ConfigureAwait(false) is { } storedRules && TryRules(storedRules, out var r)
             ? r
             : BuiltInRules();
+        // Stored tables (edited by the administration) keep their texts; base texts that a newer server brings are added.
+        var builtIn = BuiltInTexts();
         var texts = await store.GetContentAsync(TextsKey, ct).ConfigureAwait(false) is { } storedTexts && TextTables.Parse(storedTexts) is { } t
-            ? t
-            : BuiltInTexts();
+            ? t.With(builtIn.Texts)
+            : builtIn;
         return new GameContent(new ContentSnapshot(rules, WireText.Write(rules), texts));
     }
 
@@ -66,8 +68,25 @@ public sealed class GameContent
     public static Rules BuiltInRules() =>
         TryRules(ReadResource("rules.json"), out var rules) ? rules : throw new InvalidDataException("the built-in rules document is unreadable");
 
-    public static TextTables BuiltInTexts() =>
-        TextTables.Parse(ReadResource("texts.json")) ?? throw new InvalidDataException("the built-in texts are unreadable");
+    /// <summary>
+    /// The main texts file, then the texts files of the game's parts (Content/texts/*.json, in name order), each
+    /// adding the base texts the tables lack.
+    /// </summary>
+    public static TextTables BuiltInTexts()
+    {
+        var tables = TextTables.Parse(ReadResource("texts.json")) ?? throw new InvalidDataException("the built-in texts are unreadable");
+        const string partPrefix = ResourcePrefix + "texts.";
+        var parts = Assembly.GetExecutingAssembly().GetManifestResourceNames()
+            .Where(n => n.StartsWith(partPrefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal);
+        foreach (var part in parts)
+        {
+            var more = TextTables.Parse(ReadResource(part[ResourcePrefix.Length..]), requireVersion: false)
+                ?? throw new InvalidDataException($"the built-in texts {part[ResourcePrefix.Length..]} are unreadable");
+            tables = tables.With(more.Texts);
+        }
+        return tables;
+    }
 
     /// <summary>A rules document the server can play by: every part the battles and rewards read is present.</summary>
     public static bool TryRules(string json, out Rules rules)
@@ -91,9 +110,11 @@ public sealed class GameContent
         && r.commonParams is not null && r.battleExp is not null && r.battleGold is not null && r.battleRewardCard is not null
         && r.arenaRewards is not null && r.goods is not null && r.starterPack is not null;
 
+    private const string ResourcePrefix = "Brigade.Server.Content.";
+
     private static string ReadResource(string name)
     {
-        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream("Brigade.Server.Content." + name)
+        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourcePrefix + name)
             ?? throw new InvalidDataException($"missing built-in content {name}");
         using var reader = new StreamReader(s);
         return reader.ReadToEnd();

@@ -50,16 +50,41 @@ public sealed class TextTables
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>
+    /// These tables with the entries of <paramref name="more"/> whose base text they lack added at the end, so the
+    /// numbers of the texts already here never change. The version is this one's.
+    /// </summary>
+    public TextTables With(IEnumerable<string[]> more)
+    {
+        var known = new HashSet<string>(Texts.Select(t => t[0]), StringComparer.Ordinal);
+        var texts = new List<string[]>(Texts);
+        foreach (var entry in more)
+        {
+            if (known.Add(entry[0]))
+                texts.Add(entry);
+        }
+        return texts.Count == Texts.Count ? this : new TextTables(Version, texts);
+    }
+
     /// <summary>Reads the texts file: {"version": n, "texts": [[ru, en, pl], …]}. Null when it is not of that form.</summary>
-    public static TextTables? Parse(string json)
+    public static TextTables? Parse(string json) => Parse(json, requireVersion: true);
+
+    /// <summary>
+    /// Reads a texts file; with <paramref name="requireVersion"/> false the version may be missing (0), as in the
+    /// texts files of one part of the game that are added to the main one.
+    /// </summary>
+    public static TextTables? Parse(string json, bool requireVersion)
     {
         try
         {
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("version", out var v) || !v.TryGetInt32(out var version)
-                || !root.TryGetProperty("texts", out var list) || list.ValueKind != JsonValueKind.Array)
+            if (root.ValueKind != JsonValueKind.Object)
+                return null;
+            var version = 0;
+            if (root.TryGetProperty("version", out var v) ? v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out version) : requireVersion)
+                return null;
+            if (!root.TryGetProperty("texts", out var list) || list.ValueKind != JsonValueKind.Array)
                 return null;
             var texts = new List<string[]>();
             foreach (var item in list.EnumerateArray())
