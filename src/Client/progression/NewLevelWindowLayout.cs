@@ -12,18 +12,16 @@ public static class NewLevelWindowLayout
         // The screen behind dims and takes no taps while a level-up is shown; it goes with the window.
         var dim = ui.Image(panel, null, (4000, 3000), color: new Color(0, 0, 0, 0.5f), name: "Dim", raycast: true);
         dim.Transform.SetAsFirstSibling();
-        var title = ui.Label(panel, "Новый уровень!", Theme.Title, (0, 210), (640, 80), TextAlign.Center, "Title");
-        title.SceneObject.AddComponent<TranslatorScript>();
+        ui.Label(panel, "Новый уровень!", Theme.Title, (0, 210), (640, 80), TextAlign.Center, "Title");
         ui.Image(panel, BattleArt.LevelUp, (200, 200), (0, 60), name: "Star");
-        var number = ui.Label(panel, "1", new TextLook(72, true, Theme.TextDark), (0, 56), (180, 100), TextAlign.Center, "Number");
+        var number = ui.Label(panel, "1", Theme.Display.With(Theme.TextDark), (0, 56), (180, 100), TextAlign.Center, "Number");
         window.number = number;
         window.imageBuster = ui.Image(panel, BattleArt.Buster, (120, 120), (-60, -120), name: "Buster").SceneObject;
         window.imageBackpack = ui.Image(panel, Theme.Backpack, (120, 120), (-60, -120), name: "Backpack").SceneObject;
         window.imageGold = ui.Image(panel, Theme.Gold64, (120, 120), (-60, -120), name: "Gold").SceneObject;
         window.imagePremium = ui.Image(panel, BattleArt.Premium, (120, 120), (-60, -120), name: "Premium").SceneObject;
         window.count = ui.Label(panel, "", Theme.Number, (70, -120), (200, 80), TextAlign.Left, "Count");
-        var ok = ui.Button(panel, "ОК", (0, -225), window.Close, ButtonKind.Success, (240, 84), name: "CloseButton");
-        ok.Caption?.SceneObject.AddComponent<TranslatorScript>();
+        ui.Button(panel, "ОК", (0, -225), window.Close, ButtonKind.Success, (240, 84), name: "CloseButton");
         panel.SetActive(false);
 
         var viewer = new SceneObject("NewLevelViewer", parent.Transform).AddComponent<NewLevelViewer>();

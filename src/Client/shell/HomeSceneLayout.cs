@@ -5,7 +5,7 @@ using Brigade.Engine.Text;
 /// <summary>
 /// The home screen: the camp at dusk, the player's gold and backpacks at the top, the arena and the
 /// campaign in the middle, the menu of the game's windows along the bottom, sound, site and quit in
-/// the corner; the announcement window, the not-enough-gold notice, the error panel and the quit question above.
+/// the corner; the windows over it come from their own layouts.
 /// </summary>
 public static class HomeSceneLayout
 {
@@ -59,10 +59,10 @@ public static class HomeSceneLayout
 
         // Level-ups a battle left open over the screen when it starts, the earliest on top.
         NewLevelWindowLayout.Build(ui, ui.Root);
-        home.postWindow = BuildPostWindow(ui);
-        home.noMoney = BuildNoMoney(ui);
-        home.errorMessage = BuildErrorPanel(ui);
-        home.quitWindow = BuildQuitWindow(ui, home);
+        home.postWindow = PostWindowLayout.Build(ui);
+        home.noMoney = NoMoneyWindowLayout.Build(ui);
+        home.errorMessage = ErrorMessageWindowLayout.Build(ui);
+        home.quitWindow = QuitWindowLayout.Build(ui, home);
     }
 
     static SceneObject BuildTopBar(Ui ui, HomeScene home)
@@ -74,17 +74,17 @@ public static class HomeSceneLayout
         bar.AddComponent<FitToWidth>().designWidth = 1920;
 
         var left = ui.Object(bar, "Player", (760, 150), (-560, -75));
-        ui.Label(left, "BRIGADE", new TextLook(64, true, Theme.GoldLight), (-200, 0), (320, 90), TextAlign.Left, "Logo");
+        ui.Label(left, "BRIGADE", Theme.Logo, (-200, 0), (320, 90), TextAlign.Left, "Logo", translate: false);
         var card = ui.Object(left, "Card", (380, 110), (190, 0));
         ui.Image(card, Theme.PanelInner, (380, 110), name: "Face").Type = ImageType.Sliced;
         ui.Icon(card, Art("profile"), 80, (-138, 0), "Portrait");
         var stat = card.AddComponent<UserButtonStat>();
         home.userStat = stat;
-        stat.Name = ui.Label(card, "", new TextLook(32, true, Theme.TextLight), (50, 22), (250, 44), TextAlign.Left, "Name");
+        stat.Name = ui.Label(card, "", Theme.PlayerName, (50, 22), (250, 44), TextAlign.Left, "Name");
         // The level is a gold star with the number on the portrait's corner, the same in every language.
         var medal = ui.Image(card, Theme.Star, (66, 66), (-100, -20), name: "LevelStar");
         medal.PreserveAspect = true;
-        stat.Level = ui.Label(medal.SceneObject, "", new TextLook(26, true, Theme.TextDark), (0, -3), (56, 34), name: "Level");
+        stat.Level = ui.Label(medal.SceneObject, "", Theme.Badge, (0, -3), (56, 34), name: "Level");
         // The experience towards the next level as a row of segments over a dark track.
         const int segments = 10;
         const float trackWidth = 250, gap = 3;
@@ -103,7 +103,7 @@ public static class HomeSceneLayout
         gold.text = home.goldText;
         home.backpacksText = Counter(ui, bar, "Backpacks", Theme.Backpack, (430, -75));
 
-        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, -67), (140, 70), name: "Dots");
+        var dots = ui.Label(bar, ".", Theme.DotsSmall, (-110, -67), (140, 70), name: "Dots");
         home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
         return bar;
@@ -142,10 +142,9 @@ public static class HomeSceneLayout
         var content = ui.Object(obj, "Content", (w, h));
         button.Content = content.Transform;
         ui.Icon(content, icon, 100, (-150, 4), "Icon");
-        var caption = ui.Label(content, text, new TextLook(54, true, Theme.ButtonCaption(kind)), (50, 4), (300, 80), name: "Caption");
+        var caption = ui.Label(content, text, Theme.BigCaption.With(Theme.ButtonCaption(kind)), (50, 4), (300, 80), name: "Caption");
         caption.Wrap = false;
         button.Caption = caption;
-        Translate(caption);
         button.OnClick.AddListener(onClick);
         return button;
     }
@@ -190,8 +189,7 @@ public static class HomeSceneLayout
         var overlay = ui.Image(obj, Theme.RowHighlight, (TileSize - 16, TileSize - 16), (0, 28), Color.White.WithAlpha(0), "Overlay");
         overlay.Type = ImageType.Sliced;
         ui.Icon(obj, icon, 104, (0, 30), "Icon");
-        var caption = ui.Label(obj, text, new TextLook(30, true, Theme.TextLight), (0, -(TileSize / 2) + 2), (TileSize + 40, 48), name: "Caption");
-        Translate(caption);
+        ui.Label(obj, text, Theme.Caption, (0, -(TileSize / 2) + 2), (TileSize + 40, 48), name: "Caption");
 
         var button = obj.AddComponent<MenuButton>();
         button.onHoverGlow = glow;
@@ -236,70 +234,6 @@ public static class HomeSceneLayout
         source.Volume = 0.45f;
         source.PlayOnAwake = true;
         return source;
-    }
-
-    static PostWindowScript BuildPostWindow(Ui ui)
-    {
-        var window = ui.Window("PostWindow", (1100, 640), "Объявление");
-        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
-        var post = window.AddComponent<PostWindowScript>();
-        post.LightNorm = Art("light", 256);
-        post.LightImp = Art("light_important", 256);
-        post.PosterNorm = Art("announcement", 128);
-        post.PosterImp = Art("announcement_important", 128);
-        post.Light = ui.Image(window, post.LightNorm, (300, 300), (-390, 60), name: "Light");
-        post.Poster = ui.Image(window, post.PosterNorm, (170, 170), (-390, 60), name: "Poster");
-        post.Poster.PreserveAspect = true;
-        var text = ui.Label(window, "", Theme.Body, (110, 20), (680, 380), TextAlign.Left, "Message");
-        text.Wrap = true;
-        post.messageText = text;
-        var modal = window.GetComponent<UiModalWindow>()!;
-        modal.CloseAction = post.CloseWindow;
-        var ok = ui.Button(window, "ОК", (0, -230), post.CloseWindow, ButtonKind.Primary, (300, Theme.ButtonHeight), name: "OkButton");
-        Translate(ok.Caption);
-        return post;
-    }
-
-    static SceneObject BuildNoMoney(Ui ui)
-    {
-        var window = ui.Window("NoMoney", (860, 420), "Недостаточно золота");
-        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
-        ui.Icon(window, Theme.Gold64, 120, (0, 10), "Icon");
-        var close = ui.Button(window, "Закрыть", (0, -130), () => window.SetActive(false), ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "CloseButton2");
-        Translate(close.Caption);
-        return window;
-    }
-
-    static ErrorMessage BuildErrorPanel(Ui ui)
-    {
-        var window = ui.Window("ErrorMessage", (900, 440), closeButton: false);
-        var panel = window.AddComponent<ErrorMessage>();
-        var text = ui.Label(window, "", Theme.Body, (0, 50), (780, 220), name: "Text");
-        text.Wrap = true;
-        panel.text = text;
-        window.GetComponent<UiModalWindow>()!.CloseAction = panel.CloseWindow;
-        var close = ui.Button(window, "Закрыть", (0, -140), panel.CloseWindow, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "CloseButton");
-        Translate(close.Caption);
-        return panel;
-    }
-
-    static UiModalWindow BuildQuitWindow(Ui ui, HomeScene home)
-    {
-        var window = ui.Window("QuitWindow", (820, 400), "Выход", closeButton: false);
-        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
-        var modal = window.GetComponent<UiModalWindow>()!;
-        var question = ui.Label(window, "Выйти из игры?", Theme.Body, (0, 30), (700, 60), name: "Question");
-        Translate(question);
-        var yes = ui.Button(window, "Да", (-170, -110), home.OnQuitPressed, ButtonKind.Danger, (280, Theme.ButtonHeight), name: "YesButton");
-        Translate(yes.Caption);
-        var no = ui.Button(window, "Нет", (170, -110), modal.Close, ButtonKind.Secondary, (280, Theme.ButtonHeight), name: "NoButton");
-        Translate(no.Caption);
-        return modal;
-    }
-
-    static void Translate(Label? label)
-    {
-        label?.SceneObject.AddComponent<TranslatorScript>();
     }
 
     static AudioClip? FindClip(string name)
