@@ -19,7 +19,7 @@ public static class PreloaderLayout
         }
         ui.Label(root, "BRIGADE", Theme.Splash, (0, 90), (1100, 170), name: "Title", translate: false);
         // Not a translated label: a translated label would make the game manager before the test gesture could be made.
-        ui.Label(root, "Загрузка...", Theme.Heading.With(Theme.TextMuted), (0, -40), (700, 64), name: "Hint");
+        ui.Label(root, "Загрузка...", Theme.Heading.With(Theme.TextMuted), (0, -40), (700, 64), name: "Hint", translate: false);
 
         // The line: a track, the filled bar the loading line drives, and a slider knob trailing its end.
         var bar = ui.Object(root, "LoadingBar", (900, 34), (0, -200));
