@@ -10,7 +10,7 @@ using GameModel;
 /// </summary>
 public static class BattleSceneLayout
 {
-    public const string SceneName = "Battle";
+    public const string SceneName = SceneTable.Battle;
 
     /// <summary>Slot centres in reference pixels; both rows share the same x, slot 0 is the general.</summary>
     public static readonly float[] SlotX = [-620, -372, -124, 124, 372, 620];

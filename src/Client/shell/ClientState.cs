@@ -18,6 +18,7 @@ internal static class ClientState
         if (EngineLoop.Current is not null)
             DestroyManagerObjects();
         GameServer.ResetForTests();
+        ServerSide.ServerData.ForgetForTests();
         GameManager.Forget();
         GameManager.PreloaderTestMode = static () => PreloaderScene.test;
         VideoAdsFacade.Forget();

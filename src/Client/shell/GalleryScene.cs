@@ -6,7 +6,7 @@ using Brigade.Engine;
 /// </summary>
 public sealed class GalleryScene : SceneComponent
 {
-    public const string SceneName = "Gallery";
+    public const string SceneName = SceneTable.Gallery;
 
     public Slider? Volume { get; set; }
     public Label? VolumeValue { get; set; }
