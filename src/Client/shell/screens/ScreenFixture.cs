@@ -15,4 +15,7 @@ sealed class ScreenFixture
     public string Folder { get; }
 
     public string Device { get; }
+
+    /// <summary>The account's e-mail and password when the player signs in (the administrator); null for a player known by the device.</summary>
+    public (string Email, string Password)? Account { get; init; }
 }

@@ -97,7 +97,7 @@ sealed class ScreenFixtures
             Expect(link, "singup", auth, reply => !reply.Contains("\"error\"", StringComparison.Ordinal));
         }
         _adminDevice = admin.Device;
-        _players[Admin] = admin;
+        _players[Admin] = new ScreenFixture(admin.Name, admin.Folder, admin.Device) { Account = (AdminEmail, _adminPassword) };
     }
 
     ScreenFixture MakeWritten(string fixture, User record)

@@ -38,13 +38,26 @@ sealed class ScreenStage
         Player = fixture;
     }
 
-    /// <summary>Loads the home screen as the fixture's player and waits until it shows the player's data.</summary>
+    /// <summary>
+    /// Loads the home screen as the fixture's player and waits until it shows the player's data. A player with an
+    /// account signs in first, through the game's own login, so the administrator's screens run with the role.
+    /// </summary>
     public IEnumerator Home(string fixture)
     {
         Use(fixture);
         Loop.Scenes.Load(SceneTable.Home);
         yield return null;
         yield return Until(HomeReady, "the home screen with the player's data");
+        if (_fixtures[fixture].Account is { } account && !Game.admin)
+        {
+            yield return Game.login(account.Email, account.Password);
+            if (!Game.admin)
+                throw new InvalidOperationException($"the administrator could not sign in: {Game.errorMessage?.error ?? "no role in the reply"}");
+            // The home screen again, now as the signed-in account.
+            Loop.Scenes.Load(SceneTable.Home);
+            yield return null;
+            yield return Until(HomeReady, "the home screen of the signed-in account");
+        }
     }
 
     bool HomeReady() =>
