@@ -62,7 +62,7 @@ sealed class ScreenBrowser : IFrameDirector
             if (Step())
                 return;
         }
-        catch (Exception e) when (e is TimeoutException or InvalidOperationException or NullReferenceException)
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
         {
             Failures++;
             _log($"screens: {_current.Name}: {e.Message}");

@@ -91,5 +91,9 @@ sealed class ScreenStage
     public static T Require<T>() where T : SceneComponent =>
         Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on the screen");
 
+    /// <summary>A part the screen's layout must have bound.</summary>
+    public static T Part<T>(T? part, string what) where T : class =>
+        part ?? throw new InvalidOperationException($"the screen has no {what}");
+
     public static bool Shown(SceneObject? window) => window is not null && window && window.ActiveInHierarchy;
 }

@@ -52,13 +52,13 @@ static class ScreenTable
     {
         yield return s.Home(ScreenFixtures.New);
         var lang = Game.user?.lang ?? 0;
-        Require<HomeScene>().postWindow!.ShowMessage(SampleAnnouncement[lang is >= 0 and < 3 ? lang : 0], important);
+        Part(Require<HomeScene>().postWindow, "announcement window").ShowMessage(SampleAnnouncement[lang is >= 0 and < 3 ? lang : 0], important);
     }
 
     static IEnumerator NoMoney(ScreenStage s)
     {
         yield return s.Home(ScreenFixtures.New);
-        var notice = Require<HomeScene>().noMoney!;
+        var notice = Part(Require<HomeScene>().noMoney, "not-enough-gold notice");
         notice.SetActive(true);
         notice.Transform.SetAsLastSibling();
     }
@@ -66,7 +66,7 @@ static class ScreenTable
     static IEnumerator Error(ScreenStage s)
     {
         yield return s.Home(ScreenFixtures.New);
-        Require<HomeScene>().errorMessage!.ShowMessage(HomeScene.Translated("Бои на сегодня закончились"));
+        Part(Require<HomeScene>().errorMessage, "error panel").ShowMessage(HomeScene.Translated("Бои на сегодня закончились"));
     }
 
     static IEnumerator Quit(ScreenStage s)
