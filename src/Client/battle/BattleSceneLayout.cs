@@ -62,7 +62,7 @@ public static class BattleSceneLayout
         {
             var cover = ui.Image(board, BattleArt.Lock, (CardArt.Width, CardArt.Height), (SlotX[3 + i], PlayerRowY), name: $"Lock{i}");
             var blocker = cover.SceneObject.AddComponent<BlockerCard>();
-            var label = ui.Label(cover.SceneObject, "Уровень %d", Theme.Caption, (0, -95), (210, 50), name: "Number");
+            var label = ui.Label(cover.SceneObject, "Уровень %d", new TextLook(30, true, Theme.TextLight), (0, -95), (210, 50), name: "Number");
             var translated = Ui.Translator(label);
             translated.value = LockLevels[i];
             blocker.number = label;

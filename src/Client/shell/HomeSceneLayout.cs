@@ -74,17 +74,17 @@ public static class HomeSceneLayout
         bar.AddComponent<FitToWidth>().designWidth = 1920;
 
         var left = ui.Object(bar, "Player", (760, 150), (-560, -75));
-        ui.Label(left, "BRIGADE", Theme.Logo, (-200, 0), (320, 90), TextAlign.Left, "Logo", translate: false);
+        ui.Label(left, "BRIGADE", new TextLook(64, true, Theme.GoldLight), (-200, 0), (320, 90), TextAlign.Left, "Logo");
         var card = ui.Object(left, "Card", (380, 110), (190, 0));
         ui.Image(card, Theme.PanelInner, (380, 110), name: "Face").Type = ImageType.Sliced;
         ui.Icon(card, Art("profile"), 80, (-138, 0), "Portrait");
         var stat = card.AddComponent<UserButtonStat>();
         home.userStat = stat;
-        stat.Name = ui.Label(card, "", Theme.PlayerName, (50, 22), (250, 44), TextAlign.Left, "Name");
+        stat.Name = ui.Label(card, "", new TextLook(32, true, Theme.TextLight), (50, 22), (250, 44), TextAlign.Left, "Name");
         // The level is a gold star with the number on the portrait's corner, the same in every language.
         var medal = ui.Image(card, Theme.Star, (66, 66), (-100, -20), name: "LevelStar");
         medal.PreserveAspect = true;
-        stat.Level = ui.Label(medal.SceneObject, "", Theme.Badge, (0, -3), (56, 34), name: "Level");
+        stat.Level = ui.Label(medal.SceneObject, "", new TextLook(26, true, Theme.TextDark), (0, -3), (56, 34), name: "Level");
         // The experience towards the next level as a row of segments over a dark track.
         const int segments = 10;
         const float trackWidth = 250, gap = 3;
@@ -103,7 +103,7 @@ public static class HomeSceneLayout
         gold.text = home.goldText;
         home.backpacksText = Counter(ui, bar, "Backpacks", Theme.Backpack, (430, -75));
 
-        var dots = ui.Label(bar, ".", Theme.DotsSmall, (-110, -67), (140, 70), name: "Dots");
+        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, -67), (140, 70), name: "Dots");
         home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
         return bar;
@@ -142,9 +142,10 @@ public static class HomeSceneLayout
         var content = ui.Object(obj, "Content", (w, h));
         button.Content = content.Transform;
         ui.Icon(content, icon, 100, (-150, 4), "Icon");
-        var caption = ui.Label(content, text, Theme.BigCaption.With(Theme.ButtonCaption(kind)), (50, 4), (300, 80), name: "Caption");
+        var caption = ui.Label(content, text, new TextLook(54, true, Theme.ButtonCaption(kind)), (50, 4), (300, 80), name: "Caption");
         caption.Wrap = false;
         button.Caption = caption;
+        Translate(caption);
         button.OnClick.AddListener(onClick);
         return button;
     }
@@ -189,7 +190,8 @@ public static class HomeSceneLayout
         var overlay = ui.Image(obj, Theme.RowHighlight, (TileSize - 16, TileSize - 16), (0, 28), Color.White.WithAlpha(0), "Overlay");
         overlay.Type = ImageType.Sliced;
         ui.Icon(obj, icon, 104, (0, 30), "Icon");
-        ui.Label(obj, text, Theme.Caption, (0, -(TileSize / 2) + 2), (TileSize + 40, 48), name: "Caption");
+        var caption = ui.Label(obj, text, new TextLook(30, true, Theme.TextLight), (0, -(TileSize / 2) + 2), (TileSize + 40, 48), name: "Caption");
+        Translate(caption);
 
         var button = obj.AddComponent<MenuButton>();
         button.onHoverGlow = glow;
@@ -234,6 +236,13 @@ public static class HomeSceneLayout
         source.Volume = 0.45f;
         source.PlayOnAwake = true;
         return source;
+    }
+
+    /// <summary>The label's translator; the builder has usually given it one already.</summary>
+    static void Translate(Label? label)
+    {
+        if (label is not null)
+            Ui.Translator(label);
     }
 
     static AudioClip? FindClip(string name)
