@@ -44,5 +44,8 @@ public sealed class ScreenBrowserTests
         }
         Assert.True(shots["FailWindow"].ChangedShare(shots["SurrenderWindows"], width / 4, 0, width / 2, height / 3) > 0.1,
             "the defeat banner did not replace the surrender question");
+        // Where the doubling offer stood under the figures, the doubled panel shows nothing.
+        Assert.True(shots["RewardWindow-doubled"].ChangedShare(shots["WinWindow"], width * 3 / 10, height * 62 / 100, width * 2 / 5, height / 10) > 0.2,
+            "the doubling offer is still there after the film");
     }
 }

@@ -26,6 +26,7 @@ static class ScreenTable
         new("FailWindow", "the defeat banner after surrendering", ScreenFixtures.New, Surrender),
         new("WinWindow", "the victory banner over the reward panel, sped up to the end of a battle", ScreenFixtures.Rich, Win),
         new("LocalAdPlayer", "the advertisement film that doubles a battle's reward", ScreenFixtures.Rich, Advertisement, 90),
+        new("RewardWindow-doubled", "the reward panel once the film has run: the doubled reward, the offer gone", ScreenFixtures.Rich, Doubled),
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 
@@ -159,6 +160,13 @@ static class ScreenTable
         // What the reward panel's doubling button does.
         Require<AdManagerBattle>().ShowRewardVideoAd();
         yield return Until(() => Brigade.Engine.EngineObject.FindObjectOfType<LocalAdPlayer>() is not null, "the advertisement film");
+    }
+
+    static IEnumerator Doubled(ScreenStage s)
+    {
+        if (Find<LocalAdPlayer>() is null)
+            yield return Advertisement(s);
+        yield return Until(() => Find<LocalAdPlayer>() is null && Game.doubleResult is not null && !GameServer.isInUse, "the doubled reward");
     }
 
     static IEnumerator Gallery(ScreenStage s)
