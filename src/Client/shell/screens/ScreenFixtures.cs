@@ -53,11 +53,14 @@ sealed class ScreenFixtures
             return fixtures;
         }
         fixtures._players[New] = fixtures.MakePlayer(New, name: null);
-        var rich = fixtures.MakePlayer(Rich, "Ветеран");
+        var rich = fixtures.MakePlayer(Rich, fixtures.Named("Ветеран", "Veteran", "Weteran"));
         fixtures.Write(rich, RichRecord);
         fixtures._players[Rich] = rich;
         return fixtures;
     }
+
+    /// <summary>A fixture player's name as a player of the shown language would choose it.</summary>
+    string Named(params string[] byLanguage) => byLanguage[Math.Clamp(_lang, 0, byLanguage.Length - 1)];
 
     static User ReadFixtureFile(string path)
     {
@@ -90,7 +93,7 @@ sealed class ScreenFixtures
 
     void MakeAdmin()
     {
-        var admin = MakePlayer(Admin, "Штаб");
+        var admin = MakePlayer(Admin, Named("Штаб", "Headquarters", "Sztab"));
         using (var link = new FixtureLink(_host, _port, admin.Device))
         {
             var auth = WireJson.ToJson(new AuthCommand { name = AdminEmail, pass = _adminPassword });
