@@ -22,6 +22,10 @@ public sealed class ClientOptions
           --script FILE           run a scripted session (see below)
           --screenshot FILE.png   render some frames, save the window to FILE.png, exit
           --frames N              frames to render before the screenshot (default 30)
+          --screens DIR           save a shot of every screen and window into DIR (with DIR/index.txt), exit
+          --scene NAME            open one screen of the screen browser (e.g. HomeScene, WinWindow) to look at
+          --fixture FILE          with --screens or --scene: show them with this player (a player's record, JSON)
+          --lang N                with --screens or --scene: the players' language (0 Russian, 1 English, 2 Polish)
           --help                  show this text
         Script lines: wait N (frames) | wait Ns (seconds) | click NAME | hover NAME | drag NAME NAME |
                       type TEXT | key KEY | shot FILE.png | quit      (# starts a comment)
@@ -39,6 +43,13 @@ public sealed class ClientOptions
     public string? ScreenshotFile { get; private set; }
     public int Frames { get; private set; } = 30;
     public bool ShowHelp { get; private set; }
+    public string? ScreensFolder { get; private set; }
+    public string? SceneName { get; private set; }
+    public string? FixtureFile { get; private set; }
+    public int Language { get; private set; }
+
+    /// <summary>True when the screen browser runs (all screens into a folder, or one screen to look at).</summary>
+    public bool BrowseScreens => ScreensFolder is not null || SceneName is not null;
 
     /// <summary>True when the game should start its own server in-process.</summary>
     public bool UseEmbeddedServer => ServerHost is null && !NoEmbeddedServer;
@@ -55,6 +66,10 @@ public sealed class ClientOptions
         ("--script", "BRIGADE_SCRIPT", true),
         ("--screenshot", "BRIGADE_SCREENSHOT", true),
         ("--frames", "BRIGADE_FRAMES", true),
+        ("--screens", "BRIGADE_SCREENS", true),
+        ("--scene", "BRIGADE_SCENE", true),
+        ("--fixture", "BRIGADE_FIXTURE", true),
+        ("--lang", "BRIGADE_LANG", true),
         ("--help", "", false),
     ];
 
@@ -118,7 +133,30 @@ public sealed class ClientOptions
             if ((error = options.Apply(arg, value)) is not null)
                 return null;
         }
+        if (options.ScreensFolder is not null && options.SceneName is not null)
+        {
+            error = "--screens and --scene are two ways of the screen browser; give one";
+            return null;
+        }
+        if (options.BrowseScreens && (options.ServerHost is not null || options.NoEmbeddedServer))
+        {
+            error = "the screen browser plays on a throw-away server of its own; leave out --server and --no-embedded-server";
+            return null;
+        }
+        if (!options.BrowseScreens && options.FixtureFile is not null)
+        {
+            error = "--fixture needs --screens or --scene";
+            return null;
+        }
         return options;
+    }
+
+    /// <summary>The same options with another data folder (the screen browser's throw-away one).</summary>
+    internal ClientOptions WithDataDir(string folder)
+    {
+        var copy = (ClientOptions)MemberwiseClone();
+        copy.DataDir = folder;
+        return copy;
     }
 
     string? Apply(string sw, string? value)
@@ -154,6 +192,20 @@ public sealed class ClientOptions
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                     return $"--frames expects a whole number of frames of at least 1, got \"{value}\"";
                 Frames = frames;
+                break;
+            case "--screens":
+                ScreensFolder = value;
+                break;
+            case "--scene":
+                SceneName = value;
+                break;
+            case "--fixture":
+                FixtureFile = value;
+                break;
+            case "--lang":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var lang) || lang > 2)
+                    return $"--lang expects 0 (Russian), 1 (English) or 2 (Polish), got \"{value}\"";
+                Language = lang;
                 break;
             case "--help":
                 ShowHelp = true;

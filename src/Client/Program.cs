@@ -1,4 +1,3 @@
-using System.Collections;
 using Brigade.Engine;
 using Brigade.Engine.Raylib.Hosting;
 
@@ -23,6 +22,11 @@ public static class Program
             Console.WriteLine(ClientOptions.Usage);
             return 0;
         }
+        if (options.SceneName is { } scene && ScreenTable.Find(scene) is null)
+        {
+            Console.Error.WriteLine($"Brigade: --scene: no screen \"{scene}\"; the screens are: {string.Join(", ", ScreenTable.Entries.Select(e => e.Name))}");
+            return ExitUsage;
+        }
 
         string? script = null;
         if (options.ScriptFile is not null)
@@ -44,6 +48,21 @@ public static class Program
             return WindowHost.ExitNoDisplay;
         }
 
+        // The screen browser's players and server live in a folder of their own, removed afterwards.
+        string? throwAway = options.BrowseScreens ? Directory.CreateTempSubdirectory("brigade-screens-").FullName : null;
+        try
+        {
+            return Run(throwAway is null ? options : options.WithDataDir(Path.Combine(throwAway, "client")), script, throwAway);
+        }
+        finally
+        {
+            if (throwAway is not null)
+                TryDelete(throwAway);
+        }
+    }
+
+    static int Run(ClientOptions options, string? script, string? throwAway)
+    {
         var loop = new EngineLoop(new EngineLoopOptions
         {
             DataFolder = options.DataDir,
@@ -60,7 +79,7 @@ public static class Program
         GameBoot boot;
         try
         {
-            boot = GameBoot.Prepare(options, loop, log);
+            boot = GameBoot.Prepare(options, loop, log, throwAway is null ? null : ScreenFixtures.AdminEmail);
         }
         catch (InvalidOperationException e)
         {
@@ -72,6 +91,21 @@ public static class Program
 
         using (boot)
         {
+            ScreenBrowser? browser = null;
+            if (throwAway is not null)
+            {
+                try
+                {
+                    var fixtures = ScreenFixtures.Make(Path.Combine(throwAway, "players"), "127.0.0.1", boot.Server!.GamePort, options.Language, options.FixtureFile);
+                    var entries = options.SceneName is { } name ? [ScreenTable.Find(name)!] : ScreenTable.Entries;
+                    browser = new ScreenBrowser(entries, options.ScreensFolder, new ScreenStage(loop, fixtures), log);
+                }
+                catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Brigade: the screen browser's players could not be made: {e.Message}");
+                    return ExitStartFailed;
+                }
+            }
             var host = new WindowHost(new WindowOptions
             {
                 Width = options.Width,
@@ -80,17 +114,32 @@ public static class Program
                 ScreenshotFile = options.ScreenshotFile,
                 Frames = options.Frames,
                 Script = script,
+                Director = browser,
                 Background = Theme.Night,
                 Log = log,
             });
             return host.Run(loop, l =>
             {
                 GameSounds.Start(l);
-                if (options.Gallery)
+                if (browser is not null)
+                    MasterVolume.Of(l);
+                else if (options.Gallery)
                     l.Scenes.Load(GalleryScene.SceneName);
                 else
                     boot.Start(l);
             });
+        }
+    }
+
+    static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still held open; the system's temporary folder is cleaned in time.
         }
     }
 }

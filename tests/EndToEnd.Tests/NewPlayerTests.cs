@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Diagnostics;
+using Brigade.Client.Tests.Harness;
 using Brigade.Engine;
 using GameModel;
 
@@ -11,21 +11,14 @@ namespace Brigade.EndToEnd.Tests;
 /// </summary>
 public sealed class NewPlayerTests : IDisposable
 {
-    static readonly TimeSpan SafetyNet = TimeSpan.FromSeconds(60);
-
-    readonly HeadlessHost _host = new(new HeadlessHostOptions { Draw = false });
+    readonly GameHarness _game = new();
+    readonly HeadlessHost _host;
     readonly GameBoot _boot;
 
     public NewPlayerTests()
     {
-        GameServer.ResetForTests();
-        GameManager.Forget();
-        PreloaderScene.test = false;
-        PreloaderScene.tutor = false;
-        HomeScene.goldFight = false;
-        var options = ClientOptions.Parse(["--data-dir", _host.DataFolder], new Hashtable(), out var error)
-            ?? throw new InvalidOperationException(error);
-        _boot = GameBoot.Prepare(options, _host.Loop);
+        _host = _game.Host;
+        _boot = _game.BootEmbedded();
         _boot.Start(_host.Loop);
     }
 
@@ -107,7 +100,7 @@ public sealed class NewPlayerTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (_host.ActiveScene.Name == SceneTable.Battle)
         {
-            Assert.True(watch.Elapsed < SafetyNet, "timed out leaving the battle");
+            Waiting.Check(watch, "leaving the battle");
             var collect = battle.rewardWindow?.SceneObject.Transform.Find("CollectButton")?.SceneObject;
             var close = (Shown(battle.WinWindow) ? battle.WinWindow : battle.FailWindow)?.Transform.Find("CloseButton")?.SceneObject;
             if (!TryClick(collect) && !TryClick(close))
@@ -138,22 +131,7 @@ public sealed class NewPlayerTests : IDisposable
 
     static bool Shown(SceneObject? window) => window is { ActiveInHierarchy: true };
 
-    void StepUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < SafetyNet, $"timed out waiting for {what}");
-            _host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> done, string what) => _game.StepUntil(done, what);
 
-    public void Dispose()
-    {
-        GameServer.ResetForTests();
-        GameManager.Forget();
-        _host.Dispose();
-        _boot.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -252,7 +252,7 @@ public sealed partial class BattleScene
             Dark.ColorTo(Color.Black, 3f);
         }
         var home = isArena() || tutorial?.getScene() == 28;
-        manager.LoadSceneAsync(home ? "Home" : "Campaign");
+        manager.LoadSceneAsync(home ? SceneTable.Home : SceneTable.Campaign);
         manager.SoundOn();
     }
 

@@ -10,7 +10,7 @@ using GameModel;
 /// </summary>
 public static class BattleSceneLayout
 {
-    public const string SceneName = "Battle";
+    public const string SceneName = SceneTable.Battle;
 
     /// <summary>Places on a side: the general's and five of the army.</summary>
     const int Slots = 6;
@@ -70,7 +70,7 @@ public static class BattleSceneLayout
             var cover = ui.Image(board, BattleArt.Lock, (CardArt.Width, CardArt.Height), On(board, playerMarks[Slots - LockLevels.Length + i]), name: $"Lock{i}");
             var blocker = cover.SceneObject.AddComponent<BlockerCard>();
             var label = ui.Label(cover.SceneObject, "Уровень %d", new TextLook(30, true, Theme.TextLight), (0, -95), (210, 50), name: "Number");
-            var translated = label.SceneObject.AddComponent<TranslatorScript>();
+            var translated = Ui.Translator(label);
             translated.value = LockLevels[i];
             blocker.number = label;
             scene.blockers.Add(blocker);
@@ -156,7 +156,7 @@ public static class BattleSceneLayout
         ask.GetComponent<UiModalWindow>()!.CloseAction = scene.SurrenderNo;
         scene.SurrenderWindows = ask;
 
-        var dots = ui.Label(root, ".", new TextLook(80, true, Theme.GoldLight), (0, -120), (260, 100), name: "Preloader");
+        var dots = ui.Label(root, ".", Theme.Dots, (0, -120), (260, 100), name: "Preloader");
         scene.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
 
@@ -192,7 +192,7 @@ public static class BattleSceneLayout
     static void Translate(Label? label)
     {
         if (label)
-            label!.SceneObject.AddComponent<TranslatorScript>();
+            Ui.Translator(label!);
     }
 
     /// <summary>Keeps a control at an offset from the right edge of the screen.</summary>
@@ -222,8 +222,8 @@ public static class BattleSceneLayout
         var cloud = ui.Image(message, BattleArt.Cloud, (440, 150), name: "Cloud");
         if (!mine)
             cloud.Transform.LocalScale = new Vector3(1, -1, 1);
-        var start = ui.Label(message, "", new TextLook(34, true, Theme.TextDark), (10, 0), (380, 110), name: "Start");
-        var lose = ui.Label(message, "", new TextLook(34, true, Theme.Ruby), (10, 0), (380, 110), name: "Lose");
+        var start = ui.Label(message, "", Theme.Speech, (10, 0), (380, 110), name: "Start");
+        var lose = ui.Label(message, "", Theme.Speech.With(Theme.Ruby), (10, 0), (380, 110), name: "Lose");
         var names = message.AddComponent<GeneralLine>();
         names.scene = scene;
         names.mine = mine;
@@ -239,7 +239,7 @@ public static class BattleSceneLayout
     {
         var banner = ui.Object(root, name, (900, 220), (0, 330));
         ui.Image(banner, art, (900, 220), name: "Art");
-        var label = ui.Label(banner, title, new TextLook(72, true, color), (0, 6), (700, 110), name: "Title");
+        var label = ui.Label(banner, title, Theme.Display.With(color), (0, 6), (700, 110), name: "Title");
         Translate(label);
         ui.IconButton(banner, Theme.Close, (400, 70), 70, close, "CloseButton");
         banner.SetActive(false);
@@ -263,8 +263,8 @@ public static class BattleSceneLayout
         var offer = ui.Object(panel, "DoubleOffer", (760, 140), (0, -85));
         ui.Inset(offer, (760, 140));
         // The doubled figures stand right beside their icons, read as "star 40", "coin 50".
-        reward.DoubleExp = Figure(ui, offer, (-225, 30), "DoubleExp", 30, TextAlign.Left);
-        reward.DoubleGold = Figure(ui, offer, (-225, -30), "DoubleGold", 30, TextAlign.Left);
+        reward.DoubleExp = Figure(ui, offer, (-225, 30), "DoubleExp", Theme.NumberSmall, TextAlign.Left);
+        reward.DoubleGold = Figure(ui, offer, (-225, -30), "DoubleGold", Theme.NumberSmall, TextAlign.Left);
         ui.Icon(offer, Theme.Star, 40, (-360, 30), "DoubleExpIcon");
         ui.Icon(offer, Theme.Gold64, 40, (-360, -30), "DoubleGoldIcon");
         // The glow of a loaded advertisement sits behind the button: over it, it would bleach the face as if disabled.
@@ -284,10 +284,10 @@ public static class BattleSceneLayout
         return reward;
     }
 
-    static TranslatorScript Figure(Ui ui, SceneObject parent, (float X, float Y) at, string name, float size = 40, TextAlign align = TextAlign.Right)
+    static TranslatorScript Figure(Ui ui, SceneObject parent, (float X, float Y) at, string name, TextLook? look = null, TextAlign align = TextAlign.Right)
     {
-        var label = ui.Label(parent, "%d", new TextLook(size, true, Theme.GoldLight), at, (200, 60), align, name);
-        var figure = label.SceneObject.AddComponent<TranslatorScript>();
+        var label = ui.Label(parent, "%d", look ?? Theme.Number, at, (200, 60), align, name);
+        var figure = Ui.Translator(label);
         figure.idText = "%d";
         return figure;
     }

@@ -26,14 +26,14 @@ public static class CardTemplateLayout
 
         var attackBadge = ui.Image(card, CardArt.AttackBadge, (72, 72), (-w / 2 + 36, -h / 2 + 38), name: "AttackBadge");
         var healthBadge = ui.Image(card, CardArt.HealthBadge, (72, 72), (w / 2 - 36, -h / 2 + 38), name: "HealthBadge");
-        view.attackText = Number(ui, card, "Attack", (-w / 2 + 36, -h / 2 + 38), AttackColor, 40);
+        view.attackText = Number(ui, card, "Attack", (-w / 2 + 36, -h / 2 + 38), AttackColor, Theme.CardNumber);
         // A general has no attack of its own to show: its health takes the attack's corner.
         view.NormalCardGraph = [attackBadge.SceneObject, healthBadge.SceneObject, view.attackText.SceneObject];
-        view.defenseText = Number(ui, card, "Health", (w / 2 - 36, -h / 2 + 38), HealthColor, 40);
-        view.attackModifier = Number(ui, card, "AttackChange", (-w / 2 + 40, -h / 2 + 110), Theme.GoldLight, 46, change: true);
-        view.hpModifier = Number(ui, card, "HealthChange", (w / 2 - 40, -h / 2 + 110), Theme.Hex(0xFF6B5E), 46, change: true, burst: true);
+        view.defenseText = Number(ui, card, "Health", (w / 2 - 36, -h / 2 + 38), HealthColor, Theme.CardNumber);
+        view.attackModifier = Number(ui, card, "AttackChange", (-w / 2 + 40, -h / 2 + 110), Theme.GoldLight, Theme.CardChange, change: true);
+        view.hpModifier = Number(ui, card, "HealthChange", (w / 2 - 40, -h / 2 + 110), Theme.Hex(0xFF6B5E), Theme.CardChange, change: true, burst: true);
 
-        var title = ui.Label(card, "", new TextLook(22, true, Theme.TextLight), (0, -77), (w - 24, 28), TextAlign.Center, "Title");
+        var title = ui.Label(card, "", Theme.CardTitle, (0, -77), (w - 24, 28), TextAlign.Center, "Title");
         title.Wrap = false;
         view.titleText = title;
 
@@ -54,7 +54,7 @@ public static class CardTemplateLayout
         return view;
     }
 
-    static DigiFontUI Number(Ui ui, SceneObject card, string name, (float X, float Y) at, Color color, float size, bool change = false, bool burst = false)
+    static DigiFontUI Number(Ui ui, SceneObject card, string name, (float X, float Y) at, Color color, TextLook look, bool change = false, bool burst = false)
     {
         var obj = ui.Object(card, name, (110, 60), at);
         var digits = obj.AddComponent<DigiFontUI>();
@@ -66,7 +66,7 @@ public static class CardTemplateLayout
             digits.background = back;
         }
         // A change shows nothing until it is set; a value starts at 0.
-        var label = ui.Label(obj, change ? "" : "0", new TextLook(size, true, color), (0, 2), (110, 60), TextAlign.Center, "Text");
+        var label = ui.Label(obj, change ? "" : "0", look.With(color), (0, 2), (110, 60), TextAlign.Center, "Text");
         label.Wrap = false;
         digits.text = label;
         digits.value = 0;

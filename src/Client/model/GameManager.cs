@@ -55,6 +55,9 @@ public sealed class GameManager
     /// <summary>Makes the manager with the given platform services and makes it the process's one.</summary>
     internal static GameManager Install(ModelServices services) => Create(services);
 
+    /// <summary>The process's manager when one has been made; null before the first use (making none).</summary>
+    internal static GameManager? Current => instance;
+
     /// <summary>Forgets the process's manager, so that the next use makes a new one.</summary>
     internal static void Forget() => instance = null;
 

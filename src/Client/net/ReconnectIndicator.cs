@@ -23,7 +23,7 @@ public sealed class ReconnectIndicator : SceneComponent
         var sign = ui.Object(holder, "Sign", (420, 64), (0, 470));
         ui.Image(sign, Theme.PanelInner, (420, 64), name: "Face").Type = ImageType.Sliced;
         var label = ui.Label(sign, Text, Theme.Body, (0, 0), (400, 60), name: "Text");
-        label.SceneObject.AddComponent<TranslatorScript>();
+        Ui.Translator(label);
         sign.SetActive(false);
         indicator.sign = sign;
         return indicator;

@@ -11,10 +11,9 @@ public static class NewLevelWindowLayout
         var window = panel.AddComponent<NewLevelWindow>();
         // A window of the canvas: the stack dims the screen under it, and Esc or Enter close it.
         var stacked = panel.AddComponent<StackedWindow>();
-        var title = ui.Label(panel, "Новый уровень!", Theme.Title, (0, 210), (640, 80), TextAlign.Center, "Title");
-        title.SceneObject.AddComponent<TranslatorScript>();
+        ui.Label(panel, "Новый уровень!", Theme.Title, (0, 210), (640, 80), TextAlign.Center, "Title");
         ui.Image(panel, BattleArt.LevelUp, (200, 200), (0, 60), name: "Star");
-        var number = ui.Label(panel, "1", new TextLook(72, true, Theme.TextDark), (0, 56), (180, 100), TextAlign.Center, "Number");
+        var number = ui.Label(panel, "1", Theme.Display.With(Theme.TextDark), (0, 56), (180, 100), TextAlign.Center, "Number");
         window.number = number;
         window.imageBuster = ui.Image(panel, BattleArt.Buster, (120, 120), (-60, -120), name: "Buster").SceneObject;
         window.imageBackpack = ui.Image(panel, Theme.Backpack, (120, 120), (-60, -120), name: "Backpack").SceneObject;
@@ -22,7 +21,6 @@ public static class NewLevelWindowLayout
         window.imagePremium = ui.Image(panel, BattleArt.Premium, (120, 120), (-60, -120), name: "Premium").SceneObject;
         window.count = ui.Label(panel, "", Theme.Number, (70, -120), (200, 80), TextAlign.Left, "Count");
         var ok = ui.Button(panel, "ОК", (0, -225), window.Close, ButtonKind.Success, (240, 84), name: "CloseButton");
-        ok.Caption?.SceneObject.AddComponent<TranslatorScript>();
         stacked.DefaultButton = ok;
         panel.SetActive(false);
 

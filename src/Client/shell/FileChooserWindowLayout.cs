@@ -78,6 +78,6 @@ public static class FileChooserWindowLayout
     static void Translate(Label? label, bool translate)
     {
         if (translate && label is not null)
-            label.SceneObject.AddComponent<TranslatorScript>();
+            Ui.Translator(label);
     }
 }

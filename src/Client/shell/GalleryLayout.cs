@@ -20,7 +20,7 @@ public static class GalleryLayout
 
     public static void Build()
     {
-        var ui = Ui.Canvas("Gallery");
+        var ui = Ui.Canvas("Gallery", translate: false);
         var root = ui.Root;
         var scene = root.AddComponent<GalleryScene>();
         ui.Backdrop(root);
@@ -89,7 +89,7 @@ public static class GalleryLayout
         fill.FillMethod = FillMethod.Radial360;
         scene.Cooldown = fill;
         ui.Icon(choices, Theme.Backpack, 50, (-100, cy));
-        ui.Label(choices, "Free backpack\nin 03:59:12", Theme.Small.With(Theme.TextLight), (60, cy), (230, 80), TextAlign.Left, "Countdown");
+        scene.Countdown = ui.Label(choices, "", Theme.Small.With(Theme.TextLight), (60, cy), (230, 80), TextAlign.Left, "Countdown");
         _ = dial;
 
         // Chat: a scrolled list of marked-up lines, an input and a send button; a window opener.
@@ -194,7 +194,7 @@ public static class GalleryLayout
     {
         var t = content.Transform;
         float width = t.Size.X - 30;
-        var label = ui.Label(content, text, new TextLook(27, false, Theme.TextLight), default, (width, 40), TextAlign.Left, "Line");
+        var label = ui.Label(content, text, Theme.Small.With(Theme.TextLight), default, (width, 40), TextAlign.Left, "Line");
         label.VerticalAlignment = TextVerticalAlign.Top;
         float height = label.PreferredHeight(width) + 10;
         label.Transform.Size = new Vector2(width, height);

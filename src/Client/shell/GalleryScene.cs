@@ -6,7 +6,7 @@ using Brigade.Engine;
 /// </summary>
 public sealed class GalleryScene : SceneComponent
 {
-    public const string SceneName = "Gallery";
+    public const string SceneName = SceneTable.Gallery;
 
     public Slider? Volume { get; set; }
     public Label? VolumeValue { get; set; }
@@ -16,6 +16,7 @@ public sealed class GalleryScene : SceneComponent
     public UiModalWindow? RewardWindow { get; set; }
     public Image? Cooldown { get; set; }
     public Label? Status { get; set; }
+    public Label? Countdown { get; set; }
     public Func<SceneObject, string, SceneObject>? AddChatLine { get; set; }
     public UiModalWindow? StackWindow { get; set; }
     public UiModalWindow? DiscardWindow { get; set; }
@@ -105,8 +106,20 @@ public sealed class GalleryScene : SceneComponent
             Status.Text = text;
     }
 
+    /// <summary>Seconds the gallery's free-backpack countdown starts from.</summary>
+    const int CountdownStart = 3 * 3600 + 59 * 60 + 12;
+
+    int _shownSecond = -1;
+
     protected override void Update()
     {
+        // Redrawn once a second, as the game's countdowns are.
+        var second = (int)Time.UnscaledNow;
+        if (Countdown is not null && second != _shownSecond)
+        {
+            _shownSecond = second;
+            Countdown.Text = "Free backpack\nin " + global::Countdown.Format(CountdownStart - second);
+        }
         if (Cooldown is not null)
             Cooldown.FillAmount = (float)(Time.UnscaledNow / 6 % 1);
     }

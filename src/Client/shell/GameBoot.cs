@@ -22,8 +22,9 @@ public sealed class GameBoot : IDisposable
     /// <summary>
     /// Gets everything ready on the loop of this thread: sets the data folder, starts the embedded server
     /// when the options allow it, points the request channel at the server and registers the scenes.
+    /// <paramref name="embeddedAdmin"/> gives the embedded server's administrator role to that e-mail (the screen browser's own server).
     /// </summary>
-    public static GameBoot Prepare(ClientOptions options, EngineLoop loop, Action<string>? log = null)
+    public static GameBoot Prepare(ClientOptions options, EngineLoop loop, Action<string>? log = null, string? embeddedAdmin = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(loop);
@@ -41,7 +42,7 @@ public sealed class GameBoot : IDisposable
         int httpPort;
         if (options.UseEmbeddedServer)
         {
-            server = StartEmbedded(Path.Combine(loop.DataFolder, EmbeddedServerFolder));
+            server = StartEmbedded(Path.Combine(loop.DataFolder, EmbeddedServerFolder), embeddedAdmin);
             host = "127.0.0.1";
             port = server.GamePort;
             httpPort = server.HttpPort;
@@ -68,7 +69,7 @@ public sealed class GameBoot : IDisposable
     }
 
     /// <summary>The embedded server on a free loopback port; a server that cannot start says why in one line.</summary>
-    static RunningServer StartEmbedded(string folder)
+    static RunningServer StartEmbedded(string folder, string? admin)
     {
         try
         {
@@ -78,6 +79,7 @@ public sealed class GameBoot : IDisposable
                 GamePort = 0,
                 HttpPort = 0,
                 DataDirectory = folder,
+                AdminEmail = admin,
                 QuietLogging = true,
             }).GetAwaiter().GetResult();
         }

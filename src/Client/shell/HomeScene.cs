@@ -376,7 +376,7 @@ public sealed class HomeScene : BaseScene
     bool AnyWindowOpen() => !WindowStack.Of(SceneObject).IsEmpty;
 
     /// <summary>A base text in the player's language, or as it stands when there is no translation.</summary>
-    static string Translated(string text)
+    internal static string Translated(string text)
     {
         var id = model.getTextId(text);
         return id >= 0 && model.haveText(id) ? model.getText(id) : text;

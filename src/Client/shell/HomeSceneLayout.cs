@@ -5,7 +5,7 @@ using Brigade.Engine.Text;
 /// <summary>
 /// The home screen: the camp at dusk, the player's gold and backpacks at the top, the arena and the
 /// campaign in the middle, the menu of the game's windows along the bottom, sound, site and quit in
-/// the corner; the announcement window, the not-enough-gold notice, the error panel and the quit question above.
+/// the corner; the windows over it come from their own layouts.
 /// </summary>
 public static class HomeSceneLayout
 {
@@ -60,10 +60,10 @@ public static class HomeSceneLayout
 
         // Level-ups a battle left open over the screen when it starts, the earliest on top.
         NewLevelWindowLayout.Build(ui, ui.Root);
-        home.postWindow = BuildPostWindow(ui);
-        home.noMoney = BuildNoMoney(ui);
-        home.errorMessage = BuildErrorPanel(ui);
-        home.quitWindow = BuildQuitWindow(ui, home);
+        home.postWindow = PostWindowLayout.Build(ui);
+        home.noMoney = NoMoneyWindowLayout.Build(ui);
+        home.errorMessage = ErrorMessageWindowLayout.Build(ui);
+        home.quitWindow = QuitWindowLayout.Build(ui, home);
     }
 
     static SceneObject BuildTopBar(Ui ui, HomeScene home)
@@ -252,69 +252,11 @@ public static class HomeSceneLayout
         return source;
     }
 
-    static PostWindowScript BuildPostWindow(Ui ui)
-    {
-        var window = ui.Window("PostWindow", (1100, 640), "Объявление");
-        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
-        var post = window.AddComponent<PostWindowScript>();
-        post.LightNorm = Art("light", 256);
-        post.LightImp = Art("light_important", 256);
-        post.PosterNorm = Art("announcement", 128);
-        post.PosterImp = Art("announcement_important", 128);
-        post.Light = ui.Image(window, post.LightNorm, (300, 300), (-390, 60), name: "Light");
-        post.Poster = ui.Image(window, post.PosterNorm, (170, 170), (-390, 60), name: "Poster");
-        post.Poster.PreserveAspect = true;
-        var text = ui.Label(window, "", Theme.Body, (110, 20), (680, 380), TextAlign.Left, "Message");
-        text.Wrap = true;
-        post.messageText = text;
-        var modal = window.GetComponent<UiModalWindow>()!;
-        modal.CloseAction = post.CloseWindow;
-        var ok = ui.Button(window, "ОК", (0, -230), post.CloseWindow, ButtonKind.Primary, (300, Theme.ButtonHeight), name: "OkButton");
-        Translate(ok.Caption);
-        return post;
-    }
-
-    static SceneObject BuildNoMoney(Ui ui)
-    {
-        var window = ui.Window("NoMoney", (860, 420), "Недостаточно золота");
-        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
-        ui.Icon(window, Theme.Gold64, 120, (0, 10), "Icon");
-        var close = ui.Button(window, "Закрыть", (0, -130), () => window.SetActive(false), ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "CloseButton2");
-        Translate(close.Caption);
-        return window;
-    }
-
-    static ErrorMessage BuildErrorPanel(Ui ui)
-    {
-        var window = ui.Window("ErrorMessage", (900, 440), closeButton: false);
-        var panel = window.AddComponent<ErrorMessage>();
-        var text = ui.Label(window, "", Theme.Body, (0, 50), (780, 220), name: "Text");
-        text.Wrap = true;
-        panel.text = text;
-        window.GetComponent<UiModalWindow>()!.CloseAction = panel.CloseWindow;
-        var close = ui.Button(window, "Закрыть", (0, -140), panel.CloseWindow, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "CloseButton");
-        Translate(close.Caption);
-        return panel;
-    }
-
-    static UiModalWindow BuildQuitWindow(Ui ui, HomeScene home)
-    {
-        var window = ui.Window("QuitWindow", (820, 400), "Выход", closeButton: false);
-        Translate(window.Transform.Find("Title")?.SceneObject.GetComponent<Label>());
-        var modal = window.GetComponent<UiModalWindow>()!;
-        var question = ui.Label(window, "Выйти из игры?", Theme.Body, (0, 30), (700, 60), name: "Question");
-        Translate(question);
-        var yes = ui.Button(window, "Да", (-170, -110), home.OnQuitPressed, ButtonKind.Danger, (280, Theme.ButtonHeight), name: "YesButton");
-        Translate(yes.Caption);
-        window.GetComponent<StackedWindow>()!.DefaultButton = yes;
-        var no = ui.Button(window, "Нет", (170, -110), modal.Close, ButtonKind.Secondary, (280, Theme.ButtonHeight), name: "NoButton");
-        Translate(no.Caption);
-        return modal;
-    }
-
+    /// <summary>The label's translator; the builder has usually given it one already.</summary>
     static void Translate(Label? label)
     {
-        label?.SceneObject.AddComponent<TranslatorScript>();
+        if (label is not null)
+            Ui.Translator(label);
     }
 
     static AudioClip? FindClip(string name)

@@ -17,9 +17,9 @@ public static class PreloaderLayout
         {
             ui.Icon(root, Theme.Flag(c), 96, (-140 + c * 140, 250), $"Flag{c}");
         }
-        ui.Label(root, "BRIGADE", new TextLook(132, true, Theme.GoldLight), (0, 90), (1100, 170), name: "Title");
+        ui.Label(root, "BRIGADE", Theme.Splash, (0, 90), (1100, 170), name: "Title", translate: false);
         // Not a translated label: a translated label would make the game manager before the test gesture could be made.
-        ui.Label(root, "Загрузка...", Theme.Heading.With(Theme.TextMuted), (0, -40), (700, 64), name: "Hint");
+        ui.Label(root, "Загрузка...", Theme.Heading.With(Theme.TextMuted), (0, -40), (700, 64), name: "Hint", translate: false);
 
         // The line: a track, the filled bar the loading line drives, and a slider knob trailing its end.
         var bar = ui.Object(root, "LoadingBar", (900, 34), (0, -200));
@@ -39,7 +39,7 @@ public static class PreloaderLayout
         }
         line.slider = slider;
 
-        var dots = ui.Label(root, ".", new TextLook(72, true, Theme.GoldLight), (0, -290), (300, 90), name: "Dots");
+        var dots = ui.Label(root, ".", Theme.Dots, (0, -290), (300, 90), name: "Dots");
         var animation = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
 

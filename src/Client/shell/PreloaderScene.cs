@@ -9,7 +9,7 @@ using GameModel;
 /// </summary>
 public sealed class PreloaderScene : SceneComponent
 {
-    public const string HomeSceneName = "Home";
+    public const string HomeSceneName = SceneTable.Home;
 
     /// <summary>The developer reset has run in this process.</summary>
     public static bool tutor;

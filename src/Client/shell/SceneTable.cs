@@ -2,7 +2,8 @@ using Brigade.Engine;
 
 /// <summary>
 /// The game's scenes by name and build index: the first scene (its <see cref="Loader"/> opens index 1),
-/// the preloader, "Home", and the scenes the other screens add.
+/// the preloader, "Home", and the scenes the other screens add. Every scene name of the game is here and
+/// nowhere else.
 /// </summary>
 public static class SceneTable
 {
@@ -10,6 +11,12 @@ public static class SceneTable
     public const string Preloader = "Preloader";
     public const string Home = "Home";
     public const string Battle = "Battle";
+
+    /// <summary>The campaign map, which a campaign battle returns to; registered once the map is part of the game.</summary>
+    public const string Campaign = "Campaign";
+
+    /// <summary>The widget gallery, registered beside the game's scenes by the program.</summary>
+    public const string Gallery = "Gallery";
 
     public static void Register(SceneSystem scenes)
     {

@@ -37,6 +37,36 @@ public static class Theme
     public static readonly TextLook ButtonText = new(36, true, TextLight);
     public static readonly TextLook Number = new(40, true, GoldLight);
 
+    // ---- named styles of particular places, so no layout picks a font size of its own ----
+    /// <summary>The game's name on the preloader.</summary>
+    public static readonly TextLook Splash = new(132, true, GoldLight);
+    /// <summary>The game's name in the home screen's top bar.</summary>
+    public static readonly TextLook Logo = new(64, true, GoldLight);
+    /// <summary>Result banners and the level reached: the largest figures of a window.</summary>
+    public static readonly TextLook Display = new(72, true, TextLight);
+    /// <summary>The captions of the home screen's two main buttons (coloured per button face).</summary>
+    public static readonly TextLook BigCaption = new(54, true, TextLight);
+    /// <summary>Captions under tiles and over small art (menu tiles, slot locks).</summary>
+    public static readonly TextLook Caption = new(30, true, TextLight);
+    /// <summary>A player's name on a badge.</summary>
+    public static readonly TextLook PlayerName = new(32, true, TextLight);
+    /// <summary>The level number on the badge's star.</summary>
+    public static readonly TextLook Badge = new(26, true, TextDark);
+    /// <summary>The generals' lines in their clouds.</summary>
+    public static readonly TextLook Speech = new(34, true, TextDark);
+    /// <summary>Smaller figures beside their icons (the doubled reward).</summary>
+    public static readonly TextLook NumberSmall = new(30, true, GoldLight);
+    /// <summary>The attack and health figures on a card.</summary>
+    public static readonly TextLook CardNumber = new(40, true, TextLight);
+    /// <summary>A change of attack or health flying over a card.</summary>
+    public static readonly TextLook CardChange = new(46, true, TextLight);
+    /// <summary>A card's title on its face.</summary>
+    public static readonly TextLook CardTitle = new(22, true, TextLight);
+    /// <summary>The text-dots that pulse while a screen waits for the server.</summary>
+    public static readonly TextLook Dots = new(72, true, GoldLight);
+    /// <summary>The same dots where they share a bar with other controls.</summary>
+    public static readonly TextLook DotsSmall = new(56, true, GoldLight);
+
     // ---- geometry ----
     public const float ButtonHeight = 92;
     public const float FieldHeight = 84;

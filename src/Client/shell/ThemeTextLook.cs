@@ -4,4 +4,7 @@ using Brigade.Engine;
 public readonly record struct TextLook(float Size, bool Bold, Color Color)
 {
     public TextLook With(Color color) => this with { Color = color };
+
+    /// <summary>The same style at another size, for text that must fit a box measured from its container (a field's height).</summary>
+    public TextLook Sized(float size) => this with { Size = size };
 }

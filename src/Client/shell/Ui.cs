@@ -12,17 +12,45 @@ using Brigade.Engine.Text;
 /// </summary>
 public sealed class Ui
 {
-    public Ui(SceneObject root) => Root = root;
+    public Ui(SceneObject root, bool translate = true)
+    {
+        Root = root;
+        TranslateByDefault = translate;
+    }
 
     /// <summary>The canvas everything is built under.</summary>
     public SceneObject Root { get; }
 
+    /// <summary>
+    /// Labels made by this builder show their text in the player's language (through a <see cref="TranslatorScript"/>)
+    /// unless a label asks otherwise; screens whose texts are never translated (the gallery) turn this off.
+    /// </summary>
+    public bool TranslateByDefault { get; }
+
     /// <summary>A new canvas (screen-space root) with its builder.</summary>
-    public static Ui Canvas(string name = "Canvas")
+    public static Ui Canvas(string name = "Canvas", bool translate = true)
     {
         var root = new SceneObject(name);
         root.AddComponent<Canvas>();
-        return new Ui(root);
+        return new Ui(root, translate);
+    }
+
+    /// <summary>The label's translator: the one the builder gave it, or a new one.</summary>
+    public static TranslatorScript Translator(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return label.SceneObject.GetComponent<TranslatorScript>() ?? label.SceneObject.AddComponent<TranslatorScript>();
+    }
+
+    /// <summary>A text with no letter in it (a number, dots, an empty label filled later) has nothing to translate.</summary>
+    static bool HasWords(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsLetter(c))
+                return true;
+        }
+        return false;
     }
 
     static Vector3 V(in (float X, float Y) p) => new(p.X, p.Y, 0);
@@ -183,8 +211,12 @@ public sealed class Ui
         return root;
     }
 
+    /// <summary>
+    /// A label. Its text is a base text shown in the player's language unless <paramref name="translate"/> is false
+    /// (administration texts, names, numbers) or the builder does not translate; texts without letters are shown as they are.
+    /// </summary>
     public Label Label(SceneObject parent, string text, TextLook look, (float X, float Y) at = default,
-        (float W, float H)? size = null, TextAlign align = TextAlign.Center, string name = "Label", Anchor? anchor = null)
+        (float W, float H)? size = null, TextAlign align = TextAlign.Center, string name = "Label", Anchor? anchor = null, bool? translate = null)
     {
         var box = size ?? (Math.Max(200, text.Length * look.Size * 0.62f), look.Size * 1.5f);
         var obj = Object(parent, name, box, at, anchor);
@@ -194,6 +226,8 @@ public sealed class Ui
         label.Bold = look.Bold;
         label.Color = look.Color;
         label.Alignment = align;
+        if ((translate ?? TranslateByDefault) && HasWords(text))
+            obj.AddComponent<TranslatorScript>();
         return label;
     }
 
@@ -273,8 +307,8 @@ public sealed class Ui
         var area = Object(obj, "TextArea", (box.W - 2 * inset, box.H - 12));
         area.AddComponent<RectMask>();
         var textSize = Math.Min(Theme.BodySize, box.H * 0.42f);
-        var ph = Label(area, placeholder, new TextLook(textSize, false, Theme.TextMuted.WithAlpha(0.75f)), (0, 0), (box.W - 2 * inset, box.H - 12), TextAlign.Left, "Placeholder");
-        var text = Label(area, "", new TextLook(textSize, false, Theme.TextLight), (-(box.W - 2 * inset) / 2, 0), (box.W - 2 * inset, box.H - 12), TextAlign.Left, "Text");
+        var ph = Label(area, placeholder, Theme.Body.Sized(textSize).With(Theme.TextMuted.WithAlpha(0.75f)), (0, 0), (box.W - 2 * inset, box.H - 12), TextAlign.Left, "Placeholder");
+        var text = Label(area, "", Theme.Body.Sized(textSize), (-(box.W - 2 * inset) / 2, 0), (box.W - 2 * inset, box.H - 12), TextAlign.Left, "Text");
         text.Transform.Pivot = new Vector2(0, 0.5f);
         text.RichText = false;
         text.Wrap = false;

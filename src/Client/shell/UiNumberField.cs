@@ -18,9 +18,9 @@ public static class UiNumberField
         var number = input.SceneObject.AddComponent<NumberField>();
         number.Field = input;
         number.WholeNumbers = wholeNumbers;
-        var message = ui.Label(input.SceneObject, refused, Theme.Small.With(Theme.Ruby), (0, -box.H / 2 - 22), (box.W, 38), name: "Message");
+        var message = ui.Label(input.SceneObject, refused, Theme.Small.With(Theme.Ruby), (0, -box.H / 2 - 22), (box.W, 38), name: "Message", translate: translate);
         if (translate)
-            message.SceneObject.AddComponent<TranslatorScript>();
+            Ui.Translator(message);
         else
             number.RefusedText = refused;
         number.Message = message;

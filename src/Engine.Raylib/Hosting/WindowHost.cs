@@ -51,7 +51,7 @@ public sealed class WindowHost
             return ExitNoDisplay;
         }
 
-        ScriptRunner? script = null;
+        IFrameDirector? script = _options.Director;
         if (_options.Script is not null)
         {
             var commands = SessionScript.Parse(_options.Script, out var errors);
@@ -116,7 +116,7 @@ public sealed class WindowHost
                     loop.SetScreenSize(w, h);
                 loop.SetFocus(RL.IsWindowFocused() || script is not null);
 
-                if (script is null)
+                if (script is null || script.Finished)
                     input.Feed(loop.Input);
                 else
                     script.BeforeFrame(loop, lastFrame);

@@ -18,6 +18,9 @@ public sealed class WindowOptions
     /// <summary>The text of a scripted session (see <see cref="Scripting.SessionScript"/>).</summary>
     public string? Script { get; init; }
 
+    /// <summary>Drives the run instead of the window's input (a script, when given, takes precedence).</summary>
+    public IFrameDirector? Director { get; init; }
+
     /// <summary>Colour of the window behind everything drawn.</summary>
     public Color Background { get; init; } = new(0.05f, 0.07f, 0.12f);
 

@@ -8,7 +8,7 @@ namespace Brigade.Engine.Raylib.Scripting;
 /// a click is a press on one frame and a release on the next at the object's centre; a drag moves
 /// in steps past the drag threshold. Screenshots are taken by the host after the frame is drawn.
 /// </summary>
-public sealed class ScriptRunner
+public sealed class ScriptRunner : IFrameDirector
 {
     readonly IReadOnlyList<ScriptCommand> _commands;
     readonly Action<string> _log;

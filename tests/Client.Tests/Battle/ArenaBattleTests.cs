@@ -82,7 +82,7 @@ public sealed class ArenaBattleTests : IDisposable
         Assert.Equal(_h.Model.battleScript!.profileResult!.deltaGold.ToString(), scene.rewardWindow!.Gold!.GetComponent<Label>()!.Text);
 
         _h.Host.Click("Battle/Results/RewardWindow/CollectButton");
-        _h.StepUntil(() => _h.Host.ActiveScene.Name == "Home", "the way home");
+        _h.StepUntil(() => _h.Host.ActiveScene.Name == SceneTable.Home, "the way home");
         Assert.Equal(Summary(ServerRecord()), Summary(_h.Model.user!));
     }
 
@@ -100,7 +100,7 @@ public sealed class ArenaBattleTests : IDisposable
         scene.BigClick();
         PlayToResult(scene);
         _h.Host.Click("Battle/Results/RewardWindow/CollectButton");
-        _h.StepUntil(() => _h.Host.ActiveScene.Name == "Campaign", "the way back to the map");
+        _h.StepUntil(() => _h.Host.ActiveScene.Name == SceneTable.Campaign, "the way back to the map");
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class ArenaBattleTests : IDisposable
 
         var kept = Summary(_h.Model.user!);
         scene.BigClick();
-        _h.StepUntil(() => _h.Host.ActiveScene.Name == "Home", "the way home");
+        _h.StepUntil(() => _h.Host.ActiveScene.Name == SceneTable.Home, "the way home");
         Assert.Equal(kept, Summary(ServerRecord()));
     }
 

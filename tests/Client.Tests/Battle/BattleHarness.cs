@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Brigade.Client.Tests.Harness;
 using Brigade.Client.Tests.Model;
 using Brigade.Engine;
 using Brigade.Server;
@@ -7,67 +7,40 @@ using GameModel;
 namespace Brigade.Client.Tests.BattleBoard;
 
 /// <summary>
-/// The headless game against the in-process server: a host with the "Battle" scene and small empty
-/// "Home" and "Campaign" scenes, the game manager started against the server, helpers to step frames
-/// until something holds (real time passes, so replies can arrive; the limit only stops a hang).
+/// The headless game against the in-process server: the game harness with the "Battle" scene and small
+/// empty "Home" and "Campaign" scenes, and the game manager started against the server.
 /// </summary>
 sealed class BattleHarness : IDisposable
 {
-    static readonly TimeSpan SafetyNet = TimeSpan.FromSeconds(30);
-
     public readonly ModelWorld World = new();
-    public readonly HeadlessHost Host;
-    public readonly RunningServer? Server;
+    readonly GameHarness _game;
     public readonly GameManager Manager;
 
     public BattleHarness(bool withServer = true, int width = 1920, int height = 1080)
     {
-        GameServer.ResetForTests();
-        ResetClassFlags();
+        _game = new GameHarness(new HeadlessHostOptions { DataFolder = World.Folder, Draw = false, ScreenWidth = width, ScreenHeight = height });
         if (withServer)
-        {
-            Server = ServerHost.StartAsync(new ServerOptions
-            {
-                GamePort = 0,
-                HttpPort = -1,
-                DataDirectory = Path.Combine(World.Folder, "server"),
-                QuietLogging = true,
-                PasswordIterations = 1000,
-            }).GetAwaiter().GetResult();
-            ServerAddress.Port = Server.GamePort;
-            GameServer.Host = ServerAddress.Host;
-            GameServer.Port = ServerAddress.Port;
-        }
+            _game.StartServer(Path.Combine(World.Folder, "server"));
         else
-        {
             // Nobody listens here: requests wait, which is what a test of the board alone wants.
-            GameServer.Host = "127.0.0.1";
-            GameServer.Port = 9;
-        }
-        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = World.Folder, Draw = false, ScreenWidth = width, ScreenHeight = height });
+            GameHarness.PointChannelAt("127.0.0.1", 9);
         Host.Register("Start", 0, () => new SceneObject("StartRoot"));
-        Host.Register(BattleSceneLayout.SceneName, 1, BattleSceneLayout.Build);
-        Host.Register("Home", 2, () => new SceneObject("HomeRoot"));
-        Host.Register("Campaign", 3, () => new SceneObject("CampaignRoot"));
+        Host.Register(SceneTable.Battle, 1, BattleSceneLayout.Build);
+        Host.Register(SceneTable.Home, 2, () => new SceneObject("HomeRoot"));
+        Host.Register(SceneTable.Campaign, 3, () => new SceneObject("CampaignRoot"));
         Host.Load("Start");
         Manager = GameManager.Install(World.Services);
     }
+
+    public HeadlessHost Host => _game.Host;
+
+    public RunningServer? Server => _game.Server;
 
     public GameModel.Model Model => GameManager.Instance.model;
 
     public BattleScene Scene => Host.Find<BattleScene>() ?? throw new InvalidOperationException("no battle scene");
 
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > SafetyNet)
-                Assert.Fail($"{what} did not happen in time");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> done, string what) => _game.StepUntil(done, what);
 
     public void StartUp() => StepUntil(() => Manager.initComplite, "start-up");
 
@@ -75,23 +48,13 @@ sealed class BattleHarness : IDisposable
     public void EnterBattle(bool arena = true)
     {
         Model.battle_test = arena;
-        Host.Load(BattleSceneLayout.SceneName);
+        Host.Load(SceneTable.Battle);
         Host.Step();
-    }
-
-    static void ResetClassFlags()
-    {
-        BattleScene.freeBattle = false;
-        NewLevelWindow.mastShow = false;
     }
 
     public void Dispose()
     {
-        GameManager.Forget();
-        Host.Dispose();
-        GameServer.ResetForTests();
-        ResetClassFlags();
-        Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _game.Dispose();
         World.Dispose();
     }
 }

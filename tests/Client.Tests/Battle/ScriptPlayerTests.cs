@@ -292,6 +292,6 @@ public sealed class ScriptPlayerTests : IDisposable
         _b.Scene.CloseFailWindow();
         Assert.True(_b.Scene.Dark!.SceneObject.ActiveSelf);
         _b.H.StepUntil(() => _b.H.Host.ActiveScene.Name != BattleSceneLayout.SceneName, "leaving the battle");
-        Assert.Equal(arena ? "Home" : "Campaign", _b.H.Host.ActiveScene.Name);
+        Assert.Equal(arena ? SceneTable.Home : SceneTable.Campaign, _b.H.Host.ActiveScene.Name);
     }
 }

@@ -1,18 +1,17 @@
 using System.Collections;
 using System.Diagnostics;
+using Brigade.Client.Tests.Harness;
 using Brigade.Engine;
 
 namespace Brigade.Client.Tests.Model;
 
 /// <summary>
 /// Runs a frame routine to its end the way the game loop does: null resumes it on the next frame,
-/// a wait for seconds after that much game time, a nested routine when it has ended. The wall-clock
-/// limit only guards against a hang.
+/// a wait for seconds after that much game time, a nested routine when it has ended. The limit is the
+/// one of <see cref="Waiting"/>.
 /// </summary>
 static class Frames
 {
-    static readonly TimeSpan SafetyNet = TimeSpan.FromSeconds(15);
-
     public static int Run(IEnumerator routine)
     {
         var stack = new Stack<IEnumerator>();
@@ -52,10 +51,7 @@ static class Frames
     static void Frame(ref int frames, Stopwatch watch)
     {
         frames++;
-        if (watch.Elapsed > SafetyNet)
-        {
-            Assert.Fail($"the routine did not end after {frames} frames");
-        }
+        Waiting.Check(watch, $"the routine to end ({frames} frames so far)");
         Thread.Sleep(1);
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Brigade.Client.Tests.Harness;
 using Brigade.Engine;
 using GameModel;
 
@@ -65,17 +65,11 @@ public sealed class TranslatorScriptTests : ServerLink
     public TranslatorScriptTests()
     {
         _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = World.Folder, Draw = false });
-        _host.Register("Home", 0, () => new SceneObject("HomeRoot"));
-        _host.Load("Home");
+        _host.Register(SceneTable.Home, 0, () => new SceneObject("HomeRoot"));
+        _host.Load(SceneTable.Home);
         Serve((_, _) => """{"lang":1}""");
         _manager = GameManager.Install(World.Services);
-        var watch = Stopwatch.StartNew();
-        while (!_manager.initComplite)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "start-up did not finish");
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        Waiting.Until(() => _manager.initComplite, "start-up", () => _host.Step());
         var model = _manager.model;
         model.langBase["Победа"] = 3;
         model.langBase["Уровень %d из %2d"] = 4;

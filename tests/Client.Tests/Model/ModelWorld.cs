@@ -1,3 +1,4 @@
+using Brigade.Client.Tests.Harness;
 using Brigade.Engine;
 using GameModel;
 
@@ -10,7 +11,7 @@ namespace Brigade.Client.Tests.Model;
 sealed class ModelWorld : IDisposable
 {
     public readonly string Folder = Directory.CreateTempSubdirectory("brigade-model-").FullName;
-    public readonly StepClock Clock = new();
+    public readonly TestClock Clock = new();
     public readonly List<string> Log = [];
     public readonly List<string> Warnings = [];
     public readonly List<string> Errors = [];

@@ -1,4 +1,5 @@
 using System.Collections;
+using Brigade.Client.Tests.Harness;
 using Brigade.Client.Tests.Net;
 
 namespace Brigade.Client.Tests.Model;
@@ -15,7 +16,7 @@ public abstract class ServerLink : IDisposable
 
     internal ModelWorld World { get; } = new();
 
-    protected ServerLink() => GameServer.ResetForTests();
+    protected ServerLink() => ClientState.Reset();
 
     /// <summary>A server answering each request name from <paramref name="replies"/>, "OK" for the rest.</summary>
     internal ScriptedServer Serve(IReadOnlyDictionary<string, string>? replies = null) =>
@@ -25,9 +26,7 @@ public abstract class ServerLink : IDisposable
     {
         var server = new ScriptedServer(script);
         _servers.Add(server);
-        GameServer.ResetForTests();
-        GameServer.Host = "127.0.0.1";
-        GameServer.Port = server.Port;
+        GameHarness.PointChannelAt("127.0.0.1", server.Port);
         return server;
     }
 
@@ -41,7 +40,7 @@ public abstract class ServerLink : IDisposable
     public void Dispose()
     {
         Cleanup();
-        GameServer.ResetForTests();
+        ClientState.Reset();
         foreach (var server in _servers)
         {
             server.Dispose();

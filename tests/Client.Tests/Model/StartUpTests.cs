@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Brigade.Client.Tests.Harness;
 using Brigade.Engine;
 using GameModel;
 
@@ -22,16 +22,7 @@ public sealed class StartUpTests : ServerLink
         _host.Dispose();
     }
 
-    void StepUntil(Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "start-up did not finish");
-            _host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    void StepUntil(Func<bool> done) => Waiting.Until(done, "start-up", () => _host.Step());
 
     [Fact]
     public void First_launch_writes_the_defaults_before_asking_for_the_player_and_announces_the_installation()

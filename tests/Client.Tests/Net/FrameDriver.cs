@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Diagnostics;
+using Brigade.Client.Tests.Harness;
 using Brigade.Engine;
 
 namespace Brigade.Client.Tests.Net;
@@ -11,12 +11,11 @@ namespace Brigade.Client.Tests.Net;
 sealed class FrameDriver : IDisposable
 {
     const float FrameTime = 0.02f;
-    static readonly TimeSpan SafetyNet = TimeSpan.FromSeconds(10);
 
     readonly HeadlessHost _host = new(new HeadlessHostOptions { FrameTime = FrameTime, Draw = false });
-    readonly ManualClock? _clock;
+    readonly TestClock? _clock;
 
-    public FrameDriver(ManualClock? clock = null)
+    public FrameDriver(TestClock? clock = null)
     {
         _clock = clock;
         Screen = new SceneObject("Screen");
@@ -43,19 +42,8 @@ sealed class FrameDriver : IDisposable
         _clock?.Advance(TimeSpan.FromSeconds(FrameTime));
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; the wall-clock limit only guards against a hang.</summary>
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > SafetyNet)
-                Assert.Fail($"gave up waiting at game time {Now:0.00}: {what}");
-            Step();
-            if (!done())
-                Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames until <paramref name="done"/> holds.</summary>
+    public void StepUntil(Func<bool> done, string what) => Waiting.Until(done, $"{what} (game time {Now:0.00})", Step);
 
     public void Dispose() => _host.Dispose();
 

@@ -1,3 +1,4 @@
+using Brigade.Client.Tests.Harness;
 using System.Collections;
 using System.Net.Sockets;
 using Brigade.Engine;
@@ -9,16 +10,15 @@ public sealed class GameServerTests : IDisposable
 {
     readonly PeerServer _server = new();
     readonly FrameDriver _driver;
-    readonly ManualClock _clock = new();
+    readonly TestClock _clock = new();
     readonly List<(double Time, string Text)> _log = [];
     readonly List<string> _events = [];
 
     public GameServerTests()
     {
-        GameServer.ResetForTests();
+        ClientState.Reset();
+        GameHarness.PointChannelAt("127.0.0.1", _server.Port);
         TCPPktClient.Clock = _clock;
-        GameServer.Host = "127.0.0.1";
-        GameServer.Port = _server.Port;
         _driver = new FrameDriver(_clock);
         GameServer.log.Sink = (_, text) => _log.Add((_driver.Now, text));
         TCPPktClient.log.Sink = (_, text) => _log.Add((_driver.Now, text));
@@ -26,7 +26,7 @@ public sealed class GameServerTests : IDisposable
 
     public void Dispose()
     {
-        GameServer.ResetForTests();
+        ClientState.Reset();
         _driver.Dispose();
         _server.Dispose();
     }

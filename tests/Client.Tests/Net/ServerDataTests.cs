@@ -1,3 +1,4 @@
+using Brigade.Client.Tests.Harness;
 using System.Net.Sockets;
 using Brigade.Engine;
 using ServerSide;
@@ -15,10 +16,8 @@ public sealed class ServerDataTests : IDisposable
 
     public ServerDataTests()
     {
-        GameServer.ResetForTests();
-        GameServer.Host = "127.0.0.1";
-        GameServer.Port = _server.Port;
-        ServerData.ForgetForTests();
+        ClientState.Reset();
+        GameHarness.PointChannelAt("127.0.0.1", _server.Port);
         ServerData.CurrentModel = () => _model;
         SteamPrice.price.Clear();
     }
@@ -26,9 +25,7 @@ public sealed class ServerDataTests : IDisposable
     public void Dispose()
     {
         ServerData.CurrentModel = _realModel;
-        ServerData.ForgetForTests();
-        SteamPrice.price.Clear();
-        GameServer.ResetForTests();
+        ClientState.Reset();
         _driver.Dispose();
         _server.Dispose();
     }

@@ -1,3 +1,4 @@
+using Brigade.Client.Tests.Harness;
 using System.Net;
 using System.Net.Sockets;
 
@@ -254,7 +255,7 @@ public sealed class TCPPktClientTests : IDisposable
     public void A_server_that_never_accepts_is_closed_after_more_than_five_seconds_and_ends_offline()
     {
         using var full = FullListener.Open();
-        var clock = new ManualClock();
+        var clock = new TestClock();
         TCPPktClient.Clock = clock;
 
         TCPPktClient.Connect("127.0.0.1", full.Port);

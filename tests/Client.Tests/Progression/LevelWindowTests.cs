@@ -1,3 +1,4 @@
+using Brigade.Client.Tests.Harness;
 using Brigade.Client.Tests.Model;
 using Brigade.Client.Tests.Net;
 using Brigade.Engine;
@@ -9,18 +10,18 @@ namespace Brigade.Client.Tests.Progression;
 public sealed class LevelWindowTests : IDisposable
 {
     readonly ModelWorld _world = new();
+    readonly GameHarness _game;
     readonly HeadlessHost _host;
     readonly GameManager _manager;
 
     public LevelWindowTests()
     {
-        GameServer.ResetForTests();
-        GameServer.Host = "127.0.0.1";
-        GameServer.Port = 9;
-        NewLevelWindow.mastShow = false;
-        _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _world.Folder, Draw = false });
+        _game = new GameHarness(new HeadlessHostOptions { DataFolder = _world.Folder, Draw = false });
+        // Nobody listens here: these windows need no reply.
+        GameHarness.PointChannelAt("127.0.0.1", 9);
+        _host = _game.Host;
         _host.Register("Start", 0, () => new SceneObject("StartRoot"));
-        _host.Register("Home", 1, () =>
+        _host.Register(SceneTable.Home, 1, () =>
         {
             var ui = Ui.Canvas("Home");
             NewLevelWindowLayout.Build(ui, ui.Root);
@@ -32,10 +33,7 @@ public sealed class LevelWindowTests : IDisposable
 
     public void Dispose()
     {
-        NewLevelWindow.mastShow = false;
-        GameManager.Forget();
-        _host.Dispose();
-        GameServer.ResetForTests();
+        _game.Dispose();
         _world.Dispose();
     }
 
@@ -48,7 +46,7 @@ public sealed class LevelWindowTests : IDisposable
     [InlineData("", 0, null, "")]
     public void A_level_up_shows_the_picture_of_its_reward_and_its_amount(string type, int value, string? picture, string count)
     {
-        _host.Load("Home");
+        _host.Load(SceneTable.Home);
         var window = _host.Find<NewLevelWindow>()!;
         window.Show(new Level { number = 4, rewardType = type, rewardValue = value });
         Assert.Equal("4", window.number!.Text);
@@ -63,7 +61,7 @@ public sealed class LevelWindowTests : IDisposable
     {
         _manager.model.upLevelReward = [new Level { number = 2 }, new Level { number = 3, rewardType = "gold", rewardValue = 50 }, new Level { number = 4 }];
         NewLevelWindow.mastShow = true;
-        _host.Load("Home");
+        _host.Load(SceneTable.Home);
         _host.Step();
         var windows = _host.FindAll<NewLevelWindow>(includeInactive: false)
             .OrderBy(w => w.Transform.GetSiblingIndex()).Select(w => w.number!.Text).ToArray();
@@ -79,7 +77,7 @@ public sealed class LevelWindowTests : IDisposable
     public void Without_the_flag_no_level_up_window_opens()
     {
         _manager.model.upLevelReward = [new Level { number = 2 }];
-        _host.Load("Home");
+        _host.Load(SceneTable.Home);
         _host.Step();
         Assert.Empty(_host.FindAll<NewLevelWindow>(includeInactive: false));
         Assert.Single(_manager.model.upLevelReward!);
@@ -93,7 +91,7 @@ public sealed class LevelWindowTests : IDisposable
     [InlineData(5, 0, 1000, 0)]
     public void The_badge_shows_a_segment_per_tenth_of_the_experience_needed(int segments, int exp, int needExp, int shown)
     {
-        _host.Load("Home");
+        _host.Load(SceneTable.Home);
         var badge = new SceneObject("Badge").AddComponent<UserButtonStat>();
         var ui = new Ui(badge.SceneObject);
         badge.Level = ui.Label(badge.SceneObject, "", Theme.Body, name: "Level");
@@ -110,7 +108,7 @@ public sealed class LevelWindowTests : IDisposable
     [Fact]
     public void The_gold_count_redraws_when_the_players_gold_changes()
     {
-        _host.Load("Home");
+        _host.Load(SceneTable.Home);
         var obj = new SceneObject("Gold");
         var label = obj.AddComponent<Label>();
         obj.AddComponent<UpdateGoldCount>();
@@ -124,7 +122,7 @@ public sealed class LevelWindowTests : IDisposable
     [Fact]
     public void A_reward_window_without_a_battle_logs_the_failure_and_stays_open()
     {
-        _host.Load("Home");
+        _host.Load(SceneTable.Home);
         var obj = new SceneObject("Reward");
         var window = obj.AddComponent<RewardWindow>();
         obj.SetActive(false);

@@ -1,7 +1,4 @@
-using System.Buffers;
-using System.Net.Sockets;
 using Brigade.Wire.Json;
-using Brigade.Wire.Net;
 using GameModel;
 
 namespace Brigade.Client.Tests.Shell;
@@ -11,31 +8,9 @@ static class ServerProbe
 {
     public static User Hello(int port, string device)
     {
-        using var client = new TcpClient();
-        client.Connect("127.0.0.1", port);
-        client.ReceiveTimeout = 10_000;
-        var stream = client.GetStream();
-        var writer = new ArrayBufferWriter<byte>();
-        PacketFraming.WritePacket(writer, "connect", device);
-        PacketFraming.WritePacket(writer, "hello", "");
-        stream.Write(writer.WrittenSpan);
-
-        var received = new List<byte>();
-        var chunk = new byte[64 * 1024];
-        while (true)
-        {
-            var buffer = new ReadOnlySequence<byte>(received.ToArray());
-            if (PacketFraming.TryReadReply(ref buffer, int.MaxValue, out var reply, out var error))
-            {
-                Assert.Equal(FramingError.None, error);
-                return WireJson.ParseOrNull<User>(reply) ?? throw new InvalidOperationException($"not a player record: {reply}");
-            }
-            var count = stream.Read(chunk);
-            if (count == 0)
-            {
-                throw new IOException("the server closed the connection before answering");
-            }
-            received.AddRange(chunk.AsSpan(0, count));
-        }
+        // The same plain connection the screen browser makes its players with.
+        using var link = new FixtureLink("127.0.0.1", port, device);
+        var reply = link.Ask("hello");
+        return WireJson.ParseOrNull<User>(reply) ?? throw new InvalidOperationException($"not a player record: {reply}");
     }
 }

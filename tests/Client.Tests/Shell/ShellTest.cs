@@ -1,5 +1,4 @@
-using System.Collections;
-using System.Diagnostics;
+using Brigade.Client.Tests.Harness;
 using Brigade.Client.Tests.Model;
 using Brigade.Client.Tests.Net;
 using Brigade.Engine;
@@ -18,28 +17,19 @@ public abstract class ShellTest : IDisposable
     /// <summary>A level-1 player as the scripted server describes it.</summary>
     public const string Player = """{"name":"Scout","gold":137,"backpacks":4,"level":1,"lang":0}""";
 
-    static readonly TimeSpan SafetyNet = TimeSpan.FromSeconds(20);
-
+    readonly GameHarness _game = new();
     ScriptedServer? _scripted;
-    GameBoot? _boot;
 
-    protected ShellTest()
-    {
-        GameServer.ResetForTests();
-        GameManager.Forget();
-        ResetFlags();
-        Host = new HeadlessHost(new HeadlessHostOptions { Draw = false });
-        Host.Loop.Scenes.Loaded += scene => Loaded.Add(scene.Name);
-    }
+    protected ShellTest() => Host.Loop.Scenes.Loaded += scene => Loaded.Add(scene.Name);
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host => _game.Host;
 
     /// <summary>Names of the scenes built so far, in order.</summary>
     protected List<string> Loaded { get; } = [];
 
     internal ScriptedServer? Scripted => _scripted;
 
-    internal GameBoot? Boot => _boot;
+    internal GameBoot? Boot => _game.Boot;
 
     /// <summary>Replies of the scripted server by request name; tests change them before the request is sent.</summary>
     protected Dictionary<string, string> Replies { get; } = new(StringComparer.Ordinal)
@@ -56,7 +46,7 @@ public abstract class ShellTest : IDisposable
     /// <summary>Starts the scripted server, points the channel at it and registers the game's scenes.</summary>
     internal ScriptedServer ServeScripted(Func<string, string, string?>? script = null)
     {
-        _scripted = new ScriptedServer((name, body) =>
+        _scripted = _game.Serve((name, body) =>
         {
             if (script?.Invoke(name, body) is { } scripted)
             {
@@ -67,22 +57,12 @@ public abstract class ShellTest : IDisposable
                 return Replies.TryGetValue(name, out var reply) ? reply : "OK";
             }
         });
-        ServerAddress.Host = "127.0.0.1";
-        ServerAddress.Port = _scripted.Port;
-        GameServer.Host = "127.0.0.1";
-        GameServer.Port = _scripted.Port;
         SceneTable.Register(Host.Loop.Scenes);
         return _scripted;
     }
 
     /// <summary>Starts the game the way the program does: the embedded server in the host's data folder.</summary>
-    internal GameBoot BootEmbedded()
-    {
-        var options = ClientOptions.Parse(["--data-dir", Host.DataFolder], new Hashtable(), out var error)
-            ?? throw new InvalidOperationException(error);
-        _boot = GameBoot.Prepare(options, Host.Loop);
-        return _boot;
-    }
+    internal GameBoot BootEmbedded() => _game.BootEmbedded();
 
     protected void SetReply(string name, string reply)
     {
@@ -108,16 +88,7 @@ public abstract class ShellTest : IDisposable
         && home.preloader is { } dots && !dots.SceneObject.ActiveSelf;
 
     /// <summary>Steps frames (sleeping a little, so replies can arrive) until the condition holds.</summary>
-    protected void StepUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < SafetyNet, $"timed out waiting for {what}");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void StepUntil(Func<bool> done, string what) => _game.StepUntil(done, what);
 
     /// <summary>Steps until no request holds the channel (a poll's reply has been handled), then two frames more.</summary>
     protected void Settle()
@@ -129,24 +100,9 @@ public abstract class ShellTest : IDisposable
     /// <summary>How many requests of that name the scripted server has received.</summary>
     protected int Count(string name) => _scripted!.Requests.Count(r => r.Name == name);
 
-    static void ResetFlags()
-    {
-        PreloaderScene.test = false;
-        PreloaderScene.tutor = false;
-        HomeScene.goldFight = false;
-        HomeScene.needTasksShow = true;
-        HomeScene.shownPost = "";
-        GameManager.PreloaderTestMode = static () => PreloaderScene.test;
-    }
-
     public void Dispose()
     {
-        GameServer.ResetForTests();
-        GameManager.Forget();
-        Host.Dispose();
-        _boot?.Dispose();
-        _scripted?.Dispose();
-        ResetFlags();
+        _game.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -46,6 +46,18 @@ public sealed class ClientOptionsTests
     }
 
     [Fact]
+    public void The_screen_browser_takes_a_folder_or_one_screen_a_fixture_and_a_language()
+    {
+        var all = Parse("--screens shots --size 1920x1080 --lang 2");
+        Assert.Equal(("shots", 2, (1920, 1080)), (all.ScreensFolder, all.Language, (all.Width, all.Height)));
+        Assert.True(all.BrowseScreens);
+        var one = Parse("--scene WinWindow --fixture veteran.json");
+        Assert.Equal(("WinWindow", "veteran.json", 0), (one.SceneName, one.FixtureFile, one.Language));
+        Assert.True(one.BrowseScreens);
+        Assert.False(Parse("--gallery").BrowseScreens);
+    }
+
+    [Fact]
     public void Environment_variables_give_defaults_that_the_command_line_overrides()
     {
         var env = new Hashtable { ["BRIGADE_DATA_DIR"] = "/env/dir", ["BRIGADE_FULLSCREEN"] = "1", ["BRIGADE_SIZE"] = "800x600", ["BRIGADE_GALLERY"] = "false" };
@@ -65,6 +77,11 @@ public sealed class ClientOptionsTests
     [InlineData("--frames", "needs a value")]
     [InlineData("--gallery=yes", "takes no value")]
     [InlineData("--colour red", "unknown option")]
+    [InlineData("--screens a --scene HomeScene", "give one")]
+    [InlineData("--screens a --server example.org", "throw-away server")]
+    [InlineData("--fixture veteran.json", "needs --screens or --scene")]
+    [InlineData("--screens a --lang 3", "--lang")]
+    [InlineData("--screens a --lang en", "--lang")]
     public void Mistakes_are_refused_with_a_reason(string line, string reason)
     {
         var options = ClientOptions.Parse(line.Split(' '), new Hashtable(), out var error);

@@ -1,0 +1,34 @@
+using System.Globalization;
+
+/// <summary>
+/// The one way a countdown reads: hours ":" minutes ":" seconds, each at least two digits, hours
+/// going past 24 (25:00:00); the rating timer's day form puts a day count and a point in front.
+/// </summary>
+public static class Countdown
+{
+    /// <summary>What a countdown shows where there is no time to count (the rating timer at exactly zero).</summary>
+    public const string Empty = "--:--:--";
+
+    /// <summary>The time left as HH:MM:SS; nothing left (or less) reads 00:00:00.</summary>
+    public static string Format(long seconds)
+    {
+        if (seconds < 0)
+            seconds = 0;
+        long hours = seconds / 3600;
+        long minutes = seconds / 60 % 60;
+        long rest = seconds % 60;
+        return string.Create(CultureInfo.InvariantCulture, $"{hours:D2}:{minutes:D2}:{rest:D2}");
+    }
+
+    /// <summary>The time left as HH:MM:SS, or <see cref="Empty"/> when it is exactly zero.</summary>
+    public static string FormatOrEmpty(long seconds) => seconds == 0 ? Empty : Format(seconds);
+
+    /// <summary>The time left with whole days in front ("1.02:03:04") from a day on, HH:MM:SS below it.</summary>
+    public static string FormatWithDays(long seconds)
+    {
+        if (seconds < 86400)
+            return Format(seconds);
+        long days = seconds / 86400;
+        return days.ToString(CultureInfo.InvariantCulture) + "." + Format(seconds % 86400);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Brigade.Engine;
+using Brigade.Wire.Json;
+using GameModel;
+
+/// <summary>
+/// The screen browser's players, made on its throw-away server through the server's own requests, as
+/// players and the administrator would make them: a new player, an administrator (an account with the
+/// e-mail the server names), and a rich level-8 player with many cards written by that administrator.
+/// A fixture file (a player's record as JSON) is written the same way.
+/// </summary>
+sealed class ScreenFixtures
+{
+    public const string New = "new";
+    public const string Rich = "rich";
+    public const string Admin = "admin";
+
+    /// <summary>The address the browser's server gives the administrator role.</summary>
+    public const string AdminEmail = "admin@brigade.test";
+
+    readonly Dictionary<string, ScreenFixture> _players = new(StringComparer.Ordinal);
+    readonly string _root;
+    readonly string _host;
+    readonly int _port;
+    readonly int _lang;
+    // A throw-away server's administrator: a fresh password each run, never shown or kept.
+    readonly string _adminPassword = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+    string? _adminDevice;
+
+    ScreenFixtures(string root, string host, int port, int lang)
+    {
+        _root = root;
+        _host = host;
+        _port = port;
+        _lang = lang;
+    }
+
+    /// <summary>The players by fixture name.</summary>
+    public ScreenFixture this[string name] => _players[name];
+
+    /// <summary>Makes every fixture player; a fixture file, when given, stands in for each of them.</summary>
+    public static ScreenFixtures Make(string root, string host, int port, int lang, string? fixtureFile)
+    {
+        var fixtures = new ScreenFixtures(root, host, port, lang);
+        fixtures.MakeAdmin();
+        if (fixtureFile is not null)
+        {
+            var user = ReadFixtureFile(fixtureFile);
+            var player = fixtures.MakeWritten(Path.GetFileNameWithoutExtension(fixtureFile), user);
+            foreach (var name in new[] { New, Rich, Admin })
+                fixtures._players[name] = player;
+            return fixtures;
+        }
+        fixtures._players[New] = fixtures.MakePlayer(New, name: null);
+        var rich = fixtures.MakePlayer(Rich, fixtures.Named("Ветеран", "Veteran", "Weteran"));
+        fixtures.Write(rich, RichRecord);
+        fixtures._players[Rich] = rich;
+        return fixtures;
+    }
+
+    /// <summary>A fixture player's name as a player of the shown language would choose it.</summary>
+    string Named(params string[] byLanguage) => byLanguage[Math.Clamp(_lang, 0, byLanguage.Length - 1)];
+
+    static User ReadFixtureFile(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidOperationException($"cannot read the fixture {path}: {e.Message}", e);
+        }
+        return WireJson.ParseOrNull<User>(text) ?? throw new InvalidOperationException($"the fixture {path} is not a player's record (JSON)");
+    }
+
+    ScreenFixture MakePlayer(string fixture, string? name)
+    {
+        var device = Guid.NewGuid().ToString("N");
+        var folder = Path.Combine(_root, fixture);
+        Directory.CreateDirectory(folder);
+        // The client names itself to the server by this identifier, as an installation does.
+        AtomicFile.WriteAllText(Path.Combine(folder, "device-id"), device + "\n");
+        using var link = new FixtureLink(_host, _port, device);
+        Expect(link, "hello", "", reply => WireJson.ParseOrNull<User>(reply) is not null);
+        Expect(link, "updateLang", _lang.ToString(CultureInfo.InvariantCulture), _ => true);
+        if (name is not null)
+            Expect(link, "updateName", name, _ => true);
+        return new ScreenFixture(fixture, folder, device);
+    }
+
+    void MakeAdmin()
+    {
+        var admin = MakePlayer(Admin, Named("Штаб", "Headquarters", "Sztab"));
+        using (var link = new FixtureLink(_host, _port, admin.Device))
+        {
+            var auth = WireJson.ToJson(new AuthCommand { name = AdminEmail, pass = _adminPassword });
+            Expect(link, "singup", auth, reply => !reply.Contains("\"error\"", StringComparison.Ordinal));
+        }
+        _adminDevice = admin.Device;
+        _players[Admin] = new ScreenFixture(admin.Name, admin.Folder, admin.Device) { Account = (AdminEmail, _adminPassword) };
+    }
+
+    ScreenFixture MakeWritten(string fixture, User record)
+    {
+        var player = MakePlayer(fixture, name: null);
+        Write(player, _ => record);
+        return player;
+    }
+
+    /// <summary>Rewrites the player's record through the administrator's editor request.</summary>
+    void Write(ScreenFixture player, Func<User, User> change)
+    {
+        int id;
+        using (var self = new FixtureLink(_host, _port, player.Device))
+            id = WireJson.ParseOrNull<User>(self.Ask("hello"))?.userID ?? 0;
+        using var link = new FixtureLink(_host, _port, _adminDevice!);
+        var auth = WireJson.ToJson(new AuthCommand { name = AdminEmail, pass = _adminPassword });
+        Expect(link, "login", auth, reply => !reply.Contains("\"error\"", StringComparison.Ordinal));
+        var current = WireJson.ParseOrNull<User>(link.Ask("getUser/" + id.ToString(CultureInfo.InvariantCulture)))
+            ?? throw new InvalidOperationException($"the server does not show player {id}");
+        var written = change(current);
+        written.lang = _lang;
+        if (string.IsNullOrWhiteSpace(written.name))
+            written.name = current.name;
+        Expect(link, "updateUser/" + id.ToString(CultureInfo.InvariantCulture), WireJson.ToJson(written), reply => reply == "OK");
+    }
+
+    /// <summary>A veteran of level 8: a full army of level-3 cards, a long reserve, gold and backpacks to spare.</summary>
+    static User RichRecord(User user)
+    {
+        user.level = 8;
+        user.exp = 2100;
+        user.gold = 25_000;
+        user.backpacks = 12;
+        user.wins = 140;
+        user.fails = 35;
+        // Admiral Soren leads his own nation's five kinds of troops; two of them premium.
+        var deck = new DeckV2();
+        deck.cards.Add(new CardV3(12, 3, 0));
+        for (int id = 13; id <= 17; id++)
+            deck.cards.Add(new CardV3(id, 3, id >= 16 ? 1 : 0));
+        foreach (var id in new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 14, 15 })
+            deck.reserve.Add(new CardV3(id, 1 + id % 3, id % 5 == 0 ? 1 : 0));
+        user.decks = [deck];
+        return user;
+    }
+
+    static void Expect(FixtureLink link, string request, string body, Func<string, bool> fine)
+    {
+        var reply = link.Ask(request, body);
+        if (!fine(reply))
+            throw new InvalidOperationException($"the server refused \"{request}\": {(reply.Length > 200 ? reply[..200] : reply)}");
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Diagnostics;
+using Brigade.Engine;
+using GameModel;
+
+/// <summary>
+/// What a screen's opener works with: the loop, the fixture players (switching player starts the client's
+/// state afresh in that player's data folder), and waits that give up after a time limit with what was awaited.
+/// </summary>
+sealed class ScreenStage
+{
+    /// <summary>The longest wait for one condition; a screen that is not up by then is reported and skipped.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
+
+    readonly ScreenFixtures _fixtures;
+
+    public ScreenStage(EngineLoop loop, ScreenFixtures fixtures)
+    {
+        Loop = loop;
+        _fixtures = fixtures;
+    }
+
+    public EngineLoop Loop { get; }
+
+    /// <summary>The fixture whose player the client is now.</summary>
+    public string? Player { get; private set; }
+
+    public static GameModel.Model Game => GameManager.Instance.model;
+
+    /// <summary>Becomes the fixture's player: the client's state starts afresh, in that player's data folder.</summary>
+    public void Use(string fixture)
+    {
+        if (Player == fixture)
+            return;
+        var player = _fixtures[fixture];
+        ClientState.Reset();
+        Persistence.DataFolder = player.Folder;
+        Player = fixture;
+    }
+
+    /// <summary>
+    /// Loads the home screen as the fixture's player and waits until it shows the player's data. A player with an
+    /// account signs in first, through the game's own login, so the administrator's screens run with the role.
+    /// </summary>
+    public IEnumerator Home(string fixture)
+    {
+        Use(fixture);
+        Loop.Scenes.Load(SceneTable.Home);
+        yield return null;
+        yield return Until(HomeReady, "the home screen with the player's data");
+        if (_fixtures[fixture].Account is { } account && !Game.admin)
+        {
+            yield return Game.login(account.Email, account.Password);
+            if (!Game.admin)
+                throw new InvalidOperationException($"the administrator could not sign in: {Game.errorMessage?.error ?? "no role in the reply"}");
+            // The home screen again, now as the signed-in account.
+            Loop.Scenes.Load(SceneTable.Home);
+            yield return null;
+            yield return Until(HomeReady, "the home screen of the signed-in account");
+        }
+    }
+
+    bool HomeReady() =>
+        Loop.Scenes.ActiveScene.Name == SceneTable.Home
+        && Find<HomeScene>() is { } home
+        && Game.syncronized && !GameServer.isInUse
+        && home.preloader is { } dots && !dots.SceneObject.ActiveSelf;
+
+    /// <summary>Waits frame by frame until <paramref name="done"/> holds; past the limit it fails, naming what it awaited.</summary>
+    public static IEnumerator Until(Func<bool> done, string what, TimeSpan? limit = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var most = limit ?? Limit;
+        while (!done())
+        {
+            if (watch.Elapsed > most)
+                throw new TimeoutException($"{what} did not come within {most.TotalSeconds:0} s");
+            yield return null;
+        }
+    }
+
+    public static IEnumerator Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            yield return null;
+    }
+
+    public static T? Find<T>() where T : SceneComponent => EngineObject.FindObjectOfType<T>();
+
+    /// <summary>The component, which the screen must have.</summary>
+    public static T Require<T>() where T : SceneComponent =>
+        Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on the screen");
+
+    /// <summary>A part the screen's layout must have bound.</summary>
+    public static T Part<T>(T? part, string what) where T : class =>
+        part ?? throw new InvalidOperationException($"the screen has no {what}");
+
+    public static bool Shown(SceneObject? window) => window is not null && window && window.ActiveInHierarchy;
+}
