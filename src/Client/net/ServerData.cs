@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Brigade.Engine;
 using Brigade.Wire.Json;
-using GameModel;
 using Brigade.Wire.Protocol;
+using GameModel;
 
 namespace ServerSide;
 

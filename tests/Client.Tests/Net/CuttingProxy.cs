@@ -63,7 +63,10 @@ sealed class CuttingProxy : IDisposable
         }
     }
 
-    void Relay(Socket from, Socket to, bool fromServer) => new Thread(() =>
+    void Relay(Socket from, Socket to, bool fromServer) =>
+        new Thread(() => Copy(from, to, fromServer)) { IsBackground = true, Name = "proxy relay" }.Start();
+
+    void Copy(Socket from, Socket to, bool fromServer)
     {
         var chunk = new byte[64 * 1024];
         try
@@ -90,7 +93,7 @@ sealed class CuttingProxy : IDisposable
         }
         from.Close();
         to.Close();
-    }) { IsBackground = true, Name = "proxy relay" }.Start();
+    }
 
     public void Dispose()
     {

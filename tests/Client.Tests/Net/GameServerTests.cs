@@ -1,6 +1,6 @@
-using Brigade.Client.Tests.Harness;
 using System.Collections;
 using System.Net.Sockets;
+using Brigade.Client.Tests.Harness;
 using Brigade.Engine;
 
 namespace Brigade.Client.Tests.Net;

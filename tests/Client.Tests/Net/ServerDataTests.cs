@@ -1,5 +1,5 @@
-using Brigade.Client.Tests.Harness;
 using System.Net.Sockets;
+using Brigade.Client.Tests.Harness;
 using Brigade.Engine;
 using ServerSide;
 using User = GameModel.User;

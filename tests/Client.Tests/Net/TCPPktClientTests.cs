@@ -1,6 +1,6 @@
-using Brigade.Client.Tests.Harness;
 using System.Net;
 using System.Net.Sockets;
+using Brigade.Client.Tests.Harness;
 
 namespace Brigade.Client.Tests.Net;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Level = GameModel.Level;
 using static ScreenStage;
+using Level = GameModel.Level;
 
 /// <summary>
 /// Every screen and window of the game, in the order the browser shows them, each with its fixture player
