@@ -76,10 +76,12 @@ public static class Program
             loop.Log.Log(line);
         };
 
+        // The throw-away server's administrator: a fresh password each run, never shown or kept.
+        var adminPassword = ScreenFixtures.NewAdminPassword();
         GameBoot boot;
         try
         {
-            boot = GameBoot.Prepare(options, loop, log, throwAway is null ? null : ScreenFixtures.AdminEmail);
+            boot = GameBoot.Prepare(options, loop, log, throwAway is null ? null : (ScreenFixtures.AdminEmail, adminPassword));
         }
         catch (InvalidOperationException e)
         {
@@ -96,7 +98,7 @@ public static class Program
             {
                 try
                 {
-                    var fixtures = ScreenFixtures.Make(Path.Combine(throwAway, "players"), "127.0.0.1", boot.Server!.GamePort, options.Language, options.FixtureFile);
+                    var fixtures = ScreenFixtures.Make(Path.Combine(throwAway, "players"), "127.0.0.1", boot.Server!.GamePort, options.Language, options.FixtureFile, adminPassword);
                     var entries = options.SceneName is { } name ? [ScreenTable.Find(name)!] : ScreenTable.Entries;
                     browser = new ScreenBrowser(entries, options.ScreensFolder, new ScreenStage(loop, fixtures), log);
                 }

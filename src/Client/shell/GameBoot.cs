@@ -22,9 +22,9 @@ public sealed class GameBoot : IDisposable
     /// <summary>
     /// Gets everything ready on the loop of this thread: sets the data folder, starts the embedded server
     /// when the options allow it, points the request channel at the server and registers the scenes.
-    /// <paramref name="embeddedAdmin"/> gives the embedded server's administrator role to that e-mail (the screen browser's own server).
+    /// <paramref name="embeddedAdmin"/> makes that administrator account on the embedded server (the screen browser's own server).
     /// </summary>
-    public static GameBoot Prepare(ClientOptions options, EngineLoop loop, Action<string>? log = null, string? embeddedAdmin = null)
+    public static GameBoot Prepare(ClientOptions options, EngineLoop loop, Action<string>? log = null, (string Email, string Password)? embeddedAdmin = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(loop);
@@ -69,7 +69,7 @@ public sealed class GameBoot : IDisposable
     }
 
     /// <summary>The embedded server on a free loopback port; a server that cannot start says why in one line.</summary>
-    static RunningServer StartEmbedded(string folder, string? admin)
+    static RunningServer StartEmbedded(string folder, (string Email, string Password)? admin)
     {
         try
         {
@@ -79,7 +79,8 @@ public sealed class GameBoot : IDisposable
                 GamePort = 0,
                 HttpPort = 0,
                 DataDirectory = folder,
-                AdminEmail = admin,
+                AdminEmail = admin?.Email,
+                AdminPassword = admin?.Password,
                 QuietLogging = true,
             }).GetAwaiter().GetResult();
         }

@@ -24,12 +24,12 @@ sealed class ScreenFixtures
     readonly string _host;
     readonly int _port;
     readonly int _lang;
-    // A throw-away server's administrator: a fresh password each run, never shown or kept.
-    readonly string _adminPassword = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+    readonly string _adminPassword;
     string? _adminDevice;
 
-    ScreenFixtures(string root, string host, int port, int lang)
+    ScreenFixtures(string root, string host, int port, int lang, string adminPassword)
     {
+        _adminPassword = adminPassword;
         _root = root;
         _host = host;
         _port = port;
@@ -39,10 +39,13 @@ sealed class ScreenFixtures
     /// <summary>The players by fixture name.</summary>
     public ScreenFixture this[string name] => _players[name];
 
+    /// <summary>A password for the throw-away server's administrator account, which that server makes at its start.</summary>
+    public static string NewAdminPassword() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+
     /// <summary>Makes every fixture player; a fixture file, when given, stands in for each of them.</summary>
-    public static ScreenFixtures Make(string root, string host, int port, int lang, string? fixtureFile)
+    public static ScreenFixtures Make(string root, string host, int port, int lang, string? fixtureFile, string adminPassword)
     {
-        var fixtures = new ScreenFixtures(root, host, port, lang);
+        var fixtures = new ScreenFixtures(root, host, port, lang, adminPassword);
         fixtures.MakeAdmin();
         if (fixtureFile is not null)
         {
@@ -93,11 +96,14 @@ sealed class ScreenFixtures
 
     void MakeAdmin()
     {
-        var admin = MakePlayer(Admin, Named("Штаб", "Headquarters", "Sztab"));
+        // The server made the administrator's account at its start; the fixture's installation signs in to it.
+        var admin = MakePlayer(Admin, name: null);
         using (var link = new FixtureLink(_host, _port, admin.Device))
         {
             var auth = WireJson.ToJson(new AuthCommand { name = AdminEmail, pass = _adminPassword });
-            Expect(link, "singup", auth, reply => !reply.Contains("\"error\"", StringComparison.Ordinal));
+            Expect(link, "login", auth, reply => !reply.Contains("\"error\"", StringComparison.Ordinal));
+            Expect(link, "updateLang", _lang.ToString(CultureInfo.InvariantCulture), _ => true);
+            Expect(link, "updateName", Named("Штаб", "Headquarters", "Sztab"), _ => true);
         }
         _adminDevice = admin.Device;
         _players[Admin] = new ScreenFixture(admin.Name, admin.Folder, admin.Device) { Account = (AdminEmail, _adminPassword) };
