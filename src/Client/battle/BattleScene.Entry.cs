@@ -274,8 +274,14 @@ public sealed partial class BattleScene
 
     public void SurrenderHandler() => AskSurrender();
 
+    /// <summary>The battle is over for the player: surrendered, or its result shows.</summary>
+    bool Over => surrender || _resultShown || _leaving;
+
     public void AskSurrender()
     {
+        // Once surrendered or once the result shows there is nothing left to give up.
+        if (Over)
+            return;
         paused = true;
         Show(SurrenderWindows, true);
     }
@@ -283,13 +289,22 @@ public sealed partial class BattleScene
     public void SurrenderNo()
     {
         Show(SurrenderWindows, false);
-        paused = false;
+        // The clock stays stopped once the battle is over, whatever closes the question.
+        if (!Over)
+            paused = false;
     }
 
     public void SurrenderYes()
     {
-        surrender = true;
         Show(SurrenderWindows, false);
+        if (Over)
+            return;
+        surrender = true;
+        paused = true;
+        // A result that was about to open (the battle's own end) must not open a second one.
+        CancelInvoke();
+        _resultShown = true;
+        Show(surrenderButton, false);
         Show(FailWindow, true);
         GameManager.Instance.PlaySound(audioSource, failSound);
     }

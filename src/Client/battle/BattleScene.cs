@@ -39,6 +39,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     // Made once: a punch starts every attack, so its completion need not allocate each time.
     Action? _endDribble;
     Action? _endEnemyDribble;
+    bool _resultShown;
 
     public float time;
     public int actionID = -1;
@@ -560,6 +561,10 @@ public sealed partial class BattleScene : BaseScene, ICardMover
 
     public void Message()
     {
+        // One result per battle: a late delayed call or a second tap opens no second one.
+        if (_resultShown)
+            return;
+        _resultShown = true;
         if (panelCanvasGroup)
         {
             panelCanvasGroup!.BlocksRaycasts = true;
