@@ -37,8 +37,11 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public bool dribble_enemy_start;
 
     // Made once: a punch starts every attack, so its completion need not allocate each time.
-    Action? _endDribble;
     Action? _endEnemyDribble;
+    // The actor's punch: its push, its length and how far it has run, in seconds.
+    Vector3 _punch;
+    float _punchLength;
+    float _punchTime;
     bool _resultShown;
 
     public float time;
@@ -272,6 +275,8 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     void ChangeAction(int n)
     {
         actionID = n;
+        // A punch belongs to its own attack; a long frame may have left it unfinished.
+        dribble_start = false;
         Hub.log("Action: " + n);
         var actions = Script?.actions;
         if (actions is null || n >= actions.Count)
@@ -534,8 +539,9 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             if (!dribble_start)
             {
                 dribble_start = true;
-                actor.Transform.PunchPosition(new Vector3(0, mine ? -1.7f : 1.7f, 0), t, 2, 0.5f)
-                    .OnComplete(_endDribble ??= () => dribble_start = false);
+                _punch = new Vector3(0, mine ? -1.7f : 1.7f, 0);
+                _punchLength = t;
+                _punchTime = 0;
             }
             if (victim is not null && !dribble_enemy_start)
             {
@@ -544,10 +550,10 @@ public sealed partial class BattleScene : BaseScene, ICardMover
                     .OnComplete(_endEnemyDribble ??= () => dribble_enemy_start = false);
             }
         }
-        else
-        {
-            actor.Transform.Position = a + (b - a) * Math.Clamp(c, 0, 1);
-        }
+        // The punch springs out from the lunge, never instead of it: the card holds where it arrived
+        // while it hits, and the punch's own spring is added on top, so nothing snaps when it ends.
+        var lunge = a + (b - a) * Math.Clamp(MathF.Min(c, d), 0, 1);
+        actor.Transform.Position = lunge + PunchOffset(f);
         if (actor.shadow)
         {
             actor.shadow!.Transform.Position = actor.Transform.Position;
@@ -555,6 +561,23 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         }
         actor.Transform.SetAsLastSibling();
         actor.Transform.Parent?.SetAsLastSibling();
+    }
+
+    /// <summary>The punch's displacement this frame; it runs on the frame clock, so it stands still while the battle is paused.</summary>
+    Vector3 PunchOffset(float f)
+    {
+        if (!dribble_start)
+            return Vector3.Zero;
+        _punchTime += Time.DeltaTime;
+        var p = _punchTime / _punchLength;
+        // The actor is home by the middle of the action whatever is left of the punch.
+        if (p >= 1 || f >= 0.5f)
+        {
+            dribble_start = false;
+            return Vector3.Zero;
+        }
+        // A spring of vibrato 2 and elasticity 0.5 over so short a punch is one push out and back.
+        return _punch * (MathF.Sin(MathF.PI * p) * (1 - p));
     }
 
     // ---- result and taps ----
