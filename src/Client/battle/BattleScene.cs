@@ -33,6 +33,8 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public bool leaders_created;
     public Vector3 dV;
     public List<Moving>? moving;
+    /// <summary>The layer of the floating changes, drawn above both rows.</summary>
+    public Transform? numbers;
     public bool dribble_start;
     public bool dribble_enemy_start;
 
@@ -243,12 +245,12 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         view.Transform.SetAsFirstSibling();
         view.updateCard(battleCard);
         view.Transform.Position = anchor.Position;
-        if (view.hpModifier)
-        {
-            view.hpModifier!.Transform.SetParent(layer, keepWorldPosition: true);
-            if (view.hpModifier.background && view.hpModifier.background!.Transform.Parent != view.hpModifier.Transform)
-                view.hpModifier.background.Transform.SetParent(layer, keepWorldPosition: true);
-        }
+        // The changes go onto the number layer, above every card, the attacker included; each stays held to its badge.
+        var numberLayer = numbers is not null && numbers.SceneObject ? numbers : layer!;
+        if (view.hpModifier && view.hpModifier!.background && view.hpModifier.background!.Transform.Parent != view.hpModifier.Transform)
+            view.hpModifier.background.Transform.SetParent(view.hpModifier.Transform, keepWorldPosition: true);
+        Lift(view, view.hpModifier, view.defenseText, view.defStartPos, numberLayer);
+        Lift(view, view.attackModifier, view.attackText, view.attackText ? view.attackText!.Transform.LocalPosition : Vector3.Zero, numberLayer);
         if (view.shadow)
         {
             view.shadow!.Transform.SetParent(layer, keepWorldPosition: true);
@@ -257,6 +259,20 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         if (view.boom)
             dV = view.boom!.Transform.Position - view.Transform.Position;
         return view;
+    }
+
+    static void Lift(CreatureCardViewUI view, DigiFontUI? change, DigiFontUI? badge, Vector3 badgeAtRest, Transform layer)
+    {
+        if (!change)
+            return;
+        var follower = change!.SceneObject.GetComponent<BadgeFollower>() ?? change.SceneObject.AddComponent<BadgeFollower>();
+        follower.card = view;
+        follower.badge = badge ? badge!.Transform : null;
+        // Measured from where the badge rests on a normal card: a general's health moves, its change with it.
+        follower.offset = change.Transform.LocalPosition - badgeAtRest;
+        change.Transform.SetParent(layer, keepWorldPosition: true);
+        change.Transform.SetAsLastSibling();
+        follower.Follow();
     }
 
     public void finishMoving()
@@ -446,15 +462,11 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             var at = view.Transform.Position;
             var goalX = j < cardPositions.Count ? cardPositions[j].Position.X : at.X;
             var goal = new Vector3(goalX, at.Y, at.Z);
-            var shift = goal - at;
             if (view.shadow)
                 moving.Add(new Moving(view.shadow!.Transform, goal));
             moving.Add(new Moving(view.Transform, goal));
             if (view.boom)
                 moving.Add(new Moving(view.boom!.Transform, goal + dV));
-            // The lifted health change follows its card, so a later change shows over the right slot.
-            if (view.hpModifier && view.hpModifier!.Transform.Parent != view.Transform)
-                moving.Add(new Moving(view.hpModifier.Transform, view.hpModifier.Transform.Position + shift));
             j++;
         }
     }
@@ -561,6 +573,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         }
         actor.Transform.SetAsLastSibling();
         actor.Transform.Parent?.SetAsLastSibling();
+        numbers?.SetAsLastSibling();
     }
 
     /// <summary>The punch's displacement this frame; it runs on the frame clock, so it stands still while the battle is paused.</summary>

@@ -69,6 +69,9 @@ public static class BattleSceneLayout
             scene.blockers.Add(blocker);
         }
 
+        // ---- the floating changes: a layer of their own above both rows, so no card hides them ----
+        scene.numbers = ui.Object(field, "Numbers", (1920, 1080)).Transform;
+
         // ---- taps anywhere ----
         var tap = ui.Image(root, null, (1920, 1080), color: Color.Clear, name: "TapArea", raycast: true);
         tap.Transform.Stretch();

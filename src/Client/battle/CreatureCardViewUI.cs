@@ -85,6 +85,12 @@ public sealed class CreatureCardViewUI : SceneComponent
     {
         if (shadow)
             Destroy(shadow!.SceneObject);
+        // A change lifted out of the card must not stay behind over an empty slot.
+        foreach (var change in new[] { attackModifier, hpModifier })
+        {
+            if (change && !change!.Transform.IsChildOf(Transform))
+                Destroy(change.SceneObject);
+        }
     }
 
     static Rules Rules => GameManager.Instance.model.rules;
