@@ -51,6 +51,7 @@ public sealed partial class BattleScene
         foreach (var anchor in enemyPositions)
             MakeClear(anchor);
         StartRoutine(model.preload());
+        StartMusic();
         scriptActivate = false;
         mixer = null;
         my = null;
@@ -246,6 +247,7 @@ public sealed partial class BattleScene
         manager.StopSound();
         audioSource1?.Stop();
         audioSource2?.Stop();
+        butlleMusic?.Stop();
         if (Dark)
         {
             Dark!.SceneObject.SetActive(true);
@@ -255,6 +257,23 @@ public sealed partial class BattleScene
         manager.LoadSceneAsync(home ? "Home" : "Campaign");
         manager.SoundOn();
     }
+
+    /// <summary>The home music rests while the battle plays its own; the home scene starts it again.</summary>
+    void StartMusic()
+    {
+        var home = GameManager.Instance.music;
+        if (home)
+            home!.Stop();
+        // A game already silenced on the home screen enters the battle with its switch off.
+        soundOn = Master.Volume > 0;
+        if (butlleMusic)
+        {
+            butlleMusic!.Volume = soundOn ? 1 : 0;
+            butlleMusic.Play();
+        }
+    }
+
+    static MasterVolume Master => MasterVolume.Of(EngineLoop.Require());
 
     public void DisableSoundHandler()
     {
@@ -266,6 +285,8 @@ public sealed partial class BattleScene
                 source!.Volume = volume;
         }
         soundOn = !soundOn;
+        // Off means everything: the home music, the buttons' clicks and every voice already playing.
+        Master.Volume = soundOn ? 1 : 0;
         if (soundOn)
             manager.SoundOn();
         else

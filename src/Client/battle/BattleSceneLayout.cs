@@ -17,6 +17,8 @@ public static class BattleSceneLayout
     public const float PlayerRowY = 215;
     public const float EnemyRowY = -215;
 
+    static AudioClip? battleMusic;
+
     /// <summary>Levels that open the army slots 3, 4 and 5.</summary>
     static readonly int[] LockLevels = [3, 5, 8];
 
@@ -171,6 +173,10 @@ public static class BattleSceneLayout
             var synth = new Synthesizer();
             scene.winSound = AudioClip.FromSamples(SoundRecipes.Win, SoundRecipes.WinStinger(synth), synth.SampleRate);
             scene.failSound = AudioClip.FromSamples(SoundRecipes.Fail, SoundRecipes.FailStinger(synth), synth.SampleRate);
+            // Made once a process: the loop is long, and the same every battle.
+            battleMusic ??= AudioClip.FromSamples(SoundRecipes.BattleMusic, SoundRecipes.BattleMusicLoop(synth), synth.SampleRate);
+            scene.butlleMusic.Clip = battleMusic;
+            scene.butlleMusic.Loop = true;
         }
         _ = hub;
     }
