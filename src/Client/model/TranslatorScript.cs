@@ -89,6 +89,11 @@ public sealed class TranslatorScript : SceneComponent
     {
         if (text is null || model?.user is not { } user)
         {
+            // Until the player's record says which language, the base text shows, its numbers in place.
+            if (text is not null && idText.Length > 0)
+            {
+                text.Text = Fill(idText, Number(value), Number(value2), Number(value3));
+            }
             return;
         }
         if (currentLang != user.lang)
