@@ -29,6 +29,9 @@ public sealed partial class BattleScene
     public LocalRewardedAd? rewardedAd;
     public string rewardId = LocalRewardedAd.BattleSceneUnit;
 
+    /// <summary>Seconds of the fade to black before the next scene shows.</summary>
+    public const float LeaveFade = 0.8f;
+
     bool _leaving;
     bool _doubled;
 
@@ -248,13 +251,16 @@ public sealed partial class BattleScene
         audioSource1?.Stop();
         audioSource2?.Stop();
         butlleMusic?.Stop();
+        var home = isArena() || tutorial?.getScene() == 28;
+        var load = manager.LoadSceneAsync(home ? "Home" : "Campaign");
         if (Dark)
         {
+            // The next scene waits for the fade to black, so the fade is seen.
+            load.AllowSceneActivation = false;
             Dark!.SceneObject.SetActive(true);
-            Dark.ColorTo(Color.Black, 3f);
+            Dark.Color = Color.Black.WithAlpha(0);
+            Dark.ColorTo(Color.Black, LeaveFade).OnComplete(() => load.AllowSceneActivation = true);
         }
-        var home = isArena() || tutorial?.getScene() == 28;
-        manager.LoadSceneAsync(home ? "Home" : "Campaign");
         manager.SoundOn();
     }
 
@@ -322,12 +328,14 @@ public sealed partial class BattleScene
             return;
         surrender = true;
         paused = true;
-        // A result that was about to open (the battle's own end) must not open a second one.
+        // A result that was about to open (the battle's own end) opens now, once.
         CancelInvoke();
-        _resultShown = true;
-        Show(surrenderButton, false);
-        Show(FailWindow, true);
-        GameManager.Instance.PlaySound(audioSource, failSound);
+        audioSource1?.Stop();
+        audioSource2?.Stop();
+        HideLines();
+        // Surrendering sends nothing: the server has already applied the battle's own result, so that
+        // is the result shown, with its reward, over the dimmed board.
+        Message();
     }
 
     public void DoubleReward()

@@ -75,6 +75,8 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public SceneObject? WinWindow;
     public SceneObject? FailWindow;
     public SceneObject? SoundDisabled;
+    /// <summary>The battle's controls (speed, sound, surrender), hidden under the result.</summary>
+    public SceneObject? hud;
     public ITutorial? tutorial;
 
     /// <summary>A slide of the close-up: from where the object was to its new place.</summary>
@@ -611,7 +613,10 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             }
         }
         var model = GameManager.Instance.model;
-        if (scriptAction is { } a && a.action == WIN)
+        // Under the result the battle's controls have nothing left to do.
+        Show(hud, false);
+        Show(SurrenderWindows, false);
+        if (ResultCode() == WIN)
         {
             Show(WinWindow, true);
             GameManager.Instance.PlaySound(audioSource, winSound);
@@ -625,6 +630,15 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         }
         rewardWindow?.ShowCurrentReward();
         showNewLevels();
+    }
+
+    /// <summary>The battle's own end: the action being played, or, when the player surrendered before it, the document's last.</summary>
+    int ResultCode()
+    {
+        if (scriptAction is { } a && (a.action == WIN || a.action == FAIL))
+            return a.action;
+        var last = Script?.actions is { Count: > 0 } list ? list[^1].action : FAIL;
+        return last == WIN ? WIN : FAIL;
     }
 
     public void showNewLevels()
@@ -664,10 +678,15 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             // The tap that brought the result up does not also close it.
             return;
         }
-        if (surrender)
+        // A win and a defeat answer taps alike: the first closes the banner (the reward stays), the next leaves.
+        if (!_resultShown)
+            return;
+        if (WinWindow && WinWindow!.ActiveSelf)
+            CloseWinWindow();
+        else if (FailWindow && FailWindow!.ActiveSelf)
             CloseFailWindow();
-        if (!(WinWindow && WinWindow!.ActiveSelf) && FailWindow && FailWindow!.ActiveSelf)
-            CloseFailWindow();
+        else
+            ToHome();
     }
 
     public void AccelerateHandler()

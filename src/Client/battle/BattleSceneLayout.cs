@@ -99,6 +99,7 @@ public static class BattleSceneLayout
         // ---- controls, on the right edge whatever the screen's width ----
         var hud = ui.Object(root, "Hud", (1920, 1080));
         hud.Transform.Stretch();
+        scene.hud = hud;
         var surrender = ui.Button(hud, "Сдаться", (0, 0), scene.SurrenderHandler, ButtonKind.Danger, (230, 80), BattleArt.Flag, "SurrenderButton");
         Pin(surrender.Transform, new Vector2(-150, -62));
         Translate(surrender.Caption);
@@ -137,8 +138,8 @@ public static class BattleSceneLayout
         // The result windows shrink together on screens narrower than the board was drawn for.
         var results = ui.Object(root, "Results", (1920, 1080));
         results.AddComponent<BattleUISizeFixer>();
-        scene.WinWindow = Banner(ui, results, "WinWindow", BattleArt.WinBanner, "Победа!", Theme.GoldLight, scene.CloseWinWindow);
-        scene.FailWindow = Banner(ui, results, "FailWindow", BattleArt.FailBanner, "Поражение", Theme.TextLight, scene.CloseFailWindow);
+        scene.WinWindow = Banner(ui, results, "WinWindow", BattleArt.WinBanner, "Победа!", Theme.GoldLight, scene.ToHome);
+        scene.FailWindow = Banner(ui, results, "FailWindow", BattleArt.FailBanner, "Поражение", Theme.TextLight, scene.ToHome);
 
         var adManager = new SceneObject("AdManagerBattle", root.Transform).AddComponent<AdManagerBattle>();
         adManager._battleScene = root;
@@ -253,6 +254,10 @@ public static class BattleSceneLayout
         ui.Icon(panel, Theme.Gold64, 64, (-300, 30), "GoldIcon");
         Translate(ui.Label(panel, "Золото", Theme.Body, (-150, 30), (220, 60), TextAlign.Left, "GoldCaption"));
         reward.Gold = Figure(ui, panel, (230, 30), "Gold");
+        // Once doubled, the figures say so.
+        var doubled = ui.Label(panel, "x2", new TextLook(56, true, Theme.GoldLight), (345, 70), (110, 80), name: "Doubled");
+        reward.doubled = doubled.SceneObject;
+        doubled.SceneObject.SetActive(false);
 
         var offer = ui.Object(panel, "DoubleOffer", (760, 140), (0, -85));
         ui.Inset(offer, (760, 140));

@@ -118,12 +118,19 @@ public sealed class ArenaBattleTests : IDisposable
         Assert.False(scene.paused);
         _h.Host.Click("Battle/Hud/SurrenderButton");
         _h.Host.Click("Battle/SurrenderWindows/Yes");
-        Assert.True(scene.surrender && scene.FailWindow!.ActiveSelf);
+        // The result shown is the one the server applied, win or defeat, with its reward.
+        var won = _h.Model.battleScript!.actions![^1].action == 3;
+        Assert.True(scene.surrender);
+        Assert.Equal(won, scene.WinWindow!.ActiveSelf);
+        Assert.Equal(!won, scene.FailWindow!.ActiveSelf);
+        Assert.True(scene.rewardWindow!.SceneObject.ActiveSelf);
         clock = scene.time;
         _h.Host.StepSeconds(1);
         Assert.Equal(clock, scene.time);
 
         var kept = Summary(_h.Model.user!);
+        // The first tap closes the banner, the second leaves.
+        scene.BigClick();
         scene.BigClick();
         _h.StepUntil(() => _h.Host.ActiveScene.Name == "Home", "the way home");
         Assert.Equal(kept, Summary(ServerRecord()));
