@@ -142,9 +142,10 @@ public sealed partial class BattleScene
                     Destroy(back!.SceneObject);
             }
         }
+        // The covers of places still locked stay over them for the whole battle, showing the level that opens them.
         foreach (var blocker in blockers)
         {
-            if (blocker)
+            if (blocker && !blocker.SceneObject.ActiveSelf)
                 Destroy(blocker.SceneObject);
         }
     }
