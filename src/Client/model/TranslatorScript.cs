@@ -41,6 +41,7 @@ public sealed class TranslatorScript : SceneComponent
             label.UpdateText();
             label.UpdateFont();
         }
+        PreloaderHint.Remember(GameManager.Instance.model);
     }
 
     protected override void Start()
