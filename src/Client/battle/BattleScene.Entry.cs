@@ -72,6 +72,7 @@ public sealed partial class BattleScene
         }
         buttleStart = true;
         accelerate = false;
+        speedIndex = 0;
     }
 
     static void MakeClear(Transform anchor)

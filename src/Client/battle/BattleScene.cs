@@ -115,6 +115,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     {
         if (!buttleStart)
             return;
+        DropFocus();
         if (SoundDisabled)
             SoundDisabled!.SetActive(!soundOn);
         if (paused)
@@ -132,13 +133,14 @@ public sealed partial class BattleScene : BaseScene, ICardMover
 
     void RunClock()
     {
+        // The first action waits until every card has landed on its place (the next frame).
+        var dealt = _dealLeft > 0;
+        // The deal runs even while a tutorial holds the clock.
+        var step = ClockStep(Time.DeltaTime);
         if (!TutorialShowing())
-        {
-            var dt = Time.DeltaTime;
-            time += dt * 2;
-            if (accelerate)
-                time += dt * 5;
-        }
+            time += step;
+        if (dealt)
+            return;
         int n = (int)MathF.Floor(time / actionLength);
         if (n != actionID)
         {
@@ -166,7 +168,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         var script = Script!;
         leader = genLeaderCard(Side(script, 0, 0), leader_start!, "leader").SceneObject;
         enemy_leader = genLeaderCard(Side(script, 1, 0), enemy_leader_start!, "enemy_leader").SceneObject;
-        var seq = Tweens.Sequence();
+        var seq = _faceOff = Tweens.Sequence();
         seq.Append(leader.Transform.MoveTo(new Vector3(-2.1f, 2.5f, 0), 0.2f));
         seq.Join(enemy_leader.Transform.MoveTo(new Vector3(1.5f, -0.78f, 0), 0.2f));
         seq.Append(leader.Transform.MoveTo(new Vector3(-3.81f, 3.62f, 0), 0.05f));
@@ -206,6 +208,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public void clip_cmpl()
     {
         showCards();
+        StartDeal();
         scriptActivate = true;
         time = isCampaign() ? -13.9f : 0f;
     }
@@ -650,6 +653,12 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public void BigClick()
     {
         Hub.log("Click");
+        // A tap on a paused battle resumes it and does nothing else.
+        if (onPause)
+        {
+            TogglePause();
+            return;
+        }
         if (time < 0 && scriptActivate)
         {
             audioSource1?.Stop();
@@ -689,9 +698,11 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             ToHome();
     }
 
+    /// <summary>Steps to the next speed (1x, 2x, 5x, then 1x again); any speed above normal is fast playback.</summary>
     public void AccelerateHandler()
     {
-        accelerate = !accelerate;
+        speedIndex = (speedIndex + 1) % Speeds.Length;
+        accelerate = speed > 1;
         audioSource1?.Stop();
         audioSource2?.Stop();
     }

@@ -179,6 +179,7 @@ public static class BattleSceneLayout
             scene.butlleMusic.Clip = battleMusic;
             scene.butlleMusic.Loop = true;
         }
+        BattleExtrasLayout.Build(ui, root, scene);
         _ = hub;
     }
 

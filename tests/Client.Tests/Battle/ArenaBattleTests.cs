@@ -137,21 +137,24 @@ public sealed class ArenaBattleTests : IDisposable
     }
 
     [Fact]
-    public void The_speed_control_runs_the_clock_seven_times_as_fast_as_half_speed_real_time()
+    public void The_speed_control_steps_through_one_two_and_five_times_normal_playback()
     {
         var scene = Enter();
-        _h.Host.Step();
-        var t0 = scene.time;
-        _h.Host.Step();
-        Assert.Equal(2 * _h.Host.FrameTime, scene.time - t0, 4);
-
-        _h.Host.Click("Battle/Hud/SpeedButton");
-        Assert.True(scene.accelerate);
-        Assert.True(_h.Host.Get("Battle/Hud/SpeedButton/Fast").ActiveSelf);
-        t0 = scene.time;
-        _h.Host.Step();
-        if (scene.scriptActivate)
-            Assert.Equal(7 * _h.Host.FrameTime, scene.time - t0, 4);
+        _h.StepUntil(() => !scene.dealing, "the deal");
+        var label = _h.Host.Get("Battle/Hud/SpeedButton/Speed").GetComponent<Label>()!;
+        // Normal playback runs the clock at twice real time; each press steps to the next speed, then back.
+        foreach (var (times, shown, fast) in new[] { (1, "1x", false), (2, "2x", true), (5, "5x", true), (1, "1x", false) })
+        {
+            _h.Host.Step();
+            Assert.Equal(shown, label.Text);
+            Assert.Equal(fast, scene.accelerate);
+            Assert.Equal(fast, _h.Host.Get("Battle/Hud/SpeedButton/Fast").ActiveSelf);
+            var t0 = scene.time;
+            _h.Host.Step();
+            if (scene.scriptActivate)
+                Assert.Equal(2 * times * _h.Host.FrameTime, scene.time - t0, 4);
+            _h.Host.Click("Battle/Hud/SpeedButton");
+        }
         PlayToResult(scene);
     }
 

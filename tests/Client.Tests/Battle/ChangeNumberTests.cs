@@ -56,8 +56,8 @@ public sealed class ChangeNumberTests : IDisposable
         var attacker = _b.Card(1, 3);
         var moving = _b.Card(2, 3);
         var myGeneral = _b.Card(1, 0);
-        var gap = Gap(attacker.hpModifier!, attacker.defenseText!);
         _b.RunTo(0);
+        var gap = Gap(attacker.hpModifier!, attacker.defenseText!);
         for (int i = 0; i < 20; i++)
         {
             _b.H.Host.Step();

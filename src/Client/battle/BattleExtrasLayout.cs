@@ -1,0 +1,111 @@
+using Brigade.Engine;
+using Brigade.Engine.Text;
+
+/// <summary>
+/// The battle's parts beyond its playback: pause and skip controls, the speed shown on its control,
+/// the pause sign, the players' names and "VS" on the face-off, the rows' labels, the deck the cards
+/// are dealt from and the card details under the pointer.
+/// </summary>
+public static class BattleExtrasLayout
+{
+    public static void Build(Ui ui, SceneObject root, BattleScene scene)
+    {
+        var field = root.Transform.Find("Field")!.SceneObject;
+        var hud = root.Transform.Find("Hud")!.SceneObject;
+
+        // ---- controls: pause and skip beside the speed and sound ones, the speed written on its own ----
+        Control(ui, hud, BattleArt.Pause, -580, "PauseButton", scene.TogglePause);
+        Control(ui, hud, BattleArt.Skip, -700, "SkipButton", scene.SkipToResult);
+        var speed = hud.Transform.Find("SpeedButton")!.SceneObject;
+        var speedText = ui.Label(speed, "1x", new TextLook(30, true, Theme.GoldLight), (24, -30), (70, 40), name: "Speed");
+        speedText.Wrap = false;
+        speed.GetComponent<SpeedIndicator>()!.label = speedText;
+
+        var pause = ui.Panel(root, "PauseMark", (520, 150), (0, 0));
+        NoRaycast(pause);
+        Translate(ui.Label(pause, "Пауза", Theme.Title, (0, 0), (480, 110), name: "Title"));
+        pause.SetActive(false);
+        scene.pauseMark = pause;
+
+        // ---- the face-off: both players, and "VS" between them ----
+        if (scene.clip)
+        {
+            var banner = scene.clip!.SceneObject;
+            var names = banner.AddComponent<FaceOffNames>();
+            names.mine = Name(ui, banner, "MyName", -250);
+            names.theirs = Name(ui, banner, "TheirName", 250);
+            ui.Label(banner, "VS", new TextLook(110, true, Theme.GoldLight), (0, 0), (220, 140), name: "VS").Wrap = false;
+        }
+
+        // ---- the rows: whose is whose ----
+        RowLabel(ui, field, "Вы", BattleSceneLayout.PlayerRowY, "MyRowLabel");
+        RowLabel(ui, field, "Противник", BattleSceneLayout.EnemyRowY, "TheirRowLabel");
+
+        // ---- the deck the cards are dealt from: the middle of the board ----
+        scene.deck = ui.Object(field, "Deck", (10, 10), (0, 0)).Transform;
+
+        // ---- the card under the pointer, over the board and under the windows ----
+        var details = ui.Panel(root, "CardDetails", (470, 330), (0, 0));
+        NoRaycast(details);
+        var info = root.AddComponent<CardDetails>();
+        info.scene = scene;
+        info.panel = details;
+        info.title = ui.Label(details, "", new TextLook(36, true, Theme.GoldLight), (0, 125), (430, 50), name: "Name");
+        info.title.ShrinkToFit = true;
+        var level = ui.Label(details, "Уровень %d", Theme.BodyMuted, (0, 80), (430, 40), name: "Level");
+        info.level = level.SceneObject.AddComponent<TranslatorScript>();
+        info.level.idText = "Уровень %d";
+        ui.Icon(details, CardArt.AttackBadge, 56, (-150, 25), "AttackIcon");
+        info.attack = ui.Label(details, "0", new TextLook(40, true, CardTemplateLayout.AttackColor), (-85, 25), (90, 56), TextAlign.Left, "Attack");
+        ui.Icon(details, CardArt.HealthBadge, 56, (40, 25), "HealthIcon");
+        info.health = ui.Label(details, "0", new TextLook(40, true, Theme.TextLight), (105, 25), (90, 56), TextAlign.Left, "Health");
+        info.abilities = ui.Label(details, "", new TextLook(26, false, Theme.TextLight), (0, -90), (430, 130), name: "Abilities");
+        info.abilities.Wrap = true;
+        info.abilities.ShrinkToFit = true;
+        details.SetActive(false);
+        // The details draw above the board and its numbers, beneath the results and the questions.
+        details.Transform.SetSiblingIndex(root.Transform.Find("Dim")!.GetSiblingIndex());
+        pause.Transform.SetSiblingIndex(root.Transform.Find("Dim")!.GetSiblingIndex());
+        // Right clicks on the board reach the details; left ones still skip as before.
+        var tap = root.Transform.Find("TapArea")!.SceneObject;
+        var pin = tap.AddComponent<CardDetailsPin>();
+        pin.details = info;
+    }
+
+    static Label Name(Ui ui, SceneObject banner, string name, float x)
+    {
+        var label = ui.Label(banner, "", new TextLook(44, true, Theme.TextLight), (x, -110), (380, 60), name: name);
+        label.Wrap = false;
+        label.ShrinkToFit = true;
+        return label;
+    }
+
+    static void RowLabel(Ui ui, SceneObject field, string text, float y, string name)
+    {
+        var x = BattleSceneLayout.SlotX[0] - CardArt.Width / 2f - 120;
+        var label = ui.Label(field, text, new TextLook(34, true, Theme.TextLight), (x, y), (200, 60), name: name);
+        label.Wrap = false;
+        label.ShrinkToFit = true;
+        Translate(label);
+    }
+
+    static void Control(Ui ui, SceneObject hud, Sprite icon, float fromRight, string name, Action onClick)
+    {
+        var face = ui.Image(hud, Theme.ButtonFace(ButtonKind.Secondary), (96, 96), name: name, raycast: true);
+        face.Transform.SetAnchors(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1));
+        face.Transform.AnchoredPosition = new System.Numerics.Vector2(fromRight, -62);
+        ui.Image(face.SceneObject, icon, (62, 62), name: "Icon");
+        var button = face.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Look = Theme.ButtonLook();
+        button.OnClick.AddListener(onClick);
+    }
+
+    static void NoRaycast(SceneObject obj)
+    {
+        foreach (var g in obj.GetComponentsInChildren<Graphic>(includeInactive: true))
+            g.RaycastTarget = false;
+    }
+
+    static void Translate(Label label) => label.SceneObject.AddComponent<TranslatorScript>();
+}
