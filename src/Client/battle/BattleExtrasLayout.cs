@@ -32,9 +32,14 @@ public static class BattleExtrasLayout
         {
             var banner = scene.clip!.SceneObject;
             var names = banner.AddComponent<FaceOffNames>();
-            names.mine = Name(ui, banner, "MyName", -250);
-            names.theirs = Name(ui, banner, "TheirName", 250);
-            ui.Label(banner, "VS", new TextLook(110, true, Theme.GoldLight), (0, 0), (220, 140), name: "VS").Wrap = false;
+            names.clip = scene.clip;
+            // Each name beside the ribbon on its general's side: above it on the left, below it on the right.
+            names.mine = Name(ui, banner, "MyName", (-290, 45));
+            names.theirs = Name(ui, banner, "TheirName", (290, -40));
+            // Under the crossed swords, between the two names.
+            var vs = ui.Label(banner, "VS", new TextLook(96, true, Theme.GoldLight), (0, -200), (220, 120), name: "VS");
+            vs.Wrap = false;
+            names.vs = vs;
         }
 
         // ---- the rows: whose is whose ----
@@ -45,21 +50,21 @@ public static class BattleExtrasLayout
         scene.deck = ui.Object(field, "Deck", (10, 10), (0, 0)).Transform;
 
         // ---- the card under the pointer, over the board and under the windows ----
-        var details = ui.Panel(root, "CardDetails", (470, 330), (0, 0));
+        var details = ui.Panel(root, "CardDetails", (430, 290), (0, 0));
         NoRaycast(details);
         var info = root.AddComponent<CardDetails>();
         info.scene = scene;
         info.panel = details;
-        info.title = ui.Label(details, "", new TextLook(36, true, Theme.GoldLight), (0, 125), (430, 50), name: "Name");
+        info.title = ui.Label(details, "", new TextLook(36, true, Theme.GoldLight), (0, 105), (390, 50), name: "Name");
         info.title.ShrinkToFit = true;
-        var level = ui.Label(details, "Уровень %d", Theme.BodyMuted, (0, 80), (430, 40), name: "Level");
+        var level = ui.Label(details, "Уровень %d", Theme.BodyMuted, (0, 62), (390, 40), name: "Level");
         info.level = level.SceneObject.AddComponent<TranslatorScript>();
         info.level.idText = "Уровень %d";
-        ui.Icon(details, CardArt.AttackBadge, 56, (-150, 25), "AttackIcon");
-        info.attack = ui.Label(details, "0", new TextLook(40, true, CardTemplateLayout.AttackColor), (-85, 25), (90, 56), TextAlign.Left, "Attack");
-        ui.Icon(details, CardArt.HealthBadge, 56, (40, 25), "HealthIcon");
-        info.health = ui.Label(details, "0", new TextLook(40, true, Theme.TextLight), (105, 25), (90, 56), TextAlign.Left, "Health");
-        info.abilities = ui.Label(details, "", new TextLook(26, false, Theme.TextLight), (0, -90), (430, 130), name: "Abilities");
+        ui.Icon(details, CardArt.AttackBadge, 56, (-130, 10), "AttackIcon");
+        info.attack = ui.Label(details, "0", new TextLook(40, true, CardTemplateLayout.AttackColor), (-50, 10), (90, 56), TextAlign.Left, "Attack");
+        ui.Icon(details, CardArt.HealthBadge, 56, (50, 10), "HealthIcon");
+        info.health = ui.Label(details, "0", new TextLook(40, true, Theme.TextLight), (130, 10), (90, 56), TextAlign.Left, "Health");
+        info.abilities = ui.Label(details, "", new TextLook(26, false, Theme.TextLight), (0, -82), (390, 110), name: "Abilities");
         info.abilities.Wrap = true;
         info.abilities.ShrinkToFit = true;
         details.SetActive(false);
@@ -72,9 +77,9 @@ public static class BattleExtrasLayout
         pin.details = info;
     }
 
-    static Label Name(Ui ui, SceneObject banner, string name, float x)
+    static Label Name(Ui ui, SceneObject banner, string name, (float X, float Y) at)
     {
-        var label = ui.Label(banner, "", new TextLook(44, true, Theme.TextLight), (x, -110), (380, 60), name: name);
+        var label = ui.Label(banner, "", new TextLook(44, true, Theme.TextLight), at, (400, 60), name: name);
         label.Wrap = false;
         label.ShrinkToFit = true;
         return label;

@@ -85,7 +85,13 @@ public sealed class CardDetails : SceneComponent
         var lang = model.user?.lang ?? 0;
         if (title)
             title!.Text = type is null ? "" : Pick(type.title, lang);
-        level?.SetValue(card.shownLevel);
+        if (level)
+        {
+            // Filled before the label has ever been shown: it reads its base text now.
+            if (level!.text is null)
+                level.SetText(level.idText);
+            level.SetValue(card.shownLevel);
+        }
         if (abilities)
             abilities!.Text = type is null ? "" : Abilities(type, card.shownLevel, lang);
     }

@@ -30,8 +30,8 @@ public static class CardTemplateLayout
         // A general has no attack of its own to show: its health takes the attack's corner.
         view.NormalCardGraph = [attackBadge.SceneObject, healthBadge.SceneObject, view.attackText.SceneObject];
         view.defenseText = Number(ui, card, "Health", (w / 2 - 36, -h / 2 + 38), HealthColor, 40);
-        view.attackModifier = Number(ui, card, "AttackChange", (-w / 2 + 40, -h / 2 + 116), Theme.GoldLight, 60, change: true);
-        view.hpModifier = Number(ui, card, "HealthChange", (w / 2 - 40, -h / 2 + 116), Theme.Hex(0xFF6B5E), 68, change: true, burst: true);
+        view.attackModifier = Number(ui, card, "AttackChange", (-w / 2 + 40, -h / 2 + 116), Theme.GoldLight, 84, change: true);
+        view.hpModifier = Number(ui, card, "HealthChange", (w / 2 - 40, -h / 2 + 116), Theme.Hex(0xFF6B5E), 96, change: true, burst: true);
 
         var title = ui.Label(card, "", new TextLook(22, true, Theme.TextLight), (0, -77), (w - 24, 28), TextAlign.Center, "Title");
         title.Wrap = false;
@@ -68,17 +68,17 @@ public static class CardTemplateLayout
         if (change)
         {
             // The outline: dark copies a few pixels out on every side, beneath the number.
-            var ring = size / 16;
+            var ring = size / 14;
             for (int i = 0; i < 8; i++)
             {
                 var angle = i * MathF.PI / 4;
-                var copy = ui.Label(obj, "", new TextLook(size, true, Color.Black), (MathF.Cos(angle) * ring, 2 + MathF.Sin(angle) * ring), (170, 90), TextAlign.Center, $"Outline{i}");
+                var copy = ui.Label(obj, "", new TextLook(size, true, Color.Black), (MathF.Cos(angle) * ring, 2 + MathF.Sin(angle) * ring), (240, 130), TextAlign.Center, $"Outline{i}");
                 copy.Wrap = false;
                 digits.outline.Add(copy);
             }
         }
         // A change shows nothing until it is set; a value starts at 0.
-        var box = change ? (170f, 90f) : (110f, 60f);
+        var box = change ? (240f, 130f) : (110f, 60f);
         var label = ui.Label(obj, change ? "" : "0", new TextLook(size, true, color), (0, 2), box, TextAlign.Center, "Text");
         label.Wrap = false;
         digits.text = label;

@@ -9,10 +9,19 @@ public sealed class FaceOffNames : SceneComponent
 {
     public Label? mine;
     public Label? theirs;
+    public Label? vs;
+    /// <summary>The banner: the names fade with it.</summary>
+    public Image? clip;
     Battle? _filled;
 
     protected override void Update()
     {
+        var alpha = clip ? clip!.Color.A : 1;
+        foreach (var label in new[] { mine, theirs, vs })
+        {
+            if (label)
+                label!.Color = label.Color.WithAlpha(alpha);
+        }
         var model = GameManager.Instance.model;
         var script = model.battleScript;
         if (script is null || ReferenceEquals(script, _filled))
