@@ -247,6 +247,8 @@ public sealed partial class BattleScene
     {
         if (_leaving)
             return;
+        if (onPause)
+            TogglePause();
         _leaving = true;
         var manager = GameManager.Instance;
         manager.StopSound();
@@ -311,6 +313,9 @@ public sealed partial class BattleScene
         // Once surrendered or once the result shows there is nothing left to give up.
         if (Over)
             return;
+        // The question opens on a running frame clock: a paused one would hold its window back.
+        if (onPause)
+            TogglePause();
         paused = true;
         Show(SurrenderWindows, true);
     }

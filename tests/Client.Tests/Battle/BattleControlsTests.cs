@@ -100,6 +100,13 @@ public sealed class BattleControlsTests : IDisposable
         _b.Scene.BigClick();
         Assert.False(_b.Scene.onPause);
         Assert.Equal(1f, Time.TimeScale);
+
+        // Asking to surrender, or leaving, lifts the pause: their windows and the fade run on the frame clock.
+        _b.H.Host.PressKey(Key.Space);
+        _b.Scene.SurrenderHandler();
+        Assert.False(_b.Scene.onPause);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(_b.Scene.SurrenderWindows!.ActiveSelf);
     }
 
     [Fact]
