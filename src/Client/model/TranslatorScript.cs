@@ -117,6 +117,11 @@ public sealed class TranslatorScript : SceneComponent
         }
         else if (!model.haveText(id))
         {
+            // Without a text in the player's language the label stays as it was, but never as a raw "%d".
+            if (text.Text == idText)
+            {
+                text.Text = Fill(idText, first, second, third);
+            }
             return;
         }
         else

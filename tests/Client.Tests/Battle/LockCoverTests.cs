@@ -30,4 +30,17 @@ public sealed class LockCoverTests : IDisposable
         _h.StepUntil(() => scene.WinWindow!.ActiveSelf || scene.FailWindow!.ActiveSelf, "the result");
         Assert.Equal(["Уровень 3", "Уровень 5", "Уровень 8"], CoverTexts());
     }
+
+    [Fact]
+    public void A_player_without_a_language_yet_sees_the_levels_in_the_base_text()
+    {
+        // A new player has not chosen a language: there is no table of it to translate from.
+        _h.StartUp();
+        _h.EnterBattle();
+        _h.StepUntil(() => _h.Scene.scriptActivate, "the first board");
+        Assert.Equal(-1, _h.Model.user!.lang);
+        _h.EnterBattle();
+        _h.Host.Step(3);
+        Assert.Equal(["Уровень 3", "Уровень 5", "Уровень 8"], CoverTexts());
+    }
 }
