@@ -12,6 +12,7 @@ public static class SoundRecipes
     public const string Fail = "fail";
     public const string Backpack = "backpack";
     public const string Music = "music";
+    public const string BattleMusic = "battle_music";
 
     /// <summary>Name of the voice line of a general (country 0, 1 or 2) and its variant (0..2).</summary>
     public static string Voice(int country, int variant) => $"voice{country}_{variant}";
@@ -128,6 +129,48 @@ public static class SoundRecipes
             t += len + 0.03f + (float)rng.NextDouble() * 0.05f;
         }
         return s.Render(notes, t + 0.2f, 1.1f);
+    }
+
+    /// <summary>
+    /// The battle's own loop: eight bars of a march at 126 beats a minute over D minor, B flat, C, A,
+    /// with a snare on the off-beats and a bugle figure in the second half; loops without a seam.
+    /// </summary>
+    public static float[] BattleMusicLoop(Synthesizer s)
+    {
+        const float beat = 60f / 126f;
+        int[][] chords = [[50, 53, 57], [46, 50, 53], [48, 52, 55], [45, 49, 52]];
+        int[] bugle = [62, 65, 69, 65, 62, 69, 74, 69];
+        var notes = new List<Note>();
+        for (int bar = 0; bar < 8; bar++)
+        {
+            var chord = chords[bar % 4];
+            float at = bar * 4 * beat;
+            foreach (var m in chord)
+                notes.Add(new(at, 4 * beat - 0.2f, Waveform.Saw, Hz(m), Volume: 0.04f, Shape: Envelope.Pad, Cutoff: 900));
+            for (int b = 0; b < 8; b++)
+            {
+                // A galloping bass in eighths, root and fifth.
+                var bass = b % 4 == 3 ? chord[2] - 12 : chord[0] - 12;
+                notes.Add(new(at + b * beat / 2, beat * 0.35f, Waveform.Triangle, Hz(bass), Volume: 0.26f, Shape: new Envelope(0.004f, 0.12f, 0.4f, 0.06f)));
+            }
+            for (int b = 0; b < 4; b++)
+            {
+                notes.Add(new(at + b * beat, 0.05f, Waveform.Sine, 110, 42, 0.42f, new Envelope(0.001f, 0.14f, 0, 0.05f)));
+                if (b % 2 == 1)
+                    notes.Add(new(at + b * beat, 0.03f, Waveform.Noise, 1, Volume: 0.16f, Shape: new Envelope(0.001f, 0.11f, 0, 0.06f), Cutoff: 5200));
+                notes.Add(new(at + b * beat + beat / 2, 0.01f, Waveform.Noise, 1, Volume: 0.05f, Shape: new Envelope(0.001f, 0.04f, 0, 0.02f), Cutoff: 8000));
+            }
+            if (bar >= 4)
+            {
+                for (int k = 0; k < bugle.Length; k++)
+                {
+                    var m = bugle[k] + (bar % 4 == 1 ? -4 : bar % 4 == 3 ? -5 : 0);
+                    notes.Add(new(at + k * beat / 2, beat * 0.4f, Waveform.Square, Hz(m), Volume: 0.05f,
+                        Shape: new Envelope(0.01f, 0.1f, 0.6f, 0.08f), Cutoff: 2400, VibratoHz: 5, VibratoDepth: 0.004f, Duty: 0.35f));
+                }
+            }
+        }
+        return s.RenderLoop(notes, 32 * beat, 0.8f);
     }
 
     /// <summary>Eight bars at 96 beats a minute over A minor, F, C, G; loops without a seam.</summary>

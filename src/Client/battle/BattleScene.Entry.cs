@@ -29,6 +29,9 @@ public sealed partial class BattleScene
     public LocalRewardedAd? rewardedAd;
     public string rewardId = LocalRewardedAd.BattleSceneUnit;
 
+    /// <summary>Seconds of the fade to black before the next scene shows.</summary>
+    public const float LeaveFade = 0.8f;
+
     bool _leaving;
     bool _doubled;
 
@@ -51,6 +54,7 @@ public sealed partial class BattleScene
         foreach (var anchor in enemyPositions)
             MakeClear(anchor);
         StartRoutine(model.preload());
+        StartMusic();
         scriptActivate = false;
         mixer = null;
         my = null;
@@ -68,6 +72,7 @@ public sealed partial class BattleScene
         }
         buttleStart = true;
         accelerate = false;
+        speedIndex = 0;
     }
 
     static void MakeClear(Transform anchor)
@@ -138,9 +143,10 @@ public sealed partial class BattleScene
                     Destroy(back!.SceneObject);
             }
         }
+        // The covers of places still locked stay over them for the whole battle, showing the level that opens them.
         foreach (var blocker in blockers)
         {
-            if (blocker)
+            if (blocker && !blocker.SceneObject.ActiveSelf)
                 Destroy(blocker.SceneObject);
         }
     }
@@ -241,20 +247,43 @@ public sealed partial class BattleScene
     {
         if (_leaving)
             return;
+        if (onPause)
+            TogglePause();
         _leaving = true;
         var manager = GameManager.Instance;
         manager.StopSound();
         audioSource1?.Stop();
         audioSource2?.Stop();
+        butlleMusic?.Stop();
+        var home = isArena() || tutorial?.getScene() == 28;
+        var load = manager.LoadSceneAsync(home ? SceneTable.Home : SceneTable.Campaign);
         if (Dark)
         {
+            // The next scene waits for the fade to black, so the fade is seen.
+            load.AllowSceneActivation = false;
             Dark!.SceneObject.SetActive(true);
-            Dark.ColorTo(Color.Black, 3f);
+            Dark.Color = Color.Black.WithAlpha(0);
+            Dark.ColorTo(Color.Black, LeaveFade).OnComplete(() => load.AllowSceneActivation = true);
         }
-        var home = isArena() || tutorial?.getScene() == 28;
-        manager.LoadSceneAsync(home ? SceneTable.Home : SceneTable.Campaign);
         manager.SoundOn();
     }
+
+    /// <summary>The home music rests while the battle plays its own; the home scene starts it again.</summary>
+    void StartMusic()
+    {
+        var home = GameManager.Instance.music;
+        if (home)
+            home!.Stop();
+        // A game already silenced on the home screen enters the battle with its switch off.
+        soundOn = Master.Volume > 0;
+        if (butlleMusic)
+        {
+            butlleMusic!.Volume = soundOn ? 1 : 0;
+            butlleMusic.Play();
+        }
+    }
+
+    static MasterVolume Master => MasterVolume.Of(EngineLoop.Require());
 
     public void DisableSoundHandler()
     {
@@ -266,6 +295,8 @@ public sealed partial class BattleScene
                 source!.Volume = volume;
         }
         soundOn = !soundOn;
+        // Off means everything: the home music, the buttons' clicks and every voice already playing.
+        Master.Volume = soundOn ? 1 : 0;
         if (soundOn)
             manager.SoundOn();
         else
@@ -274,8 +305,17 @@ public sealed partial class BattleScene
 
     public void SurrenderHandler() => AskSurrender();
 
+    /// <summary>The battle is over for the player: surrendered, or its result shows.</summary>
+    bool Over => surrender || _resultShown || _leaving;
+
     public void AskSurrender()
     {
+        // Once surrendered or once the result shows there is nothing left to give up.
+        if (Over)
+            return;
+        // The question opens on a running frame clock: a paused one would hold its window back.
+        if (onPause)
+            TogglePause();
         paused = true;
         Show(SurrenderWindows, true);
     }
@@ -283,15 +323,26 @@ public sealed partial class BattleScene
     public void SurrenderNo()
     {
         Show(SurrenderWindows, false);
-        paused = false;
+        // The clock stays stopped once the battle is over, whatever closes the question.
+        if (!Over)
+            paused = false;
     }
 
     public void SurrenderYes()
     {
-        surrender = true;
         Show(SurrenderWindows, false);
-        Show(FailWindow, true);
-        GameManager.Instance.PlaySound(audioSource, failSound);
+        if (Over)
+            return;
+        surrender = true;
+        paused = true;
+        // A result that was about to open (the battle's own end) opens now, once.
+        CancelInvoke();
+        audioSource1?.Stop();
+        audioSource2?.Stop();
+        HideLines();
+        // Surrendering sends nothing: the server has already applied the battle's own result, so that
+        // is the result shown, with its reward, over the dimmed board.
+        Message();
     }
 
     public void DoubleReward()

@@ -33,12 +33,18 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public bool leaders_created;
     public Vector3 dV;
     public List<Moving>? moving;
+    /// <summary>The layer of the floating changes, drawn above both rows.</summary>
+    public Transform? numbers;
     public bool dribble_start;
     public bool dribble_enemy_start;
 
     // Made once: a punch starts every attack, so its completion need not allocate each time.
-    Action? _endDribble;
     Action? _endEnemyDribble;
+    // The actor's punch: its push, its length and how far it has run, in seconds.
+    Vector3 _punch;
+    float _punchLength;
+    float _punchTime;
+    bool _resultShown;
 
     public float time;
     public int actionID = -1;
@@ -69,6 +75,8 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public SceneObject? WinWindow;
     public SceneObject? FailWindow;
     public SceneObject? SoundDisabled;
+    /// <summary>The battle's controls (speed, sound, surrender), hidden under the result.</summary>
+    public SceneObject? hud;
     public ITutorial? tutorial;
 
     /// <summary>A slide of the close-up: from where the object was to its new place.</summary>
@@ -107,6 +115,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     {
         if (!buttleStart)
             return;
+        DropFocus();
         if (SoundDisabled)
             SoundDisabled!.SetActive(!soundOn);
         if (paused)
@@ -124,13 +133,14 @@ public sealed partial class BattleScene : BaseScene, ICardMover
 
     void RunClock()
     {
+        // The first action waits until every card has landed on its place (the next frame).
+        var dealt = _dealLeft > 0;
+        // The deal runs even while a tutorial holds the clock.
+        var step = ClockStep(Time.DeltaTime);
         if (!TutorialShowing())
-        {
-            var dt = Time.DeltaTime;
-            time += dt * 2;
-            if (accelerate)
-                time += dt * 5;
-        }
+            time += step;
+        if (dealt)
+            return;
         int n = (int)MathF.Floor(time / actionLength);
         if (n != actionID)
         {
@@ -158,7 +168,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         var script = Script!;
         leader = genLeaderCard(Side(script, 0, 0), leader_start!, "leader").SceneObject;
         enemy_leader = genLeaderCard(Side(script, 1, 0), enemy_leader_start!, "enemy_leader").SceneObject;
-        var seq = Tweens.Sequence();
+        var seq = _faceOff = Tweens.Sequence();
         seq.Append(leader.Transform.MoveTo(new Vector3(-2.1f, 2.5f, 0), 0.2f));
         seq.Join(enemy_leader.Transform.MoveTo(new Vector3(1.5f, -0.78f, 0), 0.2f));
         seq.Append(leader.Transform.MoveTo(new Vector3(-3.81f, 3.62f, 0), 0.05f));
@@ -198,6 +208,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public void clip_cmpl()
     {
         showCards();
+        StartDeal();
         scriptActivate = true;
         time = isCampaign() ? -13.9f : 0f;
     }
@@ -239,12 +250,12 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         view.Transform.SetAsFirstSibling();
         view.updateCard(battleCard);
         view.Transform.Position = anchor.Position;
-        if (view.hpModifier)
-        {
-            view.hpModifier!.Transform.SetParent(layer, keepWorldPosition: true);
-            if (view.hpModifier.background && view.hpModifier.background!.Transform.Parent != view.hpModifier.Transform)
-                view.hpModifier.background.Transform.SetParent(layer, keepWorldPosition: true);
-        }
+        // The changes go onto the number layer, above every card, the attacker included; each stays held to its badge.
+        var numberLayer = numbers is not null && numbers.SceneObject ? numbers : layer!;
+        if (view.hpModifier && view.hpModifier!.background && view.hpModifier.background!.Transform.Parent != view.hpModifier.Transform)
+            view.hpModifier.background.Transform.SetParent(view.hpModifier.Transform, keepWorldPosition: true);
+        Lift(view, view.hpModifier, view.defenseText, view.defStartPos, numberLayer);
+        Lift(view, view.attackModifier, view.attackText, view.attackText ? view.attackText!.Transform.LocalPosition : Vector3.Zero, numberLayer);
         if (view.shadow)
         {
             view.shadow!.Transform.SetParent(layer, keepWorldPosition: true);
@@ -253,6 +264,20 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         if (view.boom)
             dV = view.boom!.Transform.Position - view.Transform.Position;
         return view;
+    }
+
+    static void Lift(CreatureCardViewUI view, DigiFontUI? change, DigiFontUI? badge, Vector3 badgeAtRest, Transform layer)
+    {
+        if (!change)
+            return;
+        var follower = change!.SceneObject.GetComponent<BadgeFollower>() ?? change.SceneObject.AddComponent<BadgeFollower>();
+        follower.card = view;
+        follower.badge = badge ? badge!.Transform : null;
+        // Measured from where the badge rests on a normal card: a general's health moves, its change with it.
+        follower.offset = change.Transform.LocalPosition - badgeAtRest;
+        change.Transform.SetParent(layer, keepWorldPosition: true);
+        change.Transform.SetAsLastSibling();
+        follower.Follow();
     }
 
     public void finishMoving()
@@ -271,6 +296,8 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     void ChangeAction(int n)
     {
         actionID = n;
+        // A punch belongs to its own attack; a long frame may have left it unfinished.
+        dribble_start = false;
         Hub.log("Action: " + n);
         var actions = Script?.actions;
         if (actions is null || n >= actions.Count)
@@ -440,15 +467,11 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             var at = view.Transform.Position;
             var goalX = j < cardPositions.Count ? cardPositions[j].Position.X : at.X;
             var goal = new Vector3(goalX, at.Y, at.Z);
-            var shift = goal - at;
             if (view.shadow)
                 moving.Add(new Moving(view.shadow!.Transform, goal));
             moving.Add(new Moving(view.Transform, goal));
             if (view.boom)
                 moving.Add(new Moving(view.boom!.Transform, goal + dV));
-            // The lifted health change follows its card, so a later change shows over the right slot.
-            if (view.hpModifier && view.hpModifier!.Transform.Parent != view.Transform)
-                moving.Add(new Moving(view.hpModifier.Transform, view.hpModifier.Transform.Position + shift));
             j++;
         }
     }
@@ -533,8 +556,9 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             if (!dribble_start)
             {
                 dribble_start = true;
-                actor.Transform.PunchPosition(new Vector3(0, mine ? -1.7f : 1.7f, 0), t, 2, 0.5f)
-                    .OnComplete(_endDribble ??= () => dribble_start = false);
+                _punch = new Vector3(0, mine ? -1.7f : 1.7f, 0);
+                _punchLength = t;
+                _punchTime = 0;
             }
             if (victim is not null && !dribble_enemy_start)
             {
@@ -543,10 +567,10 @@ public sealed partial class BattleScene : BaseScene, ICardMover
                     .OnComplete(_endEnemyDribble ??= () => dribble_enemy_start = false);
             }
         }
-        else
-        {
-            actor.Transform.Position = a + (b - a) * Math.Clamp(c, 0, 1);
-        }
+        // The punch springs out from the lunge, never instead of it: the card holds where it arrived
+        // while it hits, and the punch's own spring is added on top, so nothing snaps when it ends.
+        var lunge = a + (b - a) * Math.Clamp(MathF.Min(c, d), 0, 1);
+        actor.Transform.Position = lunge + PunchOffset(f);
         if (actor.shadow)
         {
             actor.shadow!.Transform.Position = actor.Transform.Position;
@@ -554,12 +578,34 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         }
         actor.Transform.SetAsLastSibling();
         actor.Transform.Parent?.SetAsLastSibling();
+        numbers?.SetAsLastSibling();
+    }
+
+    /// <summary>The punch's displacement this frame; it runs on the frame clock, so it stands still while the battle is paused.</summary>
+    Vector3 PunchOffset(float f)
+    {
+        if (!dribble_start)
+            return Vector3.Zero;
+        _punchTime += Time.DeltaTime;
+        var p = _punchTime / _punchLength;
+        // The actor is home by the middle of the action whatever is left of the punch.
+        if (p >= 1 || f >= 0.5f)
+        {
+            dribble_start = false;
+            return Vector3.Zero;
+        }
+        // A spring of vibrato 2 and elasticity 0.5 over so short a punch is one push out and back.
+        return _punch * (MathF.Sin(MathF.PI * p) * (1 - p));
     }
 
     // ---- result and taps ----
 
     public void Message()
     {
+        // One result per battle: a late delayed call or a second tap opens no second one.
+        if (_resultShown)
+            return;
+        _resultShown = true;
         if (panelCanvasGroup)
         {
             panelCanvasGroup!.BlocksRaycasts = true;
@@ -570,7 +616,10 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             }
         }
         var model = GameManager.Instance.model;
-        if (scriptAction is { } a && a.action == WIN)
+        // Under the result the battle's controls have nothing left to do.
+        Show(hud, false);
+        Show(SurrenderWindows, false);
+        if (ResultCode() == WIN)
         {
             Show(WinWindow, true);
             GameManager.Instance.PlaySound(audioSource, winSound);
@@ -586,6 +635,15 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         showNewLevels();
     }
 
+    /// <summary>The battle's own end: the action being played, or, when the player surrendered before it, the document's last.</summary>
+    int ResultCode()
+    {
+        if (scriptAction is { } a && (a.action == WIN || a.action == FAIL))
+            return a.action;
+        var last = Script?.actions is { Count: > 0 } list ? list[^1].action : FAIL;
+        return last == WIN ? WIN : FAIL;
+    }
+
     public void showNewLevels()
     {
         if (GameManager.Instance.model.upLevelReward is { Count: > 0 })
@@ -595,6 +653,12 @@ public sealed partial class BattleScene : BaseScene, ICardMover
     public void BigClick()
     {
         Hub.log("Click");
+        // A tap on a paused battle resumes it and does nothing else.
+        if (onPause)
+        {
+            TogglePause();
+            return;
+        }
         if (time < 0 && scriptActivate)
         {
             audioSource1?.Stop();
@@ -623,15 +687,22 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             // The tap that brought the result up does not also close it.
             return;
         }
-        if (surrender)
+        // A win and a defeat answer taps alike: the first closes the banner (the reward stays), the next leaves.
+        if (!_resultShown)
+            return;
+        if (WinWindow && WinWindow!.ActiveSelf)
+            CloseWinWindow();
+        else if (FailWindow && FailWindow!.ActiveSelf)
             CloseFailWindow();
-        if (!(WinWindow && WinWindow!.ActiveSelf) && FailWindow && FailWindow!.ActiveSelf)
-            CloseFailWindow();
+        else
+            ToHome();
     }
 
+    /// <summary>Steps to the next speed (1x, 2x, 5x, then 1x again); any speed above normal is fast playback.</summary>
     public void AccelerateHandler()
     {
-        accelerate = !accelerate;
+        speedIndex = (speedIndex + 1) % Speeds.Length;
+        accelerate = speed > 1;
         audioSource1?.Stop();
         audioSource2?.Stop();
     }

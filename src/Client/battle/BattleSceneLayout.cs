@@ -15,6 +15,8 @@ public static class BattleSceneLayout
     /// <summary>Places on a side: the general's and five of the army.</summary>
     const int Slots = 6;
 
+    static AudioClip? battleMusic;
+
     /// <summary>Levels that open the army slots 3, 4 and 5.</summary>
     static readonly int[] LockLevels = [3, 5, 8];
 
@@ -76,6 +78,9 @@ public static class BattleSceneLayout
             scene.blockers.Add(blocker);
         }
 
+        // ---- the floating changes: a layer of their own above both rows, so no card hides them ----
+        scene.numbers = ui.Object(field, "Numbers", (1920, 1080)).Transform;
+
         // ---- taps anywhere ----
         var tap = ui.Image(root, null, (1920, 1080), color: Color.Clear, name: "TapArea", raycast: true);
         tap.Transform.Stretch();
@@ -101,6 +106,7 @@ public static class BattleSceneLayout
         // ---- controls, on the right edge whatever the screen's width ----
         var hud = ui.Object(root, "Hud", (1920, 1080));
         hud.Transform.Stretch();
+        scene.hud = hud;
         var surrender = ui.Button(hud, "Сдаться", (0, 0), scene.SurrenderHandler, ButtonKind.Danger, (230, 80), BattleArt.Flag, "SurrenderButton");
         Pin(surrender.Transform, new Vector2(-150, -62));
         Translate(surrender.Caption);
@@ -139,8 +145,8 @@ public static class BattleSceneLayout
         // The result windows shrink together on screens narrower than the board was drawn for.
         var results = ui.Object(root, "Results", (1920, 1080));
         results.AddComponent<BattleUISizeFixer>();
-        scene.WinWindow = Banner(ui, results, "WinWindow", BattleArt.WinBanner, "Победа!", Theme.GoldLight, scene.CloseWinWindow);
-        scene.FailWindow = Banner(ui, results, "FailWindow", BattleArt.FailBanner, "Поражение", Theme.TextLight, scene.CloseFailWindow);
+        scene.WinWindow = Banner(ui, results, "WinWindow", BattleArt.WinBanner, "Победа!", Theme.GoldLight, scene.ToHome);
+        scene.FailWindow = Banner(ui, results, "FailWindow", BattleArt.FailBanner, "Поражение", Theme.TextLight, scene.ToHome);
 
         var adManager = new SceneObject("AdManagerBattle", root.Transform).AddComponent<AdManagerBattle>();
         adManager._battleScene = root;
@@ -175,7 +181,12 @@ public static class BattleSceneLayout
             var synth = new Synthesizer();
             scene.winSound = AudioClip.FromSamples(SoundRecipes.Win, SoundRecipes.WinStinger(synth), synth.SampleRate);
             scene.failSound = AudioClip.FromSamples(SoundRecipes.Fail, SoundRecipes.FailStinger(synth), synth.SampleRate);
+            // Made once a process: the loop is long, and the same every battle.
+            battleMusic ??= AudioClip.FromSamples(SoundRecipes.BattleMusic, SoundRecipes.BattleMusicLoop(synth), synth.SampleRate);
+            scene.butlleMusic.Clip = battleMusic;
+            scene.butlleMusic.Loop = true;
         }
+        BattleExtrasLayout.Build(ui, root, scene);
         _ = hub;
         ReconnectIndicator.Add(ui);
     }
@@ -259,6 +270,10 @@ public static class BattleSceneLayout
         ui.Icon(panel, Theme.Gold64, 64, (-300, 30), "GoldIcon");
         Translate(ui.Label(panel, "Золото", Theme.Body, (-150, 30), (220, 60), TextAlign.Left, "GoldCaption"));
         reward.Gold = Figure(ui, panel, (230, 30), "Gold");
+        // Once doubled, the figures say so.
+        var doubled = ui.Label(panel, "x2", new TextLook(56, true, Theme.GoldLight), (345, 70), (110, 80), name: "Doubled", translate: false);
+        reward.doubled = doubled.SceneObject;
+        doubled.SceneObject.SetActive(false);
 
         var offer = ui.Object(panel, "DoubleOffer", (760, 140), (0, -85));
         ui.Inset(offer, (760, 140));

@@ -30,8 +30,8 @@ public static class CardTemplateLayout
         // A general has no attack of its own to show: its health takes the attack's corner.
         view.NormalCardGraph = [attackBadge.SceneObject, healthBadge.SceneObject, view.attackText.SceneObject];
         view.defenseText = Number(ui, card, "Health", (w / 2 - 36, -h / 2 + 38), HealthColor, Theme.CardNumber);
-        view.attackModifier = Number(ui, card, "AttackChange", (-w / 2 + 40, -h / 2 + 110), Theme.GoldLight, Theme.CardChange, change: true);
-        view.hpModifier = Number(ui, card, "HealthChange", (w / 2 - 40, -h / 2 + 110), Theme.Hex(0xFF6B5E), Theme.CardChange, change: true, burst: true);
+        view.attackModifier = Number(ui, card, "AttackChange", (-w / 2 + 40, -h / 2 + 116), Theme.GoldLight, Theme.CardBuff, change: true);
+        view.hpModifier = Number(ui, card, "HealthChange", (w / 2 - 40, -h / 2 + 116), Theme.Hex(0xFF6B5E), Theme.CardHit, change: true, burst: true);
 
         var title = ui.Label(card, "", Theme.CardTitle, (0, -77), (w - 24, 28), TextAlign.Center, "Title");
         title.Wrap = false;
@@ -61,12 +61,25 @@ public static class CardTemplateLayout
         digits.color = color;
         if (burst)
         {
-            var back = ui.Image(obj, CardArt.ChangeBurst, (96, 64), name: "Background");
+            var back = ui.Image(obj, CardArt.ChangeBurst, (150, 100), name: "Background");
             back.Color = new Color(1, 1, 1, 0);
             digits.background = back;
         }
+        if (change)
+        {
+            // The outline: dark copies a few pixels out on every side, beneath the number.
+            var ring = look.Size / 14;
+            for (int i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4;
+                var copy = ui.Label(obj, "", look.With(Color.Black), (MathF.Cos(angle) * ring, 2 + MathF.Sin(angle) * ring), (240, 130), TextAlign.Center, $"Outline{i}");
+                copy.Wrap = false;
+                digits.outline.Add(copy);
+            }
+        }
         // A change shows nothing until it is set; a value starts at 0.
-        var label = ui.Label(obj, change ? "" : "0", look.With(color), (0, 2), (110, 60), TextAlign.Center, "Text");
+        var box = change ? (240f, 130f) : (110f, 60f);
+        var label = ui.Label(obj, change ? "" : "0", look.With(color), (0, 2), box, TextAlign.Center, "Text");
         label.Wrap = false;
         digits.text = label;
         digits.value = 0;

@@ -41,6 +41,8 @@ public sealed class CreatureCardViewUI : SceneComponent
     public Vector3 baseActionPosition;
     public Vector3 destination;
     public Color destColor = new(1, 1, 1, 0);
+    /// <summary>The level the card shows (its details tell it).</summary>
+    public int shownLevel;
     /// <summary>The card's name in the player's language, under the picture.</summary>
     public Label? titleText;
 
@@ -85,6 +87,12 @@ public sealed class CreatureCardViewUI : SceneComponent
     {
         if (shadow)
             Destroy(shadow!.SceneObject);
+        // A change lifted out of the card must not stay behind over an empty slot.
+        foreach (var change in new[] { attackModifier, hpModifier })
+        {
+            if (change && !change!.Transform.IsChildOf(Transform))
+                Destroy(change.SceneObject);
+        }
     }
 
     static Rules Rules => GameManager.Instance.model.rules;
@@ -183,6 +191,7 @@ public sealed class CreatureCardViewUI : SceneComponent
 
     public void setLevel(int l)
     {
+        shownLevel = l;
         if (Background && l >= 1 && l - 1 < levelSprites.Count)
             Background!.Sprite = levelSprites[l - 1];
         if (level && l >= 1 && l - 1 < levelLabelSprites.Count)

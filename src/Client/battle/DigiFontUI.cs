@@ -21,6 +21,9 @@ public sealed class DigiFontUI : SceneComponent
     public Image? threeDigit3;
     public Image? background;
     public Label? text;
+    /// <summary>Dark copies of the text just around it, drawn beneath, so a change reads over any card.</summary>
+    public List<Label> outline = [];
+    public Color outlineColor = new(0.08f, 0.05f, 0.03f, 1);
     public Color currentColor = Color.White;
     public Color backGroundColor = new(1, 1, 1, 0);
     public bool fadeout;
@@ -40,8 +43,7 @@ public sealed class DigiFontUI : SceneComponent
             return;
         value = v;
         HideDigits();
-        if (text)
-            text!.Text = Math.Max(v, 0).ToString(CultureInfo.InvariantCulture);
+        SetText(Math.Max(v, 0).ToString(CultureInfo.InvariantCulture));
     }
 
     public void delta(int v)
@@ -51,8 +53,7 @@ public sealed class DigiFontUI : SceneComponent
             background!.SceneObject.SetActive(false);
         if (v == 0)
             return;
-        if (text)
-            text!.Text = v > 0 ? "+" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
+        SetText(v > 0 ? "+" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture));
         fadeout = true;
         a = 2;
     }
@@ -95,6 +96,16 @@ public sealed class DigiFontUI : SceneComponent
             background!.Color = backGroundColor;
         if (text)
             text!.Color = currentColor;
+        foreach (var copy in outline)
+            copy.Color = outlineColor.WithAlpha(outlineColor.A * currentColor.A);
+    }
+
+    void SetText(string shown)
+    {
+        if (text)
+            text!.Text = shown;
+        foreach (var copy in outline)
+            copy.Text = shown;
     }
 
     void HideDigits()

@@ -41,6 +41,7 @@ public sealed class TranslatorScript : SceneComponent
             label.UpdateText();
             label.UpdateFont();
         }
+        PreloaderHint.Remember(GameManager.Instance.model);
     }
 
     protected override void Start()
@@ -89,6 +90,11 @@ public sealed class TranslatorScript : SceneComponent
     {
         if (text is null || model?.user is not { } user)
         {
+            // Until the player's record says which language, the base text shows, its numbers in place.
+            if (text is not null && idText.Length > 0)
+            {
+                text.Text = Fill(idText, Number(value), Number(value2), Number(value3));
+            }
             return;
         }
         if (currentLang != user.lang)
@@ -111,6 +117,11 @@ public sealed class TranslatorScript : SceneComponent
         }
         else if (!model.haveText(id))
         {
+            // Without a text in the player's language the label stays as it was, but never as a raw "%d".
+            if (text.Text == idText)
+            {
+                text.Text = Fill(idText, first, second, third);
+            }
             return;
         }
         else

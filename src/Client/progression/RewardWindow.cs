@@ -10,6 +10,8 @@ public sealed class RewardWindow : SceneComponent
     public TranslatorScript? DoubleGold;
     public SceneObject? DoubleOffer;
     public SceneObject? hider;
+    /// <summary>The "x2" beside the figures once they are doubled.</summary>
+    public SceneObject? doubled;
 
     /// <summary>The battle scene whose own advertisement decides whether <see cref="hider"/> shows.</summary>
     public BattleScene? battleScene;
@@ -17,6 +19,7 @@ public sealed class RewardWindow : SceneComponent
     public void ShowCurrentReward()
     {
         SceneObject.SetActive(true);
+        doubled?.SetActive(false);
         try
         {
             var result = GameManager.Instance.model.battleScript!.profileResult!;
@@ -40,6 +43,7 @@ public sealed class RewardWindow : SceneComponent
             Exp!.SetValue(result.deltaExp * 2);
             Gold!.SetValue(result.deltaGold * 2);
             DoubleOffer!.SetActive(false);
+            doubled?.SetActive(true);
         }
         catch (Exception e)
         {

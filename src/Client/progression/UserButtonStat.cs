@@ -19,7 +19,7 @@ public sealed class UserButtonStat : SceneComponent
         if (Level)
             Level!.Text = user.level.ToString(CultureInfo.InvariantCulture);
         if (Name)
-            Name!.Text = user.name ?? "";
+            Name!.Text = PlayerName.Shown(GameManager.Instance.model, user.name);
         int k = Segments(Progress.Count, user.exp, user.needExp);
         for (int i = 0; i < Progress.Count; i++)
         {

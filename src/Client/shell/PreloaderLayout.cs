@@ -4,6 +4,9 @@ using Brigade.Engine.Text;
 /// <summary>The preloader scene: the home screen's picture dimmed, the game's name, the loading line and the dots.</summary>
 public static class PreloaderLayout
 {
+    /// <summary>The hint's base text.</summary>
+    public const string HintText = "Загрузка...";
+
     public static readonly Sprite Background = Sprite.FromArt("home/background.svg", 1920, 1080);
 
     public static void Build()
@@ -19,7 +22,7 @@ public static class PreloaderLayout
         }
         ui.Label(root, "BRIGADE", Theme.Splash, (0, 90), (1100, 170), name: "Title", translate: false);
         // Not a translated label: a translated label would make the game manager before the test gesture could be made.
-        ui.Label(root, "Загрузка...", Theme.Heading.With(Theme.TextMuted), (0, -40), (700, 64), name: "Hint", translate: false);
+        ui.Label(root, PreloaderHint.Shown(), Theme.Heading.With(Theme.TextMuted), (0, -40), (700, 64), name: "Hint", translate: false);
 
         // The line: a track, the filled bar the loading line drives, and a slider knob trailing its end.
         var bar = ui.Object(root, "LoadingBar", (900, 34), (0, -200));

@@ -60,6 +60,12 @@ public static class Theme
     public static readonly TextLook CardNumber = new(40, true, TextLight);
     /// <summary>A change of attack or health flying over a card.</summary>
     public static readonly TextLook CardChange = new(46, true, TextLight);
+
+    /// <summary>Damage and heal numbers over a card in battle: large enough to read from across the board.</summary>
+    public static readonly TextLook CardHit = new(96, true, TextLight);
+
+    /// <summary>Attack changes over a card in battle.</summary>
+    public static readonly TextLook CardBuff = new(84, true, TextLight);
     /// <summary>A card's title on its face.</summary>
     public static readonly TextLook CardTitle = new(22, true, TextLight);
     /// <summary>The text-dots that pulse while a screen waits for the server.</summary>

@@ -118,33 +118,43 @@ public sealed class ArenaBattleTests : IDisposable
         Assert.False(scene.paused);
         _h.Host.Click("Battle/Hud/SurrenderButton");
         _h.Host.Click("Battle/SurrenderWindows/Yes");
-        Assert.True(scene.surrender && scene.FailWindow!.ActiveSelf);
+        // The result shown is the one the server applied, win or defeat, with its reward.
+        var won = _h.Model.battleScript!.actions![^1].action == 3;
+        Assert.True(scene.surrender);
+        Assert.Equal(won, scene.WinWindow!.ActiveSelf);
+        Assert.Equal(!won, scene.FailWindow!.ActiveSelf);
+        Assert.True(scene.rewardWindow!.SceneObject.ActiveSelf);
         clock = scene.time;
         _h.Host.StepSeconds(1);
         Assert.Equal(clock, scene.time);
 
         var kept = Summary(_h.Model.user!);
+        // The first tap closes the banner, the second leaves.
+        scene.BigClick();
         scene.BigClick();
         _h.StepUntil(() => _h.Host.ActiveScene.Name == SceneTable.Home, "the way home");
         Assert.Equal(kept, Summary(ServerRecord()));
     }
 
     [Fact]
-    public void The_speed_control_runs_the_clock_seven_times_as_fast_as_half_speed_real_time()
+    public void The_speed_control_steps_through_one_two_and_five_times_normal_playback()
     {
         var scene = Enter();
-        _h.Host.Step();
-        var t0 = scene.time;
-        _h.Host.Step();
-        Assert.Equal(2 * _h.Host.FrameTime, scene.time - t0, 4);
-
-        _h.Host.Click("Battle/Hud/SpeedButton");
-        Assert.True(scene.accelerate);
-        Assert.True(_h.Host.Get("Battle/Hud/SpeedButton/Fast").ActiveSelf);
-        t0 = scene.time;
-        _h.Host.Step();
-        if (scene.scriptActivate)
-            Assert.Equal(7 * _h.Host.FrameTime, scene.time - t0, 4);
+        _h.StepUntil(() => !scene.dealing, "the deal");
+        var label = _h.Host.Get("Battle/Hud/SpeedButton/Speed").GetComponent<Label>()!;
+        // Normal playback runs the clock at twice real time; each press steps to the next speed, then back.
+        foreach (var (times, shown, fast) in new[] { (1, "1x", false), (2, "2x", true), (5, "5x", true), (1, "1x", false) })
+        {
+            _h.Host.Step();
+            Assert.Equal(shown, label.Text);
+            Assert.Equal(fast, scene.accelerate);
+            Assert.Equal(fast, _h.Host.Get("Battle/Hud/SpeedButton/Fast").ActiveSelf);
+            var t0 = scene.time;
+            _h.Host.Step();
+            if (scene.scriptActivate)
+                Assert.Equal(2 * times * _h.Host.FrameTime, scene.time - t0, 4);
+            _h.Host.Click("Battle/Hud/SpeedButton");
+        }
         PlayToResult(scene);
     }
 

@@ -28,6 +28,10 @@ sealed class Board : IDisposable
             H.Host.Step();
         Assert.True(Scene.scriptActivate);
         Assert.Equal(-1, Scene.actionID);
+        // The cards are dealt onto the board; the clock waits for them to land.
+        for (int i = 0; i < 600 && Scene.dealing; i++)
+            H.Host.Step();
+        Assert.False(Scene.dealing);
         return this;
     }
 

@@ -37,7 +37,8 @@ public sealed class EntryTests : IDisposable
         Assert.False(scene.window!.ActiveSelf);
         Assert.True(scene.preloader!.SceneObject.ActiveSelf);
         _h.Host.Step();
-        Assert.Empty(_h.Host.FindAll<BlockerCard>(includeInactive: true));
+        // A level-1 player's three places stay locked, and their covers stay over them through the battle.
+        Assert.Equal(3, _h.Host.FindAll<BlockerCard>(includeInactive: true).Length);
         Assert.Empty(_h.Host.FindAll<MoveCard>(includeInactive: false));
         Assert.DoesNotContain(_h.Host.FindAll<CreatureCardViewUI>(includeInactive: false), v => v.SceneObject.Name == "shirt");
     }
