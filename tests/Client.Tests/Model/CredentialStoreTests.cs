@@ -73,7 +73,34 @@ public sealed class CredentialStoreTests : IDisposable
             esac
             """.Replace("\r\n", "\n"));
         File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        WaitUntilRunnable(tool);
         return tool;
+    }
+
+    /// <summary>
+    /// A script just written cannot be run while a process that other tests start in parallel still holds it
+    /// open between its fork and its exec (ETXTBSY); that lasts moments, so wait it out before the test runs it.
+    /// </summary>
+    static void WaitUntilRunnable(string tool)
+    {
+        const int TextFileBusy = 26;
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using var probe = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, ["lookup", "runnable"])
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                })!;
+                probe.WaitForExit();
+                return;
+            }
+            catch (System.ComponentModel.Win32Exception e) when (e.NativeErrorCode == TextFileBusy && attempt < 100)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     [Fact]
