@@ -17,7 +17,7 @@ public static class BattleExtrasLayout
         Control(ui, hud, BattleArt.Pause, -580, "PauseButton", scene.TogglePause);
         Control(ui, hud, BattleArt.Skip, -700, "SkipButton", scene.SkipToResult);
         var speed = hud.Transform.Find("SpeedButton")!.SceneObject;
-        var speedText = ui.Label(speed, "1x", new TextLook(30, true, Theme.GoldLight), (24, -30), (70, 40), name: "Speed", translate: false);
+        var speedText = ui.Label(speed, "1x", Theme.NumberSmall, (24, -30), (70, 40), name: "Speed", translate: false);
         speedText.Wrap = false;
         speed.GetComponent<SpeedIndicator>()!.label = speedText;
 
@@ -37,7 +37,7 @@ public static class BattleExtrasLayout
             names.mine = Name(ui, banner, "MyName", (-290, 45));
             names.theirs = Name(ui, banner, "TheirName", (290, -40));
             // Under the crossed swords, between the two names.
-            var vs = ui.Label(banner, "VS", new TextLook(96, true, Theme.GoldLight), (0, -200), (220, 120), name: "VS", translate: false);
+            var vs = ui.Label(banner, "VS", Theme.Versus, (0, -200), (220, 120), name: "VS", translate: false);
             vs.Wrap = false;
             names.vs = vs;
         }
@@ -56,16 +56,16 @@ public static class BattleExtrasLayout
         var info = root.AddComponent<CardDetails>();
         info.scene = scene;
         info.panel = details;
-        info.title = ui.Label(details, "", new TextLook(36, true, Theme.GoldLight), (0, 105), (390, 50), name: "Name");
+        info.title = ui.Label(details, "", Theme.CardName, (0, 105), (390, 50), name: "Name");
         info.title.ShrinkToFit = true;
         var level = ui.Label(details, "Уровень %d", Theme.BodyMuted, (0, 62), (390, 40), name: "Level");
         info.level = Ui.Translator(level);
         info.level.idText = "Уровень %d";
         ui.Icon(details, CardArt.AttackBadge, 56, (-130, 10), "AttackIcon");
-        info.attack = ui.Label(details, "0", new TextLook(40, true, CardTemplateLayout.AttackColor), (-50, 10), (90, 56), TextAlign.Left, "Attack");
+        info.attack = ui.Label(details, "0", Theme.CardNumber.With(CardTemplateLayout.AttackColor), (-50, 10), (90, 56), TextAlign.Left, "Attack");
         ui.Icon(details, CardArt.HealthBadge, 56, (50, 10), "HealthIcon");
-        info.health = ui.Label(details, "0", new TextLook(40, true, Theme.TextLight), (130, 10), (90, 56), TextAlign.Left, "Health");
-        info.abilities = ui.Label(details, "", new TextLook(26, false, Theme.TextLight), (0, -82), (390, 110), name: "Abilities");
+        info.health = ui.Label(details, "0", Theme.CardNumber, (130, 10), (90, 56), TextAlign.Left, "Health");
+        info.abilities = ui.Label(details, "", Theme.Fine, (0, -82), (390, 110), name: "Abilities");
         info.abilities.Wrap = true;
         info.abilities.ShrinkToFit = true;
         details.SetActive(false);
@@ -80,7 +80,7 @@ public static class BattleExtrasLayout
 
     static Label Name(Ui ui, SceneObject banner, string name, (float X, float Y) at)
     {
-        var label = ui.Label(banner, "", new TextLook(44, true, Theme.TextLight), at, (400, 60), name: name);
+        var label = ui.Label(banner, "", Theme.BannerName, at, (400, 60), name: name);
         label.Wrap = false;
         label.ShrinkToFit = true;
         return label;
@@ -89,7 +89,7 @@ public static class BattleExtrasLayout
     static void RowLabel(Ui ui, SceneObject field, string text, Transform firstPlace, string name)
     {
         var at = field.Transform.InverseTransformPoint(firstPlace.TransformPoint(System.Numerics.Vector2.Zero));
-        var label = ui.Label(field, text, new TextLook(34, true, Theme.TextLight), (at.X - CardArt.Width / 2f - 120, at.Y), (200, 60), name: name);
+        var label = ui.Label(field, text, Theme.RowLabel, (at.X - CardArt.Width / 2f - 120, at.Y), (200, 60), name: name);
         label.Wrap = false;
         label.ShrinkToFit = true;
     }

@@ -71,7 +71,7 @@ public static class BattleSceneLayout
         {
             var cover = ui.Image(board, BattleArt.Lock, (CardArt.Width, CardArt.Height), On(board, playerMarks[Slots - LockLevels.Length + i]), name: $"Lock{i}");
             var blocker = cover.SceneObject.AddComponent<BlockerCard>();
-            var label = ui.Label(cover.SceneObject, "Уровень %d", new TextLook(30, true, Theme.TextLight), (0, -95), (210, 50), name: "Number");
+            var label = ui.Label(cover.SceneObject, "Уровень %d", Theme.Caption, (0, -95), (210, 50), name: "Number");
             var translated = Ui.Translator(label);
             translated.value = LockLevels[i];
             blocker.number = label;
@@ -271,7 +271,7 @@ public static class BattleSceneLayout
         Translate(ui.Label(panel, "Золото", Theme.Body, (-150, 30), (220, 60), TextAlign.Left, "GoldCaption"));
         reward.Gold = Figure(ui, panel, (230, 30), "Gold");
         // Once doubled, the figures say so.
-        var doubled = ui.Label(panel, "x2", new TextLook(56, true, Theme.GoldLight), (345, 70), (110, 80), name: "Doubled", translate: false);
+        var doubled = ui.Label(panel, "x2", Theme.Multiplier, (345, 70), (110, 80), name: "Doubled", translate: false);
         reward.doubled = doubled.SceneObject;
         doubled.SceneObject.SetActive(false);
 

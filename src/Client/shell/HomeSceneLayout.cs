@@ -77,7 +77,7 @@ public static class HomeSceneLayout
         // The logo and the player's card from the left end.
         var left = ui.Row(bar, "Player", spacing: 40, at: (20, 0), size: (0, 150), padding: new Padding(20, 0, 0, 0), anchor: Anchor.Left);
         left.Transform.Pivot = new Vector2(0, 0.5f);
-        ui.Label(left, "BRIGADE", new TextLook(64, true, Theme.GoldLight), size: (320, 90), align: TextAlign.Left, name: "Logo");
+        ui.Label(left, "BRIGADE", Theme.Logo, size: (320, 90), align: TextAlign.Left, name: "Logo");
         var card = ui.Row(left, "Card", spacing: 23, size: (380, 110), align: Alignment.Left, padding: new Padding(12, 0, 0, 0));
         Face(card, Theme.PanelInner);
         ui.Icon(card, Art("profile"), 80, name: "Portrait");
@@ -87,10 +87,10 @@ public static class HomeSceneLayout
         var medal = ui.Image(card, Theme.Star, (66, 66), (-100, -20), name: "LevelStar");
         medal.PreserveAspect = true;
         medal.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
-        stat.Level = ui.Label(medal.SceneObject, "", new TextLook(26, true, Theme.TextDark), (0, -3), (56, 34), name: "Level");
+        stat.Level = ui.Label(medal.SceneObject, "", Theme.Badge, (0, -3), (56, 34), name: "Level");
         // The name over the experience towards the next level, a row of segments over a dark track.
         var lines = ui.Column(card, "Stats", spacing: 11, size: (250, 88), align: Alignment.TopLeft);
-        stat.Name = ui.Label(lines, "", new TextLook(32, true, Theme.TextLight), size: (250, 44), align: TextAlign.Left, name: "Name");
+        stat.Name = ui.Label(lines, "", Theme.PlayerName, size: (250, 44), align: TextAlign.Left, name: "Name");
         const int segments = 10;
         var track = ui.Grid(lines, "ExperienceTrack", segments, (0, 14), spacing: (3, 0), size: (250, 22), align: Alignment.Left, padding: new Padding(2));
         Face(track, Theme.Track);
@@ -109,7 +109,7 @@ public static class HomeSceneLayout
         gold.text = home.goldText;
         home.backpacksText = Counter(ui, counters, "Backpacks", Theme.Backpack);
 
-        var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, 8), (140, 70), name: "Dots", anchor: Anchor.Center);
+        var dots = ui.Label(bar, ".", Theme.DotsSmall, (-110, 8), (140, 70), name: "Dots", anchor: Anchor.Center);
         home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
         return bar;
@@ -159,7 +159,7 @@ public static class HomeSceneLayout
         var content = ui.Row(obj, "Content", size: (w, h), padding: new Padding(0, 0, 0, 8));
         button.Content = content.Transform;
         ui.Icon(content, icon, 100, name: "Icon");
-        var caption = ui.Label(content, text, new TextLook(54, true, Theme.ButtonCaption(kind)), size: (300, 80), name: "Caption");
+        var caption = ui.Label(content, text, Theme.BigCaption.With(Theme.ButtonCaption(kind)), size: (300, 80), name: "Caption");
         caption.Wrap = false;
         button.Caption = caption;
         Translate(caption);
@@ -204,7 +204,7 @@ public static class HomeSceneLayout
         var overlay = ui.Image(obj, Theme.RowHighlight, (TileSize - 16, TileSize - 16), (0, 28), Color.White.WithAlpha(0), "Overlay");
         overlay.Type = ImageType.Sliced;
         ui.Icon(obj, icon, 104, (0, 30), "Icon");
-        var caption = ui.Label(obj, text, new TextLook(30, true, Theme.TextLight), (0, -(TileSize / 2) + 2), (TileSize + 40, 48), name: "Caption");
+        var caption = ui.Label(obj, text, Theme.Caption, (0, -(TileSize / 2) + 2), (TileSize + 40, 48), name: "Caption");
         Translate(caption);
 
         var button = obj.AddComponent<MenuButton>();

@@ -73,6 +73,24 @@ public static class Theme
     /// <summary>The same dots where they share a bar with other controls.</summary>
     public static readonly TextLook DotsSmall = new(56, true, GoldLight);
 
+    /// <summary>The "x2" beside a doubled reward.</summary>
+    public static readonly TextLook Multiplier = new(56, true, GoldLight);
+
+    /// <summary>The face-off's "VS" between the two names.</summary>
+    public static readonly TextLook Versus = new(96, true, GoldLight);
+
+    /// <summary>A name on the face-off's banner.</summary>
+    public static readonly TextLook BannerName = new(44, true, TextLight);
+
+    /// <summary>A card's name on its details panel.</summary>
+    public static readonly TextLook CardName = new(36, true, GoldLight);
+
+    /// <summary>A row's label beside the board, and the level a lock cover waits for.</summary>
+    public static readonly TextLook RowLabel = new(34, true, TextLight);
+
+    /// <summary>A few lines of small body text (abilities on a details panel).</summary>
+    public static readonly TextLook Fine = new(26, false, TextLight);
+
     // ---- geometry ----
     public const float ButtonHeight = 92;
     public const float FieldHeight = 84;
