@@ -13,6 +13,8 @@ internal sealed class PostgresServer : IAsyncDisposable
 
     private PostgresServer(string database) => Database = database;
 
+    public const string TestStoreKey = "pg-instances-share-this-store-key";
+
     public string Database { get; }
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 2, 9, 0, 0, TimeSpan.Zero));
     public RunningServer Server { get; private set; } = null!;
@@ -40,6 +42,10 @@ internal sealed class PostgresServer : IAsyncDisposable
         options.Database = Database;
         options.Clock = Clock;
         options.PasswordIterations = 1000;
+        // Every instance on the database checks the store's receipts with the same key, as a studio's would.
+        options.StoreKey = TestStoreKey;
+        options.HttpPort = 0;
+        options.NewPlayersPerAddress = 10_000;
         return options;
     }
 
@@ -64,6 +70,30 @@ internal sealed class PostgresServer : IAsyncDisposable
             return PlayerChange<bool>.Save(true);
         }, CancellationToken.None);
         Assert.NotNull(done);
+    }
+
+    public async Task SetRatingAsync(int userId, double rating)
+    {
+        var store = Server.Services.GetRequiredService<IGameStore>();
+        var done = await store.ChangePlayerAsync(userId, record =>
+        {
+            record.Rating = rating;
+            return PlayerChange<bool>.Save(true);
+        }, CancellationToken.None);
+        Assert.NotNull(done);
+    }
+
+    /// <summary>A receipt and its signature from the first instance's test store, for the player of that authorization.</summary>
+    public async Task<(string Data, string Signature)> PurchaseAsync(string authorization, int good)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{Server.HttpPort}/"), Timeout = TimeSpan.FromSeconds(30) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"teststore/purchase?good={good}");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", authorization);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, text);
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        return (doc.RootElement.GetProperty("data").GetString()!, doc.RootElement.GetProperty("signature").GetString()!);
     }
 
     public async ValueTask DisposeAsync()
