@@ -1,4 +1,5 @@
 using Brigade.Engine;
+using Brigade.Engine.Text;
 
 /// <summary>
 /// The small "Соединение…" sign at the top of a screen, shown while the request channel reports that
@@ -18,12 +19,18 @@ public sealed class ReconnectIndicator : SceneComponent
     /// <summary>Puts the sign on top of the canvas of <paramref name="ui"/>.</summary>
     public static ReconnectIndicator Add(Ui ui)
     {
-        var holder = ui.Object(ui.Root, ObjectName, (1, 1), (0, 0));
+        var holder = ui.Object(ui.Root, ObjectName, (1920, 1080), anchor: Anchor.Fill);
         var indicator = holder.AddComponent<ReconnectIndicator>();
-        var sign = ui.Object(holder, "Sign", (420, 64), (0, 470));
-        ui.Image(sign, Theme.PanelInner, (420, 64), name: "Face").Type = ImageType.Sliced;
-        var label = ui.Label(sign, Text, Theme.Body, (0, 0), (400, 60), name: "Text");
-        Ui.Translator(label);
+        // Under the top bar's counters, in the middle, on a solid panel so nothing behind shows through.
+        var sign = ui.Panel(holder, "Sign", (440, 84), (0, -190), anchor: Anchor.Top);
+        var row = ui.Row(sign, "Line", spacing: 18);
+        ui.Dots(row, default, "Dots");
+        ui.Label(row, Text, Theme.Body, size: (260, 60), align: TextAlign.Left, name: "Text");
+        // The sign only tells; the screen under it stays usable.
+        foreach (var graphic in sign.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            graphic.RaycastTarget = false;
+        }
         sign.SetActive(false);
         indicator.sign = sign;
         return indicator;
