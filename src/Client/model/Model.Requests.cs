@@ -39,12 +39,17 @@ public sealed partial class Model
         {
             yield break;
         }
+        // A reply the game could not use leaves the model unsynchronized, so the screen that asked can say so and ask again.
+        var unusable = false;
         yield return loadServerState();
+        unusable |= protocolError.Length > 0;
         yield return loadRules();
+        unusable |= protocolError.Length > 0;
         yield return loadUser();
+        unusable |= protocolError.Length > 0;
         yield return getLangBase();
         yield return getLang(user?.lang ?? -1);
-        syncronized = true;
+        syncronized = !unusable;
     }
 
     // ---- backpacks ----

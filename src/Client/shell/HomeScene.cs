@@ -24,6 +24,12 @@ public sealed class HomeScene : BaseScene
     /// <summary>The shortest time between two announcement polls, whatever the rules say.</summary>
     public const int MinPostInterval = 5;
 
+    /// <summary>Shown while the start-up requests get replies the game cannot use.</summary>
+    public const string UnusableReplyText = "Сервер прислал ответ, который игра не может прочесть. Игра попробует снова.";
+
+    /// <summary>Seconds between start-up attempts after an unusable reply.</summary>
+    public const float PreloadRetrySeconds = 5f;
+
     /// <summary>The player paid gold to continue in the arena; the battle scene clears it.</summary>
     public static bool goldFight;
 
@@ -149,6 +155,17 @@ public sealed class HomeScene : BaseScene
     {
         preloader?.Activate();
         yield return model.preload();
+        if (!model.syncronized)
+        {
+            // A server that answers what the game cannot read: say so, and keep asking.
+            errorMessage?.ShowMessage(Translated(UnusableReplyText));
+            while (!model.syncronized)
+            {
+                yield return new WaitSeconds(PreloadRetrySeconds);
+                yield return model.preload();
+            }
+            errorMessage?.CloseWindow();
+        }
         yield return model.getTasksGeneral();
         updateText();
         preloader?.Deactivate();
