@@ -13,6 +13,9 @@ public sealed class ChatMessageScript : SceneComponent
     public const float Inset = 18;
 
     public Image? background;
+    /// <summary>The bubble of another writer's line and of the player's own.</summary>
+    public Sprite? otherLook;
+    public Sprite? ownLook;
     public Label? author;
     public Label? time;
     public Label? text;
@@ -20,6 +23,9 @@ public sealed class ChatMessageScript : SceneComponent
     /// <summary>The message shown, and whether it is the player's own.</summary>
     public ChatMessage? message;
     public bool own;
+
+    /// <summary>A bubble's height around its name line and its text; the row is as tall.</summary>
+    public static float BubbleHeight(float nameHeight, float textHeight) => MathF.Ceiling(nameHeight + textHeight + 1.5f * Inset);
 
     /// <summary>The colour of a writer's name: the administrator red, the rules' staff blue, everyone else plain.</summary>
     public static Color NameColor(int role) => role switch
@@ -51,11 +57,12 @@ public sealed class ChatMessageScript : SceneComponent
         text.Text = m.text;
         var bubble = background.Transform;
         float width = bubble.Size.X;
-        float textHeight = Math.Min(text.PreferredHeight(width - 2 * Inset), Transform.Size.Y - author.Transform.Size.Y - 3 * Inset);
+        float textHeight = text.PreferredHeight(width - 2 * Inset);
         text.Transform.Size = new Vector2(width - 2 * Inset, textHeight);
-        bubble.Size = new Vector2(width, author.Transform.Size.Y + textHeight + 2 * Inset);
-        background.Color = isOwn ? Theme.Steel : Theme.PanelBlue;
+        bubble.Size = new Vector2(width, BubbleHeight(author.Transform.Size.Y, textHeight));
+        background.Sprite = isOwn ? ownLook : otherLook;
+        background.Color = isOwn ? Theme.Steel : Color.White;
         bubble.Pivot = new Vector2(isOwn ? 1 : 0, 1);
-        bubble.AnchorTo(isOwn ? Anchor.TopRight : Anchor.TopLeft, new Vector2(isOwn ? -Inset : Inset, -Inset / 2));
+        bubble.AnchorTo(isOwn ? Anchor.TopRight : Anchor.TopLeft, new Vector2(isOwn ? -Inset : Inset, 0));
     }
 }

@@ -49,7 +49,7 @@ static class ChatScreens
         yield return Open(s, ScreenFixtures.Rich);
         var chat = Window;
         // Typed markup stays as typed: the name of the staff is not the player's to colour.
-        chat.messageText!.Text = L("Я в деле! Пишу <color=#FF0000>красным</color>?", "Count me in! Am I writing in <color=#FF0000>red</color>?", "Wchodzę w to! Piszę na <color=#FF0000>czerwono</color>?");
+        chat.messageText!.Text = L("Я в деле! Пишу <color=red>красным</color>?", "Count me in! Am I writing in <color=red>red</color>?", "Wchodzę w to! Piszę na <color=red>czerwono</color>?");
         chat.sendMessage();
         yield return Until(() => Idle(chat) && chat.viewer!.count >= 3, "the player's own line");
         s.Say(ScreenFixtures.Admin, L("Турнир бригад начнётся в субботу в 18:00.", "The brigade tournament starts on Saturday at 18:00.", "Turniej brygad zaczyna się w sobotę o 18:00."));

@@ -12,6 +12,9 @@ public sealed class ChatViewer : SceneComponent
     public ListView? messageView;
     public ScrollView? scrollRect;
     public NewMessageScript? newMessages;
+    /// <summary>A hidden label in the bubbles' text look and width that measures a line's wrapped height.</summary>
+    public Label? measure;
+    public float nameHeight;
 
     /// <summary>Number of messages shown last time.</summary>
     public int count;
@@ -19,6 +22,8 @@ public sealed class ChatViewer : SceneComponent
     /// <summary>The player whose lines stand on the right.</summary>
     public int ownID;
 
+    /// <summary>Wrapped heights of the texts measured so far: a poll measures only the lines it brought.</summary>
+    readonly Dictionary<string, float> _heights = new(StringComparer.Ordinal);
     ChatMessage[] _messages = [];
     (int Dt, int User, string Text)? _newest;
     Action<SceneObject, int>? _bind;
@@ -47,7 +52,6 @@ public sealed class ChatViewer : SceneComponent
         _newest = newest;
         _now = DateTimeOffset.Now;
         messageView.Bind(messages.Length, _bind ??= BindRow);
-        messageView.RefreshRows();
         count = messages.Length;
         if (added && (toBottom || wasAtBottom))
             ScrollToBottom();
@@ -71,6 +75,23 @@ public sealed class ChatViewer : SceneComponent
         count = 0;
         messageView?.Bind(0, _bind ??= BindRow);
         newMessages?.CloseWindow();
+    }
+
+    /// <summary>A row's height: its bubble around the writer's name and the wrapped text.</summary>
+    public float RowHeight(int index)
+    {
+        if (index >= _messages.Length || measure is null)
+            return ChatMessageScript.BubbleHeight(nameHeight, 0);
+        var text = _messages[index].text;
+        if (!_heights.TryGetValue(text, out var height))
+        {
+            if (_heights.Count > 4096)
+                _heights.Clear();
+            measure.Text = text;
+            height = measure.PreferredHeight(measure.Transform.Size.X);
+            _heights[text] = height;
+        }
+        return ChatMessageScript.BubbleHeight(nameHeight, height);
     }
 
     static (int, int, string) Key(ChatMessage m) => (m.dt, m.userID, m.text);

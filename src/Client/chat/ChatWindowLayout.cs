@@ -13,8 +13,8 @@ public static class ChatWindowLayout
 
     static readonly (float W, float H) Size = (1500, 1000);
     const float ListWidth = 1400;
-    const float ListHeight = 700;
-    const float ListY = 40;
+    const float ListHeight = 680;
+    const float ListY = 50;
 
     /// <summary>A bubble leaves this much of the row free on the side away from its writer.</summary>
     const float BubbleMargin = 140;
@@ -24,6 +24,8 @@ public static class ChatWindowLayout
     public static TextLook TextLook => Theme.Small.With(Theme.TextLight);
 
     public static TextLook TimeLook => Theme.Small;
+
+    public static float NameHeight => AuthorLook.Size * 1.4f;
 
     public static float BubbleWidth => ListWidth - BubbleMargin - 2 * ChatMessageScript.Inset;
 
@@ -35,12 +37,20 @@ public static class ChatWindowLayout
         window.GetComponent<UiModalWindow>()!.CloseAction = chat.CloseWindow;
 
         ui.Inset(window, (ListWidth + 20, ListHeight + 20), (0, ListY), "ListBack");
-        var list = ui.List(window, (0, ListY), (ListWidth, ListHeight), (0, RowHeight(ui, ChatWindowScript.DefaultMaxLength)), spacing: (0, 6), name: "Messages");
+        var list = ui.List(window, (0, ListY), (ListWidth, ListHeight), (0, 120), spacing: (0, 6), name: "Messages");
         list.Padding = new Padding(0, 8, 0, 8);
         list.RowFactory = parent => Row(ui, parent);
         var viewer = window.AddComponent<ChatViewer>();
         viewer.messageView = list;
         viewer.scrollRect = list.GetComponent<ScrollView>();
+        // Measures each line's text as its bubble will wrap it, for the row's height.
+        var measure = ui.Label(window, "", TextLook, size: (BubbleWidth - 2 * ChatMessageScript.Inset, 10), align: TextAlign.Left, name: "Measure", translate: false);
+        measure.RichText = false;
+        measure.Wrap = true;
+        measure.SceneObject.SetActive(false);
+        viewer.measure = measure;
+        viewer.nameHeight = NameHeight;
+        list.ItemHeight = viewer.RowHeight;
         chat.viewer = viewer;
 
         // Over the list's foot: the jump down to lines that came while the player read older ones.
@@ -54,7 +64,7 @@ public static class ChatWindowLayout
         chat.preloader.SetActive(false);
 
         float barY = -Size.H / 2 + 90;
-        var refusal = ui.Label(window, "", Theme.Body.With(Theme.Ruby), (-100, barY + 80), (1200, 44), TextAlign.Left, "Refusal");
+        var refusal = ui.Label(window, "", Theme.Body.With(Theme.Ruby), (-100, barY + 75), (1200, 44), TextAlign.Left, "Refusal");
         refusal.SceneObject.SetActive(false);
         chat.refusal = refusal;
 
@@ -80,32 +90,6 @@ public static class ChatWindowLayout
         return chat;
     }
 
-    /// <summary>
-    /// The one height of every row: the name line and the text of a longest line of the widest letters, in words as
-    /// long as the rules allow, wrapped in a bubble.
-    /// </summary>
-    public static float RowHeight(Ui ui, int maxLength, int maxWordLength = 30)
-    {
-        ArgumentNullException.ThrowIfNull(ui);
-        var probe = ui.Label(ui.Root, LongestLine(maxLength, maxWordLength), TextLook, size: (BubbleWidth - 2 * ChatMessageScript.Inset, 10), align: TextAlign.Left, name: "ChatProbe", translate: false);
-        probe.SceneObject.SetActive(false);
-        probe.RichText = false;
-        probe.Wrap = true;
-        float text = probe.PreferredHeight(BubbleWidth - 2 * ChatMessageScript.Inset);
-        EngineObject.DestroyImmediate(probe.SceneObject);
-        return MathF.Ceiling(AuthorLook.Size * 1.4f + text + 3 * ChatMessageScript.Inset);
-    }
-
-    /// <summary>A line of <paramref name="length"/> wide letters cut into words of the longest allowed length.</summary>
-    public static string LongestLine(int length, int wordLength)
-    {
-        var chars = new char[Math.Max(1, length)];
-        int word = Math.Max(1, wordLength);
-        for (int i = 0; i < chars.Length; i++)
-            chars[i] = (i + 1) % (word + 1) == 0 ? ' ' : 'Ш';
-        return new string(chars);
-    }
-
     static SceneObject Row(Ui ui, Transform parent)
     {
         var row = new SceneObject("Message", parent);
@@ -115,8 +99,10 @@ public static class ChatWindowLayout
         bubble.Transform.Pivot = new Vector2(0, 1);
         bubble.Transform.AnchorTo(Anchor.TopLeft, new Vector2(ChatMessageScript.Inset, -ChatMessageScript.Inset / 2));
         script.background = bubble;
+        script.otherLook = Theme.PanelInner;
+        script.ownLook = Theme.RowHighlight;
         float inner = BubbleWidth - 2 * ChatMessageScript.Inset;
-        float nameHeight = AuthorLook.Size * 1.4f;
+        float nameHeight = NameHeight;
 
         var author = ui.Label(bubble.SceneObject, "", AuthorLook, size: (inner - 240, nameHeight), align: TextAlign.Left, name: "Author", translate: false);
         Pin(author.Transform, Anchor.TopLeft, new Vector2(ChatMessageScript.Inset, -ChatMessageScript.Inset / 2));

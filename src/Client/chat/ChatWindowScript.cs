@@ -70,9 +70,6 @@ public sealed class ChatWindowScript : SceneComponent, IScreenWindow
             SceneObject.SetActive(true);
         if (viewer is not null)
         {
-            // Every row is as tall as the longest line the rules allow needs.
-            if (viewer.messageView is { } list)
-                list.ItemSize = new System.Numerics.Vector2(0, ChatWindowLayout.RowHeight(new Ui(SceneObject, translate: false), maxLength, common is { maxWordLength: > 0 } ? common.maxWordLength : maxLength));
             viewer.ownID = model.user?.userID ?? 0;
             viewer.Clear();
         }
