@@ -87,6 +87,15 @@ public static class ChatWindowLayout
         var blocked = ui.Label(window, "", Theme.Body.With(Theme.GoldLight), (0, barY), (ListWidth, Theme.ButtonHeight), TextAlign.Center, "Blocked");
         blocked.SceneObject.SetActive(false);
         chat.blocked = blocked;
+
+        // The home screen's chat tile, when there is one, carries the mark of unread lines.
+        if (ui.Root.Transform.Find("Menu/ChatButton") is { } tile)
+        {
+            var unread = tile.SceneObject.AddComponent<ChatUnreadMark>();
+            unread.chat = chat;
+            unread.mark = ui.Image(tile.SceneObject, Theme.Dot, (40, 40), (62, 96), Theme.Ruby, "Unread");
+            unread.mark.SceneObject.SetActive(false);
+        }
         return chat;
     }
 

@@ -178,6 +178,35 @@ public sealed class ChatWindowTests : ShellTest
             Assert.Equal(ChatWindowScript.RefusalText(block).Replace("%d", "5", StringComparison.Ordinal), chat.blocked.Text);
     }
 
+    [Fact]
+    public void The_chat_tile_is_marked_while_the_server_says_there_are_unread_lines_and_the_chat_is_closed()
+    {
+        SetReply("getChat", ChatOf());
+        SetReply("haveMessages", "0");
+        var chat = Open();
+        var mark = Host.Get("Home/Menu/ChatButton/Unread");
+        Host.Click(Window + "/CloseButton");
+        Host.StepSeconds(ChatUnreadMark.Interval + 0.5f);
+        Settle();
+        Assert.Equal(1, Count("haveMessages"));
+        Assert.False(mark.ActiveSelf);
+
+        SetReply("haveMessages", "1");
+        Host.StepSeconds(ChatUnreadMark.Interval + 0.5f);
+        Settle();
+        Assert.Equal(2, Count("haveMessages"));
+        Assert.True(mark.ActiveSelf);
+
+        // Opening the chat reads the lines; nobody asks while it is open.
+        Host.Click("Home/Menu/ChatButton");
+        Host.Step();
+        Assert.False(mark.ActiveSelf);
+        Host.StepSeconds(ChatUnreadMark.Interval + 0.5f);
+        Settle();
+        Assert.Equal(2, Count("haveMessages"));
+        Assert.True(chat.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("abcdefghijklmnopqrs", "", "abcdefghijklmnopqrs", 1)]
     [InlineData("abcdefghijklmnopqrs", "😀", "abcdefghijklmnopqrs", 1)]
