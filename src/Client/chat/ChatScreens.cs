@@ -61,9 +61,16 @@ static class ChatScreens
         if (Find<HomeScene>()?.chatWindow is not ChatWindowScript { SceneObject.ActiveSelf: true } || s.Player != ScreenFixtures.Rich)
             yield return Chat(s);
         var chat = Window;
-        chat.messageText!.Text = L("И ещё: кто знает, как взять третий город?", "One more thing: who knows how to take the third city?", "Jeszcze jedno: kto wie, jak zdobyć trzecie miasto?");
-        chat.sendMessage();
-        yield return Until(() => Idle(chat) && chat.refusal!.SceneObject.ActiveSelf, "the refusal of a line sent too soon");
+        // The server's pause since the last line may have run out while the chat was shown: then this line is taken and the next is too soon.
+        for (int attempt = 0; attempt < 2 && !chat.refusal!.SceneObject.ActiveSelf; attempt++)
+        {
+            chat.messageText!.Text = attempt == 0
+                ? L("И ещё: кто знает, как взять третий город?", "One more thing: who knows how to take the third city?", "Jeszcze jedno: kto wie, jak zdobyć trzecie miasto?")
+                : L("Подскажите, пожалуйста!", "Any tips, please?", "Podpowiedzcie, proszę!");
+            chat.sendMessage();
+            yield return Until(() => Idle(chat), "the reply to the line");
+        }
+        yield return Until(() => chat.refusal!.SceneObject.ActiveSelf, "the refusal of a line sent too soon");
     }
 
     static IEnumerator NewLines(ScreenStage s)

@@ -28,6 +28,22 @@ public sealed class ChatWindowTests : ShellTest
     }
 
     [Fact]
+    public void Every_text_the_chat_shows_is_in_the_base_table()
+    {
+        SetReply("getChat", ChatOf());
+        var chat = Open();
+        var table = Brigade.Server.Game.GameContent.BuiltInTexts().Texts.Select(t => t[0]).ToHashSet();
+        var shown = chat.GetComponentsInChildren<TranslatorScript>(includeInactive: true)
+            .Select(t => t.idText.Length > 0 ? t.idText : t.GetComponent<Label>()?.Text ?? "")
+            .Where(t => t.Any(char.IsLetter))
+            .Concat(new[] { "TOO_LONG", "LONG_WORD", "TOO_OFTEN", "BANNED", "LOW_LEVEL", "CLOSED", "EMPTY", "?" }.Select(ChatWindowScript.RefusalText))
+            .ToList();
+        Assert.Contains("Отправить", shown);
+        Assert.Contains("Новые сообщения", shown);
+        Assert.All(shown, t => Assert.Contains(t, table));
+    }
+
+    [Fact]
     public void Opening_asks_twice_at_once_then_every_interval_and_closing_stops_the_polls()
     {
         SetReply("getChat", ChatOf());
