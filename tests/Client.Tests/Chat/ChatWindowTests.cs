@@ -48,6 +48,9 @@ public sealed class ChatWindowTests : ShellTest
     {
         SetReply("getChat", ChatOf());
         var chat = Open();
+        // The chat's tile is a working one now: not dimmed, and its press opened the window.
+        Assert.True(Host.Get<MenuButton>("Home/Menu/ChatButton").interactable);
+        Assert.Null(Host.Get("Home/Menu/ChatButton").GetComponent<CanvasGroup>());
         Assert.True(chat.SceneObject.ActiveSelf);
         Assert.Equal(2, Count("getChat"));
 
