@@ -79,8 +79,7 @@ static class ChatScreens
             yield return Open(s, ScreenFixtures.Rich);
         var chat = Window;
         int shown = chat.viewer!.count;
-        for (int i = 1; i <= 4; i++)
-            s.Say(ScreenFixtures.Admin, L($"Сводка с фронта, часть {i}.", $"News from the front, part {i}.", $"Wieści z frontu, część {i}."));
+        s.Say(ScreenFixtures.Admin, [.. Enumerable.Range(1, 4).Select(i => L($"Сводка с фронта, часть {i}.", $"News from the front, part {i}.", $"Wieści z frontu, część {i}."))]);
         yield return Poll(chat, shown + 4);
         // The player scrolls up to read, and one more line comes.
         chat.viewer.scrollRect!.Offset = Vector2.Zero;

@@ -66,8 +66,8 @@ sealed class ScreenStage
         && Game.syncronized && !GameServer.isInUse
         && home.preloader is { } dots && !dots.SceneObject.ActiveSelf;
 
-    /// <summary>Writes a line in the common chat as a fixture's player (<see cref="ScreenFixtures.Writer"/> is made for it).</summary>
-    public void Say(string fixture, string text) => _fixtures.Say(fixture, text);
+    /// <summary>Writes lines in the common chat as a fixture's player (<see cref="ScreenFixtures.Writer"/> is made for it).</summary>
+    public void Say(string fixture, params string[] lines) => _fixtures.Say(fixture, lines);
 
     /// <summary>Waits frame by frame until <paramref name="done"/> holds; past the limit it fails, naming what it awaited.</summary>
     public static IEnumerator Until(Func<bool> done, string what, TimeSpan? limit = null)
