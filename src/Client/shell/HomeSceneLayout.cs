@@ -61,6 +61,7 @@ public static class HomeSceneLayout
         // Level-ups a battle left open over the screen when it starts, the earliest on top.
         NewLevelWindowLayout.Build(ui, ui.Root);
         home.postWindow = PostWindowLayout.Build(ui);
+        home.chatWindow = ChatWindowLayout.Build(ui);
         home.noMoney = NoMoneyWindowLayout.Build(ui);
         home.errorMessage = ErrorMessageWindowLayout.Build(ui);
         home.quitWindow = QuitWindowLayout.Build(ui, home);

@@ -1,4 +1,3 @@
-using System.Text;
 using Brigade.Server.Protocol;
 using Brigade.Server.Storage;
 using Brigade.Wire.Protocol;
@@ -111,23 +110,10 @@ public sealed partial class GameService
     /// A chat text as stored: control characters dropped, and the angle brackets of the client's text markup
     /// replaced, so that no player's line can colour itself like a staff name.
     /// </summary>
-    public static string CleanChatText(string text)
-    {
-        var b = new StringBuilder(text.Length);
-        foreach (var c in text)
-        {
-            if (IsDirectionControl(c))
-                continue;
-            if (char.IsControl(c))
-                b.Append(c is '\n' or '\r' or '\t' ? ' ' : '\0');
-            else
-                b.Append(c switch { '<' => '‹', '>' => '›', _ => c });
-        }
-        return b.ToString().Replace("\0", "", StringComparison.Ordinal).Trim();
-    }
+    public static string CleanChatText(string text) => ChatText.Clean(text);
 
     /// <summary>Marks and overrides of the writing direction, which would turn the text around it.</summary>
-    public static bool IsDirectionControl(char c) => c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+    public static bool IsDirectionControl(char c) => ChatText.IsDirectionControl(c);
 
     /// <summary>A player's name as stored: no direction controls, and the markup's angle brackets replaced as in chat lines.</summary>
     public static string CleanName(string name) =>

@@ -80,6 +80,61 @@ public sealed class ListViewTests
         public void Dispose() => Kit.Dispose();
     }
 
+    /// <summary>Item i is 20 + (i * 37 % 90) tall: short and tall items mixed, spaced 4 apart.</summary>
+    static float OwnHeight(int i) => 20 + i * 37 % 90;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(33)]
+    [InlineData(5000)]
+    [InlineData(1e9f)]
+    public void Items_of_their_own_heights_stand_one_under_another_and_only_those_in_sight_have_rows(float offset)
+    {
+        using var f = new Fixture(300);
+        f.List.Spacing = new Vector2(0, 4);
+        f.List.ItemHeight = OwnHeight;
+        var starts = new float[301];
+        for (int i = 0; i < 300; i++)
+            starts[i + 1] = starts[i] + OwnHeight(i) + 4;
+        Assert.Equal(starts[300] - 4, f.Scroll.ContentSize.Y, 2);
+
+        f.Scroll.Offset = new Vector2(0, offset);
+        float at = f.Scroll.Offset.Y;
+        var expected = Enumerable.Range(0, 300).Where(i => starts[i] + OwnHeight(i) > at && starts[i] < at + 300).ToArray();
+        var shown = f.Shown();
+        Assert.Equal(expected.First(), f.List.FirstShown);
+        Assert.Equal(expected.Last(), f.List.FirstShown + f.List.ShownCount - 1);
+        foreach (var row in shown)
+        {
+            int index = f.Bound[row];
+            var top = row.Transform.LocalPosition.Y + row.Transform.Size.Y * (1 - row.Transform.Pivot.Y);
+            Assert.Equal(-starts[index], top, 2);
+            Assert.Equal(new Vector2(400, OwnHeight(index)), row.Transform.Size);
+        }
+
+        // Going to the last item shows the list's end.
+        f.List.JumpTo(299);
+        Assert.Equal(f.Scroll.MaxOffset.Y, f.Scroll.Offset.Y, 2);
+        Assert.Equal(299, f.List.FirstShown + f.List.ShownCount - 1);
+    }
+
+    [Fact]
+    public void New_heights_are_read_when_the_items_change()
+    {
+        using var f = new Fixture(10);
+        float tall = 30;
+        f.List.ItemHeight = _ => tall;
+        Assert.Equal(300, f.Scroll.ContentSize.Y, 2);
+        tall = 60;
+        f.List.Relayout();
+        Assert.Equal(600, f.Scroll.ContentSize.Y, 2);
+        Assert.Equal(5, f.List.ShownCount);
+        f.List.Bind(20, (row, index) => f.Bound[row] = index);
+        Assert.Equal(1200, f.Scroll.ContentSize.Y, 2);
+        f.List.ItemHeight = null;
+        Assert.Equal(20 * 50, f.Scroll.ContentSize.Y, 2);
+    }
+
     [Fact]
     public void Ten_thousand_items_make_only_the_rows_in_sight()
     {

@@ -154,6 +154,29 @@ sealed class ScreenFixtures
         return user;
     }
 
+    /// <summary>A player of the chat's level who writes in it, made the first time a line is written in that name.</summary>
+    public const string Writer = "writer";
+
+    /// <summary>Writes lines in the common chat as the fixture's player over one connection, the administrator signed in as staff.</summary>
+    public void Say(string fixture, params string[] lines)
+    {
+        if (!_players.TryGetValue(fixture, out var player))
+        {
+            player = MakePlayer(fixture, Named("Связист Кир", "Signaller Kir", "Łącznościowiec Kir"));
+            Write(player, user =>
+            {
+                user.level = 3;
+                return user;
+            });
+            _players[fixture] = player;
+        }
+        using var link = new FixtureLink(_host, _port, player.Device);
+        if (player.Account is { } account)
+            Expect(link, "login", WireJson.ToJson(new AuthCommand { name = account.Email, pass = account.Password }), reply => !reply.Contains("\"error\"", StringComparison.Ordinal));
+        foreach (var text in lines)
+            Expect(link, "sendMessage", WireJson.ToJson(new GameModel.MessagePack { chatID = 0, id = 0, message = text }), reply => reply == "OK");
+    }
+
     static void Expect(FixtureLink link, string request, string body, Func<string, bool> fine)
     {
         var reply = link.Ask(request, body);

@@ -66,6 +66,9 @@ sealed class ScreenStage
         && Game.syncronized && !GameServer.isInUse
         && home.preloader is { } dots && !dots.SceneObject.ActiveSelf;
 
+    /// <summary>Writes lines in the common chat as a fixture's player (<see cref="ScreenFixtures.Writer"/> is made for it).</summary>
+    public void Say(string fixture, params string[] lines) => _fixtures.Say(fixture, lines);
+
     /// <summary>Waits frame by frame until <paramref name="done"/> holds; past the limit it fails, naming what it awaited.</summary>
     public static IEnumerator Until(Func<bool> done, string what, TimeSpan? limit = null)
     {

@@ -23,6 +23,9 @@ public sealed class ListView : SceneComponent
     Vector2 _spacing;
     Padding _padding;
     Vector2 _placedFor;
+    Func<int, float>? _itemHeight;
+    // With heights of their own: where each item starts below the first one's top, and where the last one ends.
+    float[] _starts = [];
 
     /// <summary>The scroll view whose content holds the rows; the one on this object unless set.</summary>
     public ScrollView? Scroll
@@ -79,6 +82,23 @@ public sealed class ListView : SceneComponent
             Rebuild();
         }
     }
+
+    /// <summary>
+    /// Each item's own height (a list running down in one column); null gives every item <see cref="ItemSize"/>'s.
+    /// The heights are read when the items are bound or <see cref="Relayout"/> is called.
+    /// </summary>
+    public Func<int, float>? ItemHeight
+    {
+        get => _itemHeight;
+        set
+        {
+            _itemHeight = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Reads the items' heights again and places the rows for them (the items' content changed).</summary>
+    public void Relayout() => Rebuild();
 
     /// <summary>Room between items, across and down.</summary>
     public Vector2 Spacing
@@ -153,7 +173,7 @@ public sealed class ListView : SceneComponent
         if (_scroll is null)
             return;
         int line = Math.Clamp(index, 0, Math.Max(0, _count - 1)) / _columns;
-        float at = line == 0 ? 0 : Lead + line * Pitch;
+        float at = line == 0 ? 0 : Lead + Start(line);
         _scroll.Offset = Vertical ? _scroll.Offset with { Y = at } : _scroll.Offset with { X = at };
         Refresh(false);
     }
@@ -163,6 +183,52 @@ public sealed class ListView : SceneComponent
     float Pitch => Vertical ? _itemSize.Y + _spacing.Y : _itemSize.X + _spacing.X;
 
     int Lines => (_count + _columns - 1) / _columns;
+
+    bool OwnHeights => _itemHeight is not null && Vertical && _columns == 1;
+
+    /// <summary>Where a line starts, below the first line's top (spacing included).</summary>
+    float Start(int line) => OwnHeights ? _starts[Math.Min(line, _count)] : line * Pitch;
+
+    float HeightOf(int line) => OwnHeights ? _starts[line + 1] - _starts[line] - _spacing.Y : (Vertical ? _itemSize.Y : _itemSize.X);
+
+    /// <summary>The first line that ends below <paramref name="y"/> (from the first line's top).</summary>
+    int LineAt(float y)
+    {
+        int lo = 0, hi = _count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_starts[mid + 1] - _spacing.Y <= y)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
+    }
+
+    void MeasureHeights()
+    {
+        if (!OwnHeights)
+            return;
+        if (_starts.Length < _count + 1)
+            _starts = new float[Math.Max(_count + 1, _starts.Length * 2)];
+        float y = 0;
+        _starts[0] = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            float h = 0;
+            try
+            {
+                h = Math.Max(0, _itemHeight!(i));
+            }
+            catch (Exception e)
+            {
+                SceneObject.EngineLoop.Log.LogError($"The height of item {i} of the list '{SceneObject.Name}' failed: {e}");
+            }
+            y += h + _spacing.Y;
+            _starts[i + 1] = y;
+        }
+    }
 
     protected override void Awake()
     {
@@ -191,7 +257,8 @@ public sealed class ListView : SceneComponent
         if (_scroll?.Content is not { } content)
             return;
         int lines = Lines;
-        float length = lines == 0 ? 0 : lines * Pitch - (Vertical ? _spacing.Y : _spacing.X);
+        MeasureHeights();
+        float length = lines == 0 ? 0 : Start(lines) - (Vertical ? _spacing.Y : _spacing.X);
         length += Vertical ? _padding.Vertical : _padding.Horizontal;
         // Across the list the content is as wide (or tall) as the view.
         var view = _scroll.ViewportSize;
@@ -213,8 +280,19 @@ public sealed class ListView : SceneComponent
         float pitch = Math.Max(Pitch, 1e-3f);
         float item = Vertical ? _itemSize.Y : _itemSize.X;
         // A line is in sight when it ends below the view's top and starts above its bottom.
-        int firstLine = Math.Clamp((int)MathF.Floor((offset - Lead - item) / pitch) + 1, 0, lines);
-        int endLine = Math.Clamp((int)MathF.Ceiling((offset + view - Lead) / pitch), firstLine, lines);
+        int firstLine, endLine;
+        if (OwnHeights)
+        {
+            firstLine = LineAt(offset - Lead);
+            float bottom = offset + view - Lead;
+            int last = LineAt(bottom);
+            endLine = Math.Clamp(last < lines && _starts[last] < bottom ? last + 1 : last, firstLine, lines);
+        }
+        else
+        {
+            firstLine = Math.Clamp((int)MathF.Floor((offset - Lead - item) / pitch) + 1, 0, lines);
+            endLine = Math.Clamp((int)MathF.Ceiling((offset + view - Lead) / pitch), firstLine, lines);
+        }
         int first = firstLine * _columns;
         int end = Math.Min(_count, endLine * _columns);
         if (end <= first)
@@ -314,11 +392,11 @@ public sealed class ListView : SceneComponent
         {
             float across = rect.Width - _padding.Horizontal;
             float width = _itemSize.X > 0 ? _itemSize.X : Math.Max(0, (across - (_columns - 1) * _spacing.X) / _columns);
-            cell = new Vector2(width, _itemSize.Y);
+            cell = new Vector2(width, HeightOf(line));
             // Cells narrower than the content stand together in its middle.
             float block = _columns * width + (_columns - 1) * _spacing.X;
             float left = rect.X + _padding.Left + (across - block) / 2 + lane * (width + _spacing.X);
-            float top = rect.Y + rect.Height - _padding.Top - line * Pitch;
+            float top = rect.Y + rect.Height - _padding.Top - Start(line);
             min = new Vector2(left, top - cell.Y);
         }
         else
