@@ -1,0 +1,110 @@
+using Brigade.Engine;
+using GameModel;
+
+/// <summary>
+/// The panel beside the map: the tapped area's enemy army, its gold reward and what each star asks for, with the
+/// button that starts its battle; or, for a closed area or city, what opens it, and for a liberated one that it is free.
+/// </summary>
+public sealed class CampaignAreaInfo : SceneComponent
+{
+    public TranslatorScript? title;
+    public SceneObject? details;
+    public List<SceneObject> enemySlots = [];
+    public List<Image> enemyPortraits = [];
+    public List<Label> enemyNames = [];
+    public TranslatorScript? reward;
+    public List<SceneObject> earned = [];
+    public TranslatorScript? message;
+    public Button? battleButton;
+
+    /// <summary>The area whose battle the button starts.</summary>
+    public CityButton? current;
+
+    static Model model => GameManager.Instance.model;
+
+    public void Clear()
+    {
+        current = null;
+        Show(details, false);
+        Show(battleButton?.SceneObject, false);
+        Show(message?.SceneObject, false);
+        Show(title?.SceneObject, false);
+    }
+
+    public void ShowArea(CityButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var m = model;
+        var stars = Stars(m, button.id);
+        ShowTitle(button.id);
+        var level = CampaignText.Level(m, m.selectedCampaign, m.selectedCity, button.id, stars);
+        var cards = level?.cards ?? [];
+        for (int i = 0; i < enemySlots.Count; i++)
+        {
+            var card = i < cards.Count ? cards[i] : null;
+            Show(enemySlots[i], card is not null);
+            if (card is null)
+                continue;
+            if (i < enemyPortraits.Count)
+                enemyPortraits[i].Sprite = CardArt.Portrait(card.id);
+            if (i < enemyNames.Count)
+                enemyNames[i].Text = CampaignText.Card(m, card.id) + " · " + card.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        reward?.SetValue(level?.reward_gold ?? 0);
+        for (int i = 0; i < earned.Count; i++)
+            Show(earned[i], stars > i);
+        Show(details, true);
+        var open = stars < 3 && m.canClickAreaButton(button.id);
+        current = open ? button : null;
+        Show(battleButton?.SceneObject, open);
+        Say(stars >= 3 ? CampaignText.Liberated : null);
+    }
+
+    public void ShowLocked(int id, bool city)
+    {
+        current = null;
+        Show(details, false);
+        Show(battleButton?.SceneObject, false);
+        if (city)
+        {
+            Show(title?.SceneObject, false);
+            Say(CampaignText.CityLocked);
+            return;
+        }
+        ShowTitle(id);
+        Say(id == 0 ? CampaignText.FirstAreaLocked : CampaignText.AreaLocked);
+    }
+
+    /// <summary>The battle of the area shown, which its own button starts under the map's rule.</summary>
+    public void StartBattle() => current?.Battle();
+
+    void ShowTitle(int id)
+    {
+        Show(title?.SceneObject, true);
+        title?.SetValue(id + 1);
+    }
+
+    void Say(string? text)
+    {
+        Show(message?.SceneObject, text is not null);
+        if (text is not null)
+            message?.SetText(text);
+    }
+
+    static int Stars(Model m, int area)
+    {
+        var all = m.user?.campaigns;
+        if (all is null || m.selectedCampaign < 0 || m.selectedCampaign >= all.Count)
+            return 0;
+        var cities = all[m.selectedCampaign];
+        if (m.selectedCity < 0 || m.selectedCity >= cities.Count || area < 0 || area >= cities[m.selectedCity].Count)
+            return 0;
+        return cities[m.selectedCity][area];
+    }
+
+    static void Show(SceneObject? obj, bool on)
+    {
+        if (obj is not null && obj)
+            obj.SetActive(on);
+    }
+}
