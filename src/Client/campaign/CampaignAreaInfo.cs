@@ -11,7 +11,7 @@ public sealed class CampaignAreaInfo : SceneComponent
     public SceneObject? details;
     public List<SceneObject> enemySlots = [];
     public List<Image> enemyPortraits = [];
-    public List<Label> enemyNames = [];
+    public List<Label> enemyLevels = [];
     public TranslatorScript? reward;
     public List<SceneObject> earned = [];
     public TranslatorScript? message;
@@ -47,10 +47,11 @@ public sealed class CampaignAreaInfo : SceneComponent
                 continue;
             if (i < enemyPortraits.Count)
                 enemyPortraits[i].Sprite = CardArt.Portrait(card.id);
-            if (i < enemyNames.Count)
-                enemyNames[i].Text = CampaignText.Card(m, card.id) + " · " + card.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (i < enemyLevels.Count)
+                enemyLevels[i].Text = card.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        reward?.SetValue(level?.reward_gold ?? 0);
+        if (reward is not null)
+            ShowNumbers(reward, level?.reward_gold ?? 0);
         for (int i = 0; i < earned.Count; i++)
             Show(earned[i], stars > i);
         Show(details, true);
@@ -81,14 +82,36 @@ public sealed class CampaignAreaInfo : SceneComponent
     void ShowTitle(int id)
     {
         Show(title?.SceneObject, true);
-        title?.SetValue(id + 1);
+        if (title is not null)
+            ShowNumbers(title, id + 1);
     }
 
     void Say(string? text)
     {
         Show(message?.SceneObject, text is not null);
-        if (text is not null)
-            message?.SetText(text);
+        if (text is not null && message is not null)
+            ShowText(message, text);
+    }
+
+    /// <summary>A base text chosen now: the label starts from it, so a language without its own text still shows it.</summary>
+    internal static void ShowText(TranslatorScript translator, string text)
+    {
+        if (translator.SceneObject.GetComponent<Label>() is { } label)
+            label.Text = text;
+        translator.SetText(text);
+    }
+
+    /// <summary>
+    /// New numbers in a label: it starts again from its base text, since a language without a text of its own keeps
+    /// whatever the label last showed.
+    /// </summary>
+    internal static void ShowNumbers(TranslatorScript translator, int value, int value2 = 0)
+    {
+        translator.value = value;
+        translator.value2 = value2;
+        if (translator.SceneObject.GetComponent<Label>() is { } label && translator.idText.Length > 0)
+            label.Text = translator.idText;
+        translator.UpdateText();
     }
 
     static int Stars(Model m, int area)

@@ -124,14 +124,13 @@ public sealed class CampaignScene : BaseScene
             cityTitleDE.Text = city;
         if (cityTitleSU is not null)
             cityTitleSU.Text = city;
-        campaignTitle?.SetText(CampaignText.CampaignTitle(m.selectedCampaign));
+        if (campaignTitle is not null)
+            CampaignAreaInfo.ShowText(campaignTitle, CampaignText.CampaignTitle(m.selectedCampaign));
         if (starTotal is not null)
         {
             var got = stars?.Sum(c => c.Sum()) ?? 0;
             var most = stars?.Sum(c => c.Count * 3) ?? 0;
-            starTotal.value = got;
-            starTotal.value2 = most;
-            starTotal.UpdateText();
+            CampaignAreaInfo.ShowNumbers(starTotal, got, most);
         }
         if (prevCity is not null)
             prevCity.Interactable = m.selectedCity > 0;

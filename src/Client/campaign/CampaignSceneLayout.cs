@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brigade.Engine;
-using GameModel;
 using Brigade.Engine.Text;
+using GameModel;
 
 /// <summary>
 /// The scene "Campaign": each campaign's map with its cities on the road and a panel of the selected city's
@@ -34,8 +34,8 @@ public static class CampaignSceneLayout
 
         // The arrows sit on the city panel's sides, whichever campaign shows.
         var nav = ui.Object(root, "CityNav", CityPanelSize, CityPanelAt);
-        scene.prevCity = Arrow(ui, nav, "PrevCity", -CityPanelSize.W / 2 + 60, 90, scene.PrevCity);
-        scene.nextCity = Arrow(ui, nav, "NextCity", CityPanelSize.W / 2 - 60, -90, scene.NextCity);
+        scene.prevCity = Arrow(ui, nav, "PrevCity", -CityPanelSize.W / 2 + 60, -90, scene.PrevCity);
+        scene.nextCity = Arrow(ui, nav, "NextCity", CityPanelSize.W / 2 - 60, 90, scene.NextCity);
 
         scene.areaInfo = BuildAreaInfo(ui, root);
 
@@ -107,10 +107,10 @@ public static class CampaignSceneLayout
         var hit = obj.AddComponent<Image>();
         hit.Color = Color.Clear;
         var b = obj.AddComponent<CityButton>();
-        b.Selection = ui.Image(obj, CampaignArt.Selection, (size + 40, size + 40), (0, 10), name: "Selection").SceneObject;
+        b.Selection = ui.Image(obj, CampaignArt.Selection, (size + 24, size + 24), (0, 10), name: "Selection").SceneObject;
         b.Selection.SetActive(false);
         ui.Image(obj, art, (size, size), (0, 10), name: "Picture").PreserveAspect = true;
-        var stars = ui.Row(obj, "Stars", spacing: 4, at: (0, size / 2 + 18), size: (0, 44));
+        var stars = ui.Row(obj, "Stars", spacing: 4, at: (0, size / 2 + 46), size: (0, 44));
         var off = new SceneObject[3];
         var on = new SceneObject[3];
         for (int i = 0; i < 3; i++)
@@ -155,11 +155,12 @@ public static class CampaignSceneLayout
             ui.Image(slot, Theme.PanelInner, (104, 104), name: "Back").Type = ImageType.Sliced;
             var portrait = ui.Image(slot, CardArt.Portrait(0), (92, 92), name: "Portrait");
             portrait.PreserveAspect = true;
-            var level = ui.Label(slot, "", Theme.Badge.With(Theme.TextLight), (0, -40), (112, 30), name: "Name", translate: false);
-            level.ShrinkToFit = true;
+            // The card's level on a badge in the corner, as on the cards themselves.
+            var badge = ui.Image(slot, CardArt.StatBadge, (44, 44), (38, -36), name: "Badge");
+            var level = ui.Label(badge.SceneObject, "", Theme.Badge.With(Theme.TextLight), (0, 1), (44, 40), name: "Level", translate: false);
             info.enemySlots.Add(slot);
             info.enemyPortraits.Add(portrait);
-            info.enemyNames.Add(level);
+            info.enemyLevels.Add(level);
         }
         var reward = ui.Row(details, "Reward", spacing: 10, size: (w - 60, 44), align: Alignment.Left);
         ui.Icon(reward, Theme.Gold64, 40, name: "Gold");
@@ -177,7 +178,7 @@ public static class CampaignSceneLayout
         message.Wrap = true;
         info.message = Ui.Translator(message);
         message.SceneObject.SetActive(false);
-        info.battleButton = ui.Button(panel, "В бой", (0, -h / 2 + 60), info.StartBattle, ButtonKind.Primary, (320, Theme.ButtonHeight), name: "BattleButton");
+        info.battleButton = ui.Button(panel, "В бой", (w / 2 - 190, -h / 2 + 60), info.StartBattle, ButtonKind.Primary, (320, Theme.ButtonHeight), name: "BattleButton");
         return info;
     }
 }

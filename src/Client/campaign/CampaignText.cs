@@ -51,14 +51,4 @@ public static class CampaignText
         var levels = areas[area];
         return levels[Math.Clamp(Math.Min(stars, 2), 0, levels.Count - 1)];
     }
-
-    public static string Card(Model model, int id)
-    {
-        ArgumentNullException.ThrowIfNull(model);
-        var types = model.rules.cardTypes;
-        if (types is null || id < 0 || id >= types.Count)
-            return "";
-        var titles = types[id].title;
-        return titles.Length == 0 ? "" : titles[Math.Clamp(Lang(model), 0, titles.Length - 1)];
-    }
 }

@@ -26,9 +26,7 @@ public sealed class WayWindowScript : SceneComponent, IScreenWindow
         {
             var got = all is not null && c < all.Count ? all[c].Sum(city => city.Sum()) : 0;
             var most = campaigns is not null && c < campaigns.Count ? campaigns[c].Sum(city => (city.areas?.Count ?? 0) * 3) : 0;
-            starTotals[c].value = got;
-            starTotals[c].value2 = most;
-            starTotals[c].UpdateText();
+            CampaignAreaInfo.ShowNumbers(starTotals[c], got, most);
         }
     }
 
