@@ -17,14 +17,16 @@ public sealed class CampaignAreaInfo : SceneComponent
     public TranslatorScript? message;
     public Button? battleButton;
 
-    /// <summary>The area whose battle the button starts.</summary>
+    /// <summary>The area whose battle the button starts: an area button of the city map, or a point of the road.</summary>
     public CityButton? current;
+    public CityButtonV2? currentPoint;
 
     static Model model => GameManager.Instance.model;
 
     public void Clear()
     {
         current = null;
+        currentPoint = null;
         Show(details, false);
         Show(battleButton?.SceneObject, false);
         Show(message?.SceneObject, false);
@@ -34,10 +36,31 @@ public sealed class CampaignAreaInfo : SceneComponent
     public void ShowArea(CityButton button)
     {
         ArgumentNullException.ThrowIfNull(button);
+        var open = Fill(button.id);
+        current = open ? button : null;
+        currentPoint = null;
+    }
+
+    /// <summary>A road point's area: its city becomes the selected one, as its battle would make it.</summary>
+    public void ShowPoint(CityButtonV2 point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
         var m = model;
-        var stars = Stars(m, button.id);
-        ShowTitle(button.id);
-        var level = CampaignText.Level(m, m.selectedCampaign, m.selectedCity, button.id, stars);
+        m.selectedCampaign = point.campaignID;
+        m.selectedCity = point.cityID;
+        var open = Fill(point.areaID) && point.go;
+        current = null;
+        currentPoint = open ? point : null;
+        Show(battleButton?.SceneObject, open);
+    }
+
+    /// <summary>Shows an area of the selected city; true when its battle may start.</summary>
+    bool Fill(int id)
+    {
+        var m = model;
+        var stars = Stars(m, id);
+        ShowTitle(id);
+        var level = CampaignText.Level(m, m.selectedCampaign, m.selectedCity, id, stars);
         var cards = level?.cards ?? [];
         for (int i = 0; i < enemySlots.Count; i++)
         {
@@ -55,15 +78,16 @@ public sealed class CampaignAreaInfo : SceneComponent
         for (int i = 0; i < earned.Count; i++)
             Show(earned[i], stars > i);
         Show(details, true);
-        var open = stars < 3 && m.canClickAreaButton(button.id);
-        current = open ? button : null;
+        var open = stars < 3 && m.canClickAreaButton(id);
         Show(battleButton?.SceneObject, open);
         Say(stars >= 3 ? CampaignText.Liberated : null);
+        return open;
     }
 
     public void ShowLocked(int id, bool city)
     {
         current = null;
+        currentPoint = null;
         Show(details, false);
         Show(battleButton?.SceneObject, false);
         if (city)
@@ -77,7 +101,13 @@ public sealed class CampaignAreaInfo : SceneComponent
     }
 
     /// <summary>The battle of the area shown, which its own button starts under the map's rule.</summary>
-    public void StartBattle() => current?.Battle();
+    public void StartBattle()
+    {
+        if (current is not null)
+            current.Battle();
+        else
+            currentPoint?.Battle();
+    }
 
     void ShowTitle(int id)
     {

@@ -45,6 +45,14 @@ public sealed class CampaignScene : BaseScene
     public Button? prevCity;
     public CampaignAreaInfo? areaInfo;
 
+    /// <summary>The road of points of each campaign, and the parts of the city map the road stands in for.</summary>
+    public CampainLayout? berlinRoad;
+    public CampainLayout? moscowRoad;
+    public List<SceneObject> cityMapParts = [];
+
+    /// <summary>The road is shown instead of the cities; kept for the visit only.</summary>
+    public bool roadShown;
+
     protected override void Start()
     {
         DrawMap();
@@ -107,7 +115,21 @@ public sealed class CampaignScene : BaseScene
         }
         ShowTitles(stars);
         ShowFirstOpenArea();
+        ShowRoad(roadShown);
     }
+
+    /// <summary>Switches between the cities with their areas and the road of every area's point.</summary>
+    public void ShowRoad(bool on)
+    {
+        roadShown = on;
+        var campaign = GameManager.Instance.model.selectedCampaign;
+        foreach (var part in cityMapParts)
+            Show(part, !on);
+        Show(berlinRoad?.SceneObject, on && campaign == 0);
+        Show(moscowRoad?.SceneObject, on && campaign == 1);
+    }
+
+    public void ToggleRoad() => ShowRoad(!roadShown);
 
     List<List<int>>? Stars()
     {

@@ -29,13 +29,16 @@ public static class CampaignSceneLayout
         ui.Backdrop(root, color: Theme.Night);
 
         var rules = GameManager.Instance.model.rules.campaigns;
-        (scene.berlin, scene.berlinButtons, scene.berlinArea, scene.cityTitleDE) = BuildMap(ui, root, "Berlin", 0, Cities(rules, 0));
-        (scene.moscow, scene.moscowButtons, scene.moscowArea, scene.cityTitleSU) = BuildMap(ui, root, "Moscow", 1, Cities(rules, 1));
+        (scene.berlin, scene.berlinButtons, scene.berlinArea, scene.cityTitleDE, var berlinCities, var berlinPanel) = BuildMap(ui, root, "Berlin", 0, Cities(rules, 0));
+        (scene.moscow, scene.moscowButtons, scene.moscowArea, scene.cityTitleSU, var moscowCities, var moscowPanel) = BuildMap(ui, root, "Moscow", 1, Cities(rules, 1));
+        scene.berlinRoad = BuildRoad(ui, scene.berlin, 0, rules);
+        scene.moscowRoad = BuildRoad(ui, scene.moscow, 1, rules);
 
         // The arrows sit on the city panel's sides, whichever campaign shows.
         var nav = ui.Object(root, "CityNav", CityPanelSize, CityPanelAt);
         scene.prevCity = Arrow(ui, nav, "PrevCity", -CityPanelSize.W / 2 + 60, -90, scene.PrevCity);
         scene.nextCity = Arrow(ui, nav, "NextCity", CityPanelSize.W / 2 - 60, 90, scene.NextCity);
+        scene.cityMapParts = [berlinCities, berlinPanel, moscowCities, moscowPanel, nav];
 
         scene.areaInfo = BuildAreaInfo(ui, root);
 
@@ -43,6 +46,7 @@ public static class CampaignSceneLayout
         top.Transform.Pivot = new Vector2(0.5f, 1);
         var back = ui.Button(top, "Назад", (170, -65), scene.BackToMenu, ButtonKind.Secondary, (260, Theme.ButtonHeight), name: "BackButton", anchor: Anchor.TopLeft);
         Ui.Translator(back.Caption!);
+        ui.Button(top, "Дорога", (-170, -65), scene.ToggleRoad, ButtonKind.Secondary, (260, Theme.ButtonHeight), name: "RoadButton", anchor: Anchor.TopRight);
         var heading = ui.Column(top, "Heading", spacing: 4, at: (0, -65), size: (900, 120), anchor: Anchor.Top);
         var title = ui.Label(heading, "", Theme.Title, size: (900, 70), name: "CampaignTitle");
         scene.campaignTitle = Ui.Translator(title);
@@ -60,7 +64,7 @@ public static class CampaignSceneLayout
     static int Cities(Campaigns? rules, int campaign) =>
         rules is not null && campaign < rules.Count ? Math.Min(rules[campaign].Count, CampaignArt.CityPoints[campaign].Length) : CampaignArt.CityPoints[campaign].Length;
 
-    static (SceneObject Map, List<CityButton> Cities, List<CampaignScene.Area> Areas, Label Title) BuildMap(
+    static (SceneObject Map, List<CityButton> Cities, List<CampaignScene.Area> Areas, Label Title, SceneObject Holder, SceneObject Panel) BuildMap(
         Ui ui, SceneObject root, string name, int campaign, int cities)
     {
         var map = ui.Object(root, name, (1920, 1080));
@@ -68,9 +72,10 @@ public static class CampaignSceneLayout
         ui.Backdrop(map, CampaignArt.Maps[campaign]).RaycastTarget = false;
         var points = CampaignArt.CityPoints[campaign];
         var buttons = new List<CityButton>();
+        var holder = ui.Object(map, "Cities", (1920, 1080));
         for (int c = 0; c < cities; c++)
         {
-            var city = Marker(ui, map, $"City{c}", CampaignArt.City, 150, points[c], 200);
+            var city = Marker(ui, holder, $"City{c}", CampaignArt.City, 150, points[c], 200);
             city.id = c;
             var button = city.SceneObject.AddComponent<Button>();
             button.OnClick.AddListener(city.Select);
@@ -82,11 +87,11 @@ public static class CampaignSceneLayout
         var areas = new List<CampaignScene.Area>();
         for (int c = 0; c < cities; c++)
         {
-            var holder = ui.Row(panel, $"Areas{c}", spacing: 50, at: (0, -30), size: (0, 260));
-            var entry = new CampaignScene.Area { area = holder };
+            var row = ui.Row(panel, $"Areas{c}", spacing: 50, at: (0, -30), size: (0, 260));
+            var entry = new CampaignScene.Area { area = row };
             for (int i = 0; i < AreasPerCity; i++)
             {
-                var area = Marker(ui, holder, $"Area{i}", CampaignArt.Area, 150, default, 230);
+                var area = Marker(ui, row, $"Area{i}", CampaignArt.Area, 150, default, 230);
                 area.id = i;
                 var number = ui.Label(area.SceneObject, CampaignText.AreaTitle, Theme.Caption, (0, -100), (230, 40), name: "Number");
                 Ui.Translator(number).value = i + 1;
@@ -94,10 +99,10 @@ public static class CampaignSceneLayout
                 button.OnClick.AddListener(area.ShowArea);
                 entry.info.Add(area);
             }
-            holder.SetActive(false);
+            row.SetActive(false);
             areas.Add(entry);
         }
-        return (map, buttons, areas, title);
+        return (map, buttons, areas, title, holder, panel);
     }
 
     /// <summary>A city or area marker: the selection ring behind its picture, stars over it, the enemy or liberated flag and the lock cover.</summary>
@@ -128,6 +133,91 @@ public static class CampaignSceneLayout
         b.Closed = ui.Image(obj, CampaignArt.Lock, (size * 0.8f, size * 0.8f), (0, 10), name: "Closed").SceneObject;
         b.Closed.SetActive(false);
         return b;
+    }
+
+    static readonly Sprite[] PointColours = [Sprite.FromArt("campaign/point_de.svg", 120, 120), Sprite.FromArt("campaign/point_su.svg", 120, 120)];
+    static readonly Sprite[] PointGreys = [Sprite.FromArt("campaign/point_gray_de.svg", 120, 120), Sprite.FromArt("campaign/point_gray_su.svg", 120, 120)];
+    static readonly Sprite[] PointBorders = [Sprite.FromArt("campaign/border_de.svg", 150, 150), Sprite.FromArt("campaign/border_su.svg", 150, 150)];
+    static readonly Sprite PointLiberated = Sprite.FromArt("campaign/point_pl.svg", 120, 120);
+    static readonly Sprite BorderLiberated = Sprite.FromArt("campaign/border_pl.svg", 150, 150);
+
+    /// <summary>
+    /// The road of a campaign: every area of every city as a point, in road order, rising and falling along a
+    /// horizontal scroll over the upper part of the map, each city named under its first point.
+    /// </summary>
+    static CampainLayout BuildRoad(Ui ui, SceneObject map, int campaign, Campaigns? rules)
+    {
+        var scroll = ui.Scroll(map, (0, 200), (1920, 560), 560, "Road");
+        scroll.Vertical = false;
+        scroll.Horizontal = true;
+        scroll.Transform.AnchorTo(Anchor.StretchTop, new System.Numerics.Vector2(0, -80));
+        scroll.Transform.Pivot = new Vector2(0.5f, 1);
+        var content = scroll.Content!.SceneObject;
+        content.Transform.Pivot = new Vector2(0, 1);
+        var line = content.AddComponent<RowLayout>();
+        line.Spacing = 30;
+        line.Padding = new Padding(120, 0, 960, 0);
+        line.FitWidth = true;
+        var road = scroll.SceneObject.AddComponent<CampainLayout>();
+        road.content = scroll;
+        var cities = rules is not null && campaign < rules.Count ? rules[campaign] : [];
+        int k = 0;
+        for (int c = 0; c < cities.Count; c++)
+        {
+            var areas = cities[c].areas?.Count ?? 0;
+            for (int a = 0; a < areas; a++, k++)
+            {
+                var obj = ui.Object(content, $"Point{c}_{a}", (170, 300));
+                // The road winds: every other point a little higher.
+                obj.AddComponent<LayoutElement>().Offset = new Vector2(0, k % 2 == 0 ? 50 : -50);
+                var hit = obj.AddComponent<Image>();
+                hit.Color = Color.Clear;
+                var p = obj.AddComponent<CityButtonV2>();
+                (p.campaignID, p.cityID, p.areaID) = (campaign, c, a);
+                p.ButtonHL = ui.Image(obj, BorderLiberated, (150, 150), (0, 0), name: "ButtonHL");
+                p.MainImage = ui.Image(obj, PointGreys[campaign], (120, 120), (0, 0), name: "MainImage");
+                p.TextureDE = PointColours[0];
+                p.TextureSU = PointColours[1];
+                p.TextureDEGray = PointGreys[0];
+                p.TextureSUGray = PointGreys[1];
+                p.TextureDEBorder = PointBorders[0];
+                p.TextureSUBorder = PointBorders[1];
+                p.TexturePL = PointLiberated;
+                p.TexturePLBorder = BorderLiberated;
+                var stars = ui.Row(obj, "Stars", spacing: 2, at: (0, 100), size: (0, 40));
+                var off = new SceneObject[3];
+                var on = new SceneObject[3];
+                for (int i = 0; i < 3; i++)
+                {
+                    var slot = ui.Object(stars, $"Star{i + 1}", (38, 38));
+                    off[i] = ui.Image(slot, CampaignArt.StarOff, (34, 34), name: "Off").SceneObject;
+                    on[i] = ui.Image(slot, Theme.Star, (34, 34), name: "On").SceneObject;
+                }
+                (p.StarOff1, p.StarOff2, p.StarOff3) = (off[0], off[1], off[2]);
+                (p.StarOn1, p.StarOn2, p.StarOn3) = (on[0], on[1], on[2]);
+                p.Enemy = ui.Image(obj, CampaignArt.Enemy, (40, 50), (52, 48), name: "Enemy").SceneObject;
+                p.PL = ui.Image(obj, CampaignArt.Liberated, (40, 50), (52, 48), name: "PL").SceneObject;
+                p.Closed = ui.Image(obj, CampaignArt.Lock, (90, 90), (0, 0), name: "Closed").SceneObject;
+                // A liberated point's own control rests; this one, over it, still shows the point's area.
+                p.Selection = ui.Object(obj, "Selection", (150, 150));
+                var again = p.Selection.AddComponent<Image>();
+                again.Color = Color.Clear;
+                p.Selection.AddComponent<Button>().OnClick.AddListener(p.Select);
+                var name = a == 0 ? Pick(cities[c].title) : "";
+                ui.Label(obj, name, Theme.Caption, (0, -100), (240, 44), name: "City", translate: false);
+                p.button = obj.AddComponent<Button>();
+                p.button.OnClick.AddListener(p.Select);
+                road.points.Add(p);
+            }
+        }
+        scroll.SceneObject.SetActive(false);
+        return road;
+    }
+
+    static string Pick(List<string>? titles)
+    {
+        var lang = GameManager.Instance.model.user?.lang ?? 0;
+        return titles is null || titles.Count == 0 ? "" : titles[Math.Clamp(lang, 0, titles.Count - 1)];
     }
 
     static Button Arrow(Ui ui, SceneObject parent, string name, float x, float rotation, Action onClick)
