@@ -97,6 +97,45 @@ public sealed class CampaignMapTests
     }
 
     [Fact]
+    public void Every_base_text_of_the_choice_the_map_and_its_road_is_in_the_base_table()
+    {
+        var table = Brigade.Server.Game.GameContent.BuiltInTexts().Texts.Select(t => t[0]).ToHashSet();
+        using var h = new CampaignHarness(u => Progress(u, [[3, 2, 0], [0, 0, 0], [0, 0, 0]]));
+        h.StartToHome();
+        h.Host.Click("Home/Centre/CampaignButton");
+        var window = h.Host.Get("Home/" + WayWindowLayout.WindowName).Transform;
+        var texts = Texts(h.Host, t => Under(t.Transform, window)).ToList();
+        h.Host.Click($"Home/{WayWindowLayout.WindowName}/Campaigns/Campaign1/ToMoscow");
+        h.StepUntil(() => h.Host.Find<CampaignScene>() is not null, "the campaign map");
+        h.Host.Step(2);
+        var map = h.Host.Find<CampaignScene>()!;
+        map.ShowLocked(map.moscowButtons[1], city: true);
+        texts.AddRange(Texts(h.Host));
+        map.ShowRoad(true);
+        h.Host.Step();
+        texts.AddRange(Texts(h.Host));
+        texts.AddRange([.. CampaignText.StarRules, CampaignText.Liberated, CampaignText.AreaLocked, CampaignText.FirstAreaLocked, CampaignText.CampaignTitle(0)]);
+        Assert.Contains(CampaignText.CityLocked, texts);
+        Assert.Contains("Поход на Сальвиону", texts);
+        Assert.All(texts.Distinct(), t => Assert.Contains(t, table));
+    }
+
+    static bool Under(Transform t, Transform root)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root))
+                return true;
+        }
+        return false;
+    }
+
+    static IEnumerable<string> Texts(HeadlessHost host, Func<TranslatorScript, bool>? where = null) => host.FindAll<TranslatorScript>(includeInactive: false)
+        .Where(t => where?.Invoke(t) ?? true)
+        .Select(t => t.idText.Length > 0 ? t.idText : t.GetComponent<Label>()?.Text ?? "")
+        .Where(t => t.Replace("%2d", "").Replace("%d", "").Any(char.IsLetter));
+
+    [Fact]
     public void The_next_city_opens_by_two_stars_on_the_last_area_and_previous_stops_at_the_first()
     {
         using var h = new CampaignHarness(u => Progress(u, [[3, 3, 2], [0, 0, 0], [0, 0, 0]]));
