@@ -160,6 +160,8 @@ public static class CampaignSceneLayout
         line.FitWidth = true;
         var road = scroll.SceneObject.AddComponent<CampainLayout>();
         road.content = scroll;
+        // The road rolls four world units a second: the front of a long campaign is reached in about a second.
+        road.speed = 4;
         var cities = rules is not null && campaign < rules.Count ? rules[campaign] : [];
         int k = 0;
         for (int c = 0; c < cities.Count; c++)

@@ -9,7 +9,7 @@ static class CampaignScreens
         new("WayWindowScript", "the campaign choice over the home screen: both campaigns with their stars", ScreenFixtures.New, Choice),
         new("CampaignScene", "a new player's map: the first city open, the others locked, its first area ready to fight", ScreenFixtures.New, s => Map(s, ScreenFixtures.New, 0)),
         new("CampaignScene-advanced", "an advanced player's map: liberated and enemy cities, stars on the areas, the next area's enemy", ScreenFixtures.Rich, s => Map(s, ScreenFixtures.Rich, 1)),
-        new("CampainLayout", "the advanced player's road of points, rolled on to the front", ScreenFixtures.Rich, Road, 120),
+        new("CampainLayout", "the advanced player's road of points, rolled on to the front", ScreenFixtures.Rich, Road, 90),
         new("CampaignScene-locked", "a locked city tapped: the panel says what opens it", ScreenFixtures.Rich, Locked),
         new("BattleScene-campaign", "a campaign battle started from the map: the player's general speaks in the cloud", ScreenFixtures.Rich, Line, 0),
     ];
@@ -32,6 +32,13 @@ static class CampaignScreens
 
     static IEnumerator Map(ScreenStage s, string fixture, int campaign)
     {
+        // The map the last shot left open serves again: the player and the campaign are the same.
+        if (s.Player == fixture && Find<CampaignScene>() is { } open && Game.selectedCampaign == campaign)
+        {
+            open.ShowRoad(false);
+            open.DrawMap();
+            yield break;
+        }
         yield return s.Home(fixture);
         Require<HomeScene>().OpenWayWindow();
         var way = Require<WayWindowScript>();

@@ -65,7 +65,7 @@ public sealed class CampaignMapTests
         using var h = new CampaignHarness(u => Progress(u, [[2, 1, 0], [0, 0, 0], [0, 0, 0]]));
         var map = h.OpenMap();
         var model = CampaignHarness.Model;
-        h.Host.Click("Campaign/Berlin/City1");
+        h.Host.Click("Campaign/Berlin/Cities/City1");
         h.Host.Step();
         Assert.Equal(0, model.selectedCity);
         Assert.True(map.berlinArea[0].area!.ActiveSelf);
