@@ -240,6 +240,11 @@ public static class BattleSceneLayout
         names.mine = mine;
         names.start = start;
         names.lose = lose;
+        foreach (var (label, falling) in new[] { (start, false), (lose, true) })
+        {
+            var voice = label.SceneObject.AddComponent<GeneralVoice>();
+            (voice.scene, voice.mine, voice.lose) = (scene, mine, falling);
+        }
         start.SceneObject.SetActive(false);
         lose.SceneObject.SetActive(false);
         message.SetActive(false);

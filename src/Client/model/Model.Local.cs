@@ -134,14 +134,24 @@ public sealed partial class Model
         return StarsAt(c, n, 0) > 0 || LastAreaStars(c, n - 1) > 1;
     }
 
+    /// <summary>
+    /// The tutorial's steps may send the player to any area; otherwise the map's rule decides. A finished
+    /// tutorial reports step 1 and one never begun is at 0, so neither counts as running.
+    /// </summary>
     public bool canClickAreaButton(int n)
     {
-        if (getTutorialScene() != -1)
+        if (tutorialRunning())
         {
             return true;
         }
         return AreaOpen(n);
     }
+
+    /// <summary>The step the tutorial is left at once the player has passed it (the home screen sets it from level 2).</summary>
+    public const int TUTORIAL_LAST_STEP = 37;
+
+    /// <summary>A step of the tutorial is under way: one it has counted to, before the step it ends on.</summary>
+    public bool tutorialRunning() => tutorialScene is > 0 and < TUTORIAL_LAST_STEP;
 
     /// <summary>The map's own area rule, which the tutorial step otherwise overrides.</summary>
     internal bool AreaOpen(int n)

@@ -12,7 +12,7 @@ public static class SceneTable
     public const string Home = "Home";
     public const string Battle = "Battle";
 
-    /// <summary>The campaign map, which a campaign battle returns to; registered once the map is part of the game.</summary>
+    /// <summary>The campaign map, which a campaign battle returns to.</summary>
     public const string Campaign = "Campaign";
 
     /// <summary>The widget gallery, registered beside the game's scenes by the program.</summary>
@@ -25,6 +25,7 @@ public static class SceneTable
         scenes.Register(Preloader, Loader.PreloaderBuildIndex, PreloaderLayout.Build);
         scenes.Register(Home, 2, HomeSceneLayout.Build);
         RegisterBattle(scenes);
+        scenes.Register(Campaign, 4, CampaignSceneLayout.Build);
     }
 
     /// <summary>The battle board; while a scene table has no "Battle", the home screen's arena button stays disabled.</summary>

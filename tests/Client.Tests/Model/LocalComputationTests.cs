@@ -193,8 +193,13 @@ public sealed class LocalComputationTests : IDisposable
         var model = _world.NewModel(WithStars(cities));
         model.selectedCity = city;
         Assert.Equal(open, model.AreaOpen(area));
-        // While the finished tutorial reports step 1 the map's rule is overridden.
-        Assert.True(model.canClickAreaButton(area));
+        // A finished tutorial (which reports step 1), one never begun and one passed leave the map's rule alone;
+        // a step under way opens every area, a liberated one too.
+        foreach (var (step, running) in new[] { (-1, false), (0, false), (GameModel.Model.TUTORIAL_LAST_STEP, false), (25, true) })
+        {
+            model.tutorialScene = step;
+            Assert.Equal(running || open, model.canClickAreaButton(area));
+        }
     }
 
     [Theory]

@@ -32,12 +32,19 @@ public sealed class HomeMenuTests : ShellTest
     }
 
     [Fact]
-    public void The_campaign_button_waits_for_the_campaign_window_while_the_arena_button_is_ready()
+    public void The_campaign_button_opens_the_campaign_choice_and_the_arena_button_is_ready()
     {
         ServeScripted();
-        StartToHome();
-        Assert.False(Host.Get<Button>("Home/Centre/CampaignButton").Interactable);
+        var home = StartToHome();
+        Assert.True(Host.Get<Button>("Home/Centre/CampaignButton").Interactable);
         Assert.True(Host.Get<Button>("Home/Centre/ArenaButton").Interactable);
+        Host.Click("Home/Centre/CampaignButton");
+        Assert.True(Host.Get(WayWindowLayout.WindowName.Insert(0, "Home/")).ActiveSelf);
+        Assert.Same(home.wayWindow, Host.Find<WayWindowScript>());
+        // Esc closes it like any window of the screen.
+        Host.PressKey(Key.Escape);
+        Assert.False(Host.Get("Home/" + WayWindowLayout.WindowName).ActiveSelf);
+        Assert.False(home.quitWindow!.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -151,6 +151,7 @@ sealed class ScreenFixtures
         foreach (var id in new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 14, 15 })
             deck.reserve.Add(new CardV3(id, 1 + id % 3, id % 5 == 0 ? 1 : 0));
         user.decks = [deck];
+        user.campaigns = CampaignScreens.AdvancedProgress();
         return user;
     }
 

@@ -28,6 +28,7 @@ static class ScreenTable
         new("LocalAdPlayer", "the advertisement film that doubles a battle's reward", ScreenFixtures.Rich, Advertisement, 90),
         new("RewardWindow-doubled", "the reward panel once the film has run: the doubled reward, the offer gone", ScreenFixtures.Rich, Doubled),
         .. ChatScreens.Entries,
+        .. CampaignScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 
