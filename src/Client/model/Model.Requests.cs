@@ -155,9 +155,10 @@ public sealed partial class Model
     {
         taskGeneralReward = Expect<TasksReward>(reply);
         me().gold = taskGeneralReward.gold;
-        if (taskGeneralReward.goldDelta > 0 && tasksGeneral is not null && id >= 0 && id < tasksGeneral.Count)
+        // The element of that achievement number, wherever the list holds it: a shorter list has none to mark.
+        if (taskGeneralReward.goldDelta > 0 && tasksGeneral?.Find(t => t.id == id) is { } collected)
         {
-            tasksGeneral[id].state = TaskGeneralProcess.TASK_GENERAL_STATE_COMPLETE;
+            collected.state = TaskGeneralProcess.TASK_GENERAL_STATE_COMPLETE;
         }
         updateHaveGeneralReward();
     });
