@@ -155,10 +155,9 @@ public sealed partial class Model
     {
         taskGeneralReward = Expect<TasksReward>(reply);
         me().gold = taskGeneralReward.gold;
-        // The element of that achievement number, wherever the list holds it: a shorter list has none to mark.
-        if (taskGeneralReward.goldDelta > 0 && tasksGeneral?.Find(t => t.id == id) is { } collected)
+        if (taskGeneralReward.goldDelta > 0 && tasksGeneral is not null && id >= 0 && id < tasksGeneral.Count)
         {
-            collected.state = TaskGeneralProcess.TASK_GENERAL_STATE_COMPLETE;
+            tasksGeneral[id].state = TaskGeneralProcess.TASK_GENERAL_STATE_COMPLETE;
         }
         updateHaveGeneralReward();
     });

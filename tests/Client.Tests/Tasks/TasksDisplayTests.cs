@@ -95,6 +95,33 @@ public sealed class TasksDisplayTests : ShellTest
     }
 
     [Fact]
+    public void The_day_s_bonus_shows_the_gold_the_server_paid_and_draws_the_places_again()
+    {
+        const string done = """[{"type":3,"description":"Одержите 3 победы на арене","value":3,"need":3},{"type":4,"description":"Откройте рюкзак","value":1,"need":1}]""";
+        SetReply("getTasks", done);
+        SetReply("getTasksReward", """{"goldDelta":100,"gold":237,"taskNumber":-1}""");
+        var home = Home();
+        var window = Daily(home);
+        window.OpenWindow();
+        StepUntil(() => !window.Busy, "the daily tasks");
+        Assert.True(window.allRewardButton!.Interactable);
+        Assert.Equal(3, TasksWindow.RewardsWaiting());
+
+        Host.Click(window.allRewardButton.SceneObject);
+        StepUntil(() => !window.Busy, "the day's bonus");
+        Host.Step();
+
+        Assert.True(window.rewardWindow!.SceneObject.ActiveSelf);
+        Assert.Equal("Вы получили 100 золота", window.rewardMessage!.text!.Text);
+        Assert.Equal(("237", "237", 237), (window.goldText!.Text, home.goldText!.Text, GameManager.Instance.model.user!.gold));
+        // Taken for today: the button rests, the places are drawn again and their own rewards still wait.
+        Assert.False(window.allRewardButton.Interactable);
+        Assert.Equal([true, true, false], window.taskBlocks.Take(3).Select(b => b.SceneObject.ActiveSelf));
+        Assert.All(window.taskBlocks.Take(2), b => Assert.True(b.rewardButton!.ActiveSelf));
+        Assert.Equal(2, TasksWindow.RewardsWaiting());
+    }
+
+    [Fact]
     public void General_tasks_list_waiting_rewards_first_then_those_in_progress_then_the_collected_and_unknown_numbers_fall_back()
     {
         SetReply("getTasksGeneral", """
