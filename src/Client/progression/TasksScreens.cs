@@ -14,28 +14,51 @@ static class TasksScreens
 
     static TasksWindow Window() => Part(Require<HomeScene>().tasksWindow as TasksWindow, "tasks window");
 
-    /// <summary>The tasks window of the rich player, loaded again after opening a backpack, so that task is done.</summary>
-    static IEnumerator Opened(ScreenStage s)
+    /// <summary>The rich player's home screen; the one an earlier shot of these left is used as it is.</summary>
+    static IEnumerator OnHome(ScreenStage s)
     {
+        if (s.Player == ScreenFixtures.Rich && s.Loop.Scenes.ActiveScene.Name == SceneTable.Home && Find<HomeScene>() is not null && Game.syncronized)
+            yield break;
         yield return s.Home(ScreenFixtures.Rich);
-        var window = Window();
+    }
+
+    static IEnumerator Load(TasksWindow window, string what)
+    {
         window.OpenWindow();
-        yield return Until(() => !window.Busy && !GameServer.isInUse, "the daily tasks");
+        yield return Until(() => !window.Busy && !GameServer.isInUse, what);
+    }
+
+    /// <summary>The tasks window of the rich player, loaded again after opening a backpack, so that task is done.</summary>
+    static IEnumerator Daily(ScreenStage s)
+    {
+        yield return OnHome(s);
+        var window = Window();
+        yield return Load(window, "the daily tasks");
         if (Game.user is { backpacks: > 0 })
         {
             yield return Game.openBackpack();
-            window.OpenWindow();
-            yield return Until(() => !window.Busy && !GameServer.isInUse, "the daily tasks after a backpack");
+            yield return Load(window, "the daily tasks after a backpack");
         }
     }
 
-    static IEnumerator Daily(ScreenStage s) => Opened(s);
+    /// <summary>The tasks window as the last shot left it, or opened afresh.</summary>
+    static IEnumerator Opened(ScreenStage s)
+    {
+        yield return OnHome(s);
+        if (!Shown(Window().SceneObject))
+            yield return Daily(s);
+    }
 
     static IEnumerator Collected(ScreenStage s)
     {
         yield return Opened(s);
         var window = Window();
         var ready = window.taskBlocks.FindIndex(b => Shown(b.rewardButton));
+        if (ready < 0)
+        {
+            yield return Daily(s);
+            ready = window.taskBlocks.FindIndex(b => Shown(b.rewardButton));
+        }
         if (ready < 0)
             throw new InvalidOperationException("no daily task of the player is done");
         window.getReward2(ready);
@@ -47,18 +70,19 @@ static class TasksScreens
     {
         yield return Opened(s);
         var window = Window();
-        if (!window.taskBlocks.Exists(b => Shown(b.complete)))
-        {
+        if (!Shown(window.rewardWindow?.SceneObject) && !window.taskBlocks.Exists(b => Shown(b.complete)))
             yield return Collected(s);
+        if (Shown(window.rewardWindow?.SceneObject))
             window.rewardWindow!.Close();
-        }
         yield return Frames(2);
     }
 
     static IEnumerator General(ScreenStage s)
     {
-        yield return s.Home(ScreenFixtures.Rich);
-        var window = Part(Require<HomeScene>().tasksGeneralWindow as TasksGeneralWindow, "general tasks window");
+        yield return OnHome(s);
+        var home = Require<HomeScene>();
+        home.tasksWindow?.CloseWindow();
+        var window = Part(home.tasksGeneralWindow as TasksGeneralWindow, "general tasks window");
         window.OpenWindow();
         yield return Until(() => window.tgss.Count > 0 && !Shown(window.preloader), "the general tasks");
         var waiting = window.tgss.Find(r => Shown(r.GetRewardButton))
