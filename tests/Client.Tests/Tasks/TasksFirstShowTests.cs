@@ -54,7 +54,10 @@ public sealed class TasksFirstShowTests : ShellTest
         Host.StepSeconds(TasksFirstShow.Calm * 3);
         Assert.False(((TasksWindow)home.tasksWindow!).SceneObject.ActiveSelf);
         Assert.Equal(0, Count("getTasks"));
-        // The tile opens them all the same.
+        // The tile, bright and ready now that the window is part of the game, opens them all the same.
+        var tile = Host.Get("Home/Menu/TasksButton");
+        Assert.True(tile.GetComponent<MenuButton>()!.interactable);
+        Assert.Null(tile.GetComponent<CanvasGroup>());
         Host.Click("Home/Menu/TasksButton");
         StepUntil(() => Count("getTasks") == 1 && !GameServer.isInUse, "the tasks the tile asked for");
         Assert.True(home.tasksWindow is TasksWindow { SceneObject.ActiveSelf: true });
