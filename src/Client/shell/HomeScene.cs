@@ -358,6 +358,17 @@ public sealed class HomeScene : BaseScene
         }
     }
 
+    /// <summary>Whether the window of that task type is part of the game, so its shortcut leads somewhere.</summary>
+    public bool CanNavigateToTask(int taskId) => taskId switch
+    {
+        TASK_REGISTER => settingsWindow is not null,
+        TASK_SET_NAME => profileWindow is not null,
+        TASK_ARENA_3_WINS => ratingWindow is not null,
+        TASK_OPEN_BP => openBackpackWindow is not null,
+        TASK_CAMPAIGN_STAR => wayWindow is not null,
+        _ => false,
+    };
+
     /// <summary>Shows the tutorial's current state; nothing while the tutorial overlay is not part of the game.</summary>
     public void StartTutorial() => tutorialWindow?.OpenWindow();
 

@@ -60,6 +60,8 @@ public static class HomeSceneLayout
 
         // Level-ups a battle left open over the screen when it starts, the earliest on top.
         NewLevelWindowLayout.Build(ui, ui.Root);
+        home.tasksWindow = TasksWindowLayout.Build(ui, home);
+        home.tasksGeneralWindow = TasksGeneralWindowLayout.Build(ui, home);
         home.postWindow = PostWindowLayout.Build(ui);
         home.chatWindow = ChatWindowLayout.Build(ui);
         home.noMoney = NoMoneyWindowLayout.Build(ui);

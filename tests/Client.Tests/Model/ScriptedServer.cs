@@ -58,6 +58,10 @@ sealed class ScriptedServer : IDisposable
         catch (ObjectDisposedException)
         {
         }
+        catch (InvalidOperationException)
+        {
+            // Stopped before this thread first got to accept: a busy machine starts threads late.
+        }
     }
 
     void Talk(Socket peer)

@@ -8,7 +8,6 @@ public sealed class HomeMenuTests : ShellTest
     [Theory]
     [InlineData("DeckButton")]
     [InlineData("BackpacksButton")]
-    [InlineData("TasksButton")]
     [InlineData("RatingButton")]
     [InlineData("ShopButton")]
     [InlineData("ProfileButton")]

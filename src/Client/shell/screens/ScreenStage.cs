@@ -35,6 +35,8 @@ sealed class ScreenStage
         var player = _fixtures[fixture];
         ClientState.Reset();
         Persistence.DataFolder = player.Folder;
+        // The browser opens each window itself; one opening on its own would cover the screen being shot.
+        HomeScene.needTasksShow = false;
         Player = fixture;
     }
 

@@ -29,6 +29,7 @@ static class ScreenTable
         new("RewardWindow-doubled", "the reward panel once the film has run: the doubled reward, the offer gone", ScreenFixtures.Rich, Doubled),
         .. ChatScreens.Entries,
         .. CampaignScreens.Entries,
+        .. TasksScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 
