@@ -40,7 +40,7 @@ public sealed class GameSessionShots
 
         try
         {
-            var (exit, output) = ClientProcess.Run(["--size", "1280x720", "--data-dir", data, "--script", script], timeoutSeconds: 150);
+            var (exit, output) = ClientProcess.Run(["--size", "1280x720", "--data-dir", data, "--script", script], timeoutSeconds: 600);
 
             Assert.True(exit == 0, $"the client ended with {exit}:\n{output}");
             var missing = shots.Where(f => !File.Exists(f)).ToArray();

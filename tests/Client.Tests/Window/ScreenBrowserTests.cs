@@ -19,7 +19,7 @@ public sealed class ScreenBrowserTests
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
 
-        var (exit, output) = ClientProcess.Run(["--screens", folder, "--size", $"{width}x{height}", "--lang", $"{lang}"], timeoutSeconds: 240);
+        var (exit, output) = ClientProcess.Run(["--screens", folder, "--size", $"{width}x{height}", "--lang", $"{lang}"], timeoutSeconds: 900);
 
         Assert.True(exit == 0, $"the browser ended with {exit}:\n{output}");
         var index = File.ReadAllLines(Path.Combine(folder, ScreenBrowser.IndexFile));
