@@ -61,6 +61,8 @@ public static class HomeSceneLayout
         // Level-ups a battle left open over the screen when it starts, the earliest on top.
         NewLevelWindowLayout.Build(ui, ui.Root);
         home.postWindow = PostWindowLayout.Build(ui);
+        home.openBackpackWindow = BackpackWindowLayout.Build(ui);
+        home.freeBackpackWindow = FreeBackpackWindowLayout.Build(ui, home.openBackpackWindow);
         home.noMoney = NoMoneyWindowLayout.Build(ui);
         home.errorMessage = ErrorMessageWindowLayout.Build(ui);
         home.quitWindow = QuitWindowLayout.Build(ui, home);
@@ -108,6 +110,7 @@ public static class HomeSceneLayout
         var gold = home.goldText.SceneObject.AddComponent<UpdateGoldCount>();
         gold.text = home.goldText;
         home.backpacksText = Counter(ui, counters, "Backpacks", Theme.Backpack);
+        BackpackTimerLayout.Build(ui, home.backpacksText.SceneObject.Transform.Parent!.SceneObject, home);
 
         var dots = ui.Label(bar, ".", new TextLook(56, true, Theme.GoldLight), (-110, 8), (140, 70), name: "Dots", anchor: Anchor.Center);
         home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
@@ -175,7 +178,7 @@ public static class HomeSceneLayout
         (string Name, string Text, string Icon, Action Open, Func<bool> Exists)[] tiles =
         [
             ("DeckButton", "Колода", "deck", home.OpenDeckSelectorWindow, () => home.deckSelectorWindow is not null),
-            ("BackpacksButton", "Рюкзаки", "backpack", home.BackpacksClick, () => home.openBackpackWindow is not null && home.shopWindow is not null),
+            ("BackpacksButton", "Рюкзаки", "backpack", home.BackpacksClick, () => home.openBackpackWindow is not null),
             ("TasksButton", "Задания", "tasks", home.OpenTasksWindow, () => home.tasksWindow is not null),
             ("RatingButton", "Рейтинг", "rating", home.OpenRatingWindow, () => home.ratingWindow is not null),
             ("ShopButton", "Магазин", "shop", home.OpenShopWindow, () => home.shopWindow is not null),
