@@ -264,6 +264,7 @@ public sealed class BackPuckController : SceneComponent, IScreenWindow
         HideClouds();
         HideCard();
         ShowSummary(false);
+        SetActive(openAllButton, false);
         ShowClose(true);
         Background(1);
         DrawCounts();

@@ -55,6 +55,8 @@ public sealed class FreeBackpackWindow : SceneComponent, IScreenWindow
             Status("Бесплатный рюкзак ещё не готов");
         Set(openButton, BackPuckController.OwnedBackpacks(model.user) > 0);
         ShowState();
+        FindObjectOfType<HomeScene>()?.updateText();
+        FindObjectOfType<BackpackTimer>()?.Redraw();
     }
 
     public void OpenBackpacks()
