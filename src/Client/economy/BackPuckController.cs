@@ -373,10 +373,10 @@ public sealed class BackPuckController : SceneComponent, IScreenWindow
     {
         if (model.backpackResult is not { } result || _backpack is not { _isOpened: true })
             return;
-        currentCard = result.cards?.Count ?? 0;
-        _summaryShown = true;
         HideClouds();
         HideCard();
+        currentCard = result.cards?.Count ?? 0;
+        _summaryShown = true;
         ShowSummary(true);
         SetActive(openAllButton, false);
         var cards = result.cards ?? [];
@@ -535,7 +535,11 @@ public sealed class BackPuckController : SceneComponent, IScreenWindow
         if (text.Length == 0)
             hint!.Text = "";
         else
-            Ui.Translator(hint!).SetText(text);
+        {
+            // The base text first: a language without this text keeps what the label shows.
+            hint!.Text = text;
+            Ui.Translator(hint).SetText(text);
+        }
     }
 
     void Play(AudioClip? clip)

@@ -81,7 +81,9 @@ public sealed class FreeBackpackWindow : SceneComponent, IScreenWindow
             status!.Text = "";
             return;
         }
-        Ui.Translator(status!).SetText(text);
+        // The base text first: a language without this text keeps what the label shows.
+        status!.Text = text;
+        Ui.Translator(status).SetText(text);
         if (reason is not null)
             status!.Text += ": " + reason;
     }
