@@ -14,7 +14,32 @@ static class EconomyScreens
         new("BackPuckController-clouds", "an opened backpack: its prizes in the clouds", ScreenFixtures.Rich, s => Opened(s, cards: 0)),
         new("BackPuckController-card", "a card won, turned over in the light of its level", ScreenFixtures.Rich, Card),
         new("BackPuckController-summary", "the summary of the haul after \"open all\"", ScreenFixtures.Rich, Summary),
+        new("ShopWindowScript", "the shop's list of tabs", ScreenFixtures.Rich, s => Shop(s, -1)),
+        new("ShopWindowScript-gold", "the shop's gold packs, paid at the store", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_GOLD)),
+        new("ShopWindowScript-cards", "the shop's card offers: the general's upgrades and the premium cards", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_CARDS)),
+        new("ShopWindowScript-general", "the general's upgrades for gold", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_GENERAL)),
+        new("ShopWindowScript-premiumcards", "the premium cards for gold", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_PREMIUM_CARDS)),
+        new("ShopWindowScript-backpacks", "the shop's backpacks for gold", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_BACKPACKS)),
+        new("ShopWindowScript-premium", "premium time and the removal of advertisements", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_PREMIUM)),
+        new("PurchaseWindow", "the store's purchase sheet for a gold pack", ScreenFixtures.Rich, Purchase),
     ];
+
+    static ShopWindowScript ShopWindow() => (ShopWindowScript)Part(Require<HomeScene>().shopWindow, "shop window");
+
+    static IEnumerator Shop(ScreenStage s, int tab)
+    {
+        yield return s.Home(ScreenFixtures.Rich);
+        var shop = ShopWindow();
+        shop.OpenWindow();
+        if (tab >= 0)
+            shop.SelectType(tab);
+    }
+
+    static IEnumerator Purchase(ScreenStage s)
+    {
+        yield return Shop(s, ShopWindowScript.TAB_GOLD);
+        ShopWindow().Buy(Brigade.Wire.Protocol.Goods.GOOD_GOLD350);
+    }
 
     static BackPuckController Window() => (BackPuckController)Part(Require<HomeScene>().openBackpackWindow, "backpack window");
 

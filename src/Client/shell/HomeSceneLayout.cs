@@ -64,6 +64,7 @@ public static class HomeSceneLayout
         home.openBackpackWindow = BackpackWindowLayout.Build(ui);
         home.freeBackpackWindow = FreeBackpackWindowLayout.Build(ui, home.openBackpackWindow);
         home.noMoney = NoMoneyWindowLayout.Build(ui);
+        home.shopWindow = ShopWindowLayout.Build(ui, home);
         home.errorMessage = ErrorMessageWindowLayout.Build(ui);
         home.quitWindow = QuitWindowLayout.Build(ui, home);
     }

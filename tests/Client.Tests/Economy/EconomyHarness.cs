@@ -16,10 +16,11 @@ sealed class EconomyHarness : IDisposable
     public readonly ModelWorld World = new();
     readonly GameHarness _game;
 
-    public EconomyHarness()
+    public EconomyHarness(bool store = false)
     {
         _game = new GameHarness(new HeadlessHostOptions { DataFolder = World.Folder, Draw = false });
-        _game.StartServer(Path.Combine(World.Folder, "server"), World.Clock);
+        _game.StartServer(Path.Combine(World.Folder, "server"), World.Clock, http: store);
+        StorePayment.Address = store ? new Uri($"http://127.0.0.1:{_game.Server!.HttpPort}/") : null;
         SceneTable.Register(Host.Loop.Scenes);
         Manager = GameManager.Install(World.Services);
         StepUntil(() => Manager.initComplite, "start-up");
@@ -44,6 +45,16 @@ sealed class EconomyHarness : IDisposable
 
     public BackpackTimer Timer => Host.Find<BackpackTimer>()!;
 
+    public ShopWindowScript Shop => (ShopWindowScript)Home.shopWindow!;
+
+    /// <summary>Loads the home screen again, as the game does when it starts once more.</summary>
+    public void Restart()
+    {
+        Host.Load(SceneTable.Home);
+        Host.Step();
+        StepUntil(() => Host.Find<HomeScene>() is { } home && home.updatePostTimer > 0 && !GameServer.isInUse, "the home screen again");
+    }
+
     public void StepUntil(Func<bool> done, string what) => _game.StepUntil(done, what);
 
     /// <summary>Steps until no request holds the channel, then a frame more.</summary>
@@ -62,6 +73,7 @@ sealed class EconomyHarness : IDisposable
 
     public void Dispose()
     {
+        StorePayment.Address = null;
         GameManager.Forget();
         _game.Dispose();
         World.Dispose();
