@@ -11,6 +11,8 @@ public static class SoundRecipes
     public const string Win = "win";
     public const string Fail = "fail";
     public const string Backpack = "backpack";
+    public const string BackpackCard = "backpack_card";
+    public const string BackpackPrize = "backpack_prize";
     public const string Music = "music";
     public const string BattleMusic = "battle_music";
 
@@ -28,6 +30,8 @@ public static class SoundRecipes
         yield return (Win, WinStinger(synth), false);
         yield return (Fail, FailStinger(synth), false);
         yield return (Backpack, BackpackOpening(synth), false);
+        yield return (BackpackCard, BackpackSoundRecipes.CardTurn(synth), false);
+        yield return (BackpackPrize, BackpackSoundRecipes.Prize(synth), false);
         for (int country = 0; country < 3; country++)
             for (int variant = 0; variant < 3; variant++)
                 yield return (Voice(country, variant), VoiceLine(synth, country, variant), false);

@@ -61,14 +61,18 @@ public sealed partial class Model
         me().backpacks = free.backpacks;
     });
 
-    public IEnumerator openBackpack()
+    public IEnumerator openBackpack() => openBackpack(1);
+
+    /// <summary>Opens one own backpack of the shop's level 1 (small, sent with no body as ever), 2 (middle) or 3 (big).</summary>
+    public IEnumerator openBackpack(int level)
     {
         backpackResult = null;
-        if ((user?.backpacks ?? 0) <= 0)
+        var owned = level switch { 2 => user?.backpacks2, 3 => user?.backpacks3, _ => user?.backpacks } ?? 0;
+        if (owned <= 0)
         {
             yield break;
         }
-        yield return send(RequestNames.OpenBackpack, "", reply =>
+        yield return send(RequestNames.OpenBackpack, level is 2 or 3 ? level.ToString(CultureInfo.InvariantCulture) : "", reply =>
         {
             backpackResult = Expect<BackpackResult>(reply);
             applyGranted(backpackResult);

@@ -64,7 +64,10 @@ public static class HomeSceneLayout
         home.tasksGeneralWindow = TasksGeneralWindowLayout.Build(ui, home);
         home.postWindow = PostWindowLayout.Build(ui);
         home.chatWindow = ChatWindowLayout.Build(ui);
+        home.openBackpackWindow = BackpackWindowLayout.Build(ui);
+        home.freeBackpackWindow = FreeBackpackWindowLayout.Build(ui, home.openBackpackWindow);
         home.noMoney = NoMoneyWindowLayout.Build(ui);
+        home.shopWindow = ShopWindowLayout.Build(ui, home);
         home.errorMessage = ErrorMessageWindowLayout.Build(ui);
         home.quitWindow = QuitWindowLayout.Build(ui, home);
         home.wayWindow = WayWindowLayout.Build(ui, home);
@@ -112,6 +115,7 @@ public static class HomeSceneLayout
         var gold = home.goldText.SceneObject.AddComponent<UpdateGoldCount>();
         gold.text = home.goldText;
         home.backpacksText = Counter(ui, counters, "Backpacks", Theme.Backpack);
+        BackpackTimerLayout.Build(ui, home.backpacksText.SceneObject.Transform.Parent!.SceneObject, home);
 
         var dots = ui.Label(bar, ".", Theme.DotsSmall, (-110, 8), (140, 70), name: "Dots", anchor: Anchor.Center);
         home.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
@@ -179,7 +183,7 @@ public static class HomeSceneLayout
         (string Name, string Text, string Icon, Action Open, Func<bool> Exists)[] tiles =
         [
             ("DeckButton", "Колода", "deck", home.OpenDeckSelectorWindow, () => home.deckSelectorWindow is not null),
-            ("BackpacksButton", "Рюкзаки", "backpack", home.BackpacksClick, () => home.openBackpackWindow is not null && home.shopWindow is not null),
+            ("BackpacksButton", "Рюкзаки", "backpack", home.BackpacksClick, () => home.openBackpackWindow is not null),
             ("TasksButton", "Задания", "tasks", home.OpenTasksWindow, () => home.tasksWindow is not null),
             ("RatingButton", "Рейтинг", "rating", home.OpenRatingWindow, () => home.ratingWindow is not null),
             ("ShopButton", "Магазин", "shop", home.OpenShopWindow, () => home.shopWindow is not null),

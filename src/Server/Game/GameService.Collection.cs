@@ -116,18 +116,31 @@ public sealed partial class GameService
         }, ct);
     }
 
+    /// <summary>
+    /// Opens one of the player's own backpacks. The body names the size by the shop's backpack levels:
+    /// empty or "1" a small one (what the request always opened), "2" a middle one, "3" a big one, so the
+    /// heavy backpacks of the starter pack can be opened too. Any other body is refused.
+    /// </summary>
     private Task<string> OpenBackpack(PlayerLink link, string body, CancellationToken ct)
     {
         var rng = new BattleRandom(NewSeed());
+        var kind = body.Trim() switch
+        {
+            "" or "1" => Backpacks.Small,
+            "2" => Backpacks.Middle,
+            "3" => Backpacks.Big,
+            _ => -1,
+        };
         return ChangeAsync(link, p =>
         {
             var u = p.User;
-            if (u.backpacks <= 0)
+            ref var owned = ref kind == Backpacks.Big ? ref u.backpacks3 : ref kind == Backpacks.Middle ? ref u.backpacks2 : ref u.backpacks;
+            if (kind < 0 || owned <= 0)
                 return WireText.Write(Progression.Totals(u, -1));
-            u.backpacks--;
+            owned--;
             u.openedBackpacks++;
             p.Changed = true;
-            return WireText.Write(Backpacks.Open(Rules, u, Backpacks.Small, rng, Now));
+            return WireText.Write(Backpacks.Open(Rules, u, kind, rng, Now));
         }, ct);
     }
 

@@ -38,13 +38,17 @@ sealed class GameHarness : IDisposable
         return server;
     }
 
-    /// <summary>The game server in-process, its data in <paramref name="folder"/>, with the request channel pointed at it.</summary>
-    public RunningServer StartServer(string folder)
+    /// <summary>
+    /// The game server in-process, its data in <paramref name="folder"/>, with the request channel pointed at it;
+    /// on <paramref name="clock"/> when given (the test's own), with its HTTP port when <paramref name="http"/>.
+    /// </summary>
+    public RunningServer StartServer(string folder, TimeProvider? clock = null, bool http = false)
     {
         Server = ServerHost.StartAsync(new ServerOptions
         {
             GamePort = 0,
-            HttpPort = -1,
+            HttpPort = http ? 0 : -1,
+            Clock = clock ?? TimeProvider.System,
             DataDirectory = folder,
             QuietLogging = true,
             PasswordIterations = 1000,

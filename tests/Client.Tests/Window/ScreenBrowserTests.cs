@@ -14,12 +14,13 @@ public sealed class ScreenBrowserTests
     [InlineData(1920, 1080, 1)]
     public void Every_screen_is_shot_at_the_window_size_and_listed_in_the_index(int width, int height, int lang)
     {
-        // Kept after the run next to the tests, so the pictures can be looked at.
+        // Kept after the run next to the tests, so the pictures can be looked at. Each screen loads the home
+        // screen afresh, so the whole run's time grows with the table.
         var folder = Path.Combine(AppContext.BaseDirectory, "window-shots", $"screens-{width}x{height}");
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
 
-        var (exit, output) = ClientProcess.Run(["--screens", folder, "--size", $"{width}x{height}", "--lang", $"{lang}"], timeoutSeconds: 900);
+        var (exit, output) = ClientProcess.Run(["--screens", folder, "--size", $"{width}x{height}", "--lang", $"{lang}"], timeoutSeconds: Math.Max(900, 15 * ScreenTable.Entries.Count));
 
         Assert.True(exit == 0, $"the browser ended with {exit}:\n{output}");
         var index = File.ReadAllLines(Path.Combine(folder, ScreenBrowser.IndexFile));

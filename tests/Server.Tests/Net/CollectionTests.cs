@@ -139,6 +139,47 @@ public sealed class CollectionTests
         Assert.Equal((-1, 0), (none.result, none.backpacks));
     }
 
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("1", 0)]
+    [InlineData("2", 1)]
+    [InlineData("3", 2)]
+    public async Task Each_size_of_own_backpack_opens_from_its_own_count(string body, int size)
+    {
+        var (server, client, _) = await StartAsync("device-size-" + size + body, u => { u.backpacks = 1; u.backpacks2 = 1; u.backpacks3 = 1; });
+        await using var _s = server;
+        await using var _c = client;
+        var opened = ServerFixture.Read<BackpackResult>(await client.AskAsync("openBackpack", body));
+        Assert.NotEqual(-1, opened.result);
+        var fromLevels = opened.reward!.Where(l => l.rewardType == "backpack").Sum(l => l.rewardValue);
+        int[] expected = [1 + fromLevels, 1, 1];
+        expected[size] -= 1;
+        Assert.Equal((expected[0], expected[1], expected[2]), (opened.backpacks, opened.backpacks2, opened.backpacks3));
+        var stored = ServerFixture.Read<User>(await client.AskAsync("hello"));
+        Assert.Equal((opened.backpacks, opened.backpacks2, opened.backpacks3), (stored.backpacks, stored.backpacks2, stored.backpacks3));
+
+        // The last one of a size gone (a level reached may have given small ones), that size is refused and the others stay.
+        if (expected[size] == 0)
+        {
+            var again = ServerFixture.Read<BackpackResult>(await client.AskAsync("openBackpack", body));
+            Assert.Equal(-1, again.result);
+            Assert.Equal((opened.backpacks, opened.backpacks2, opened.backpacks3), (again.backpacks, again.backpacks2, again.backpacks3));
+        }
+    }
+
+    [Theory]
+    [InlineData("4")]
+    [InlineData("big")]
+    [InlineData("-1")]
+    public async Task An_unknown_backpack_size_opens_nothing(string body)
+    {
+        var (server, client, _) = await StartAsync("device-size-bad" + body, u => { u.backpacks = 2; u.backpacks2 = 2; u.backpacks3 = 2; });
+        await using var _s = server;
+        await using var _c = client;
+        var refused = ServerFixture.Read<BackpackResult>(await client.AskAsync("openBackpack", body));
+        Assert.Equal((-1, 2, 2, 2), (refused.result, refused.backpacks, refused.backpacks2, refused.backpacks3));
+    }
+
     [Fact]
     public async Task The_free_backpack_comes_by_the_server_clock()
     {

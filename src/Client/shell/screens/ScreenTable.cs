@@ -30,6 +30,7 @@ static class ScreenTable
         .. ChatScreens.Entries,
         .. CampaignScreens.Entries,
         .. TasksScreens.Entries,
+        .. EconomyScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 

@@ -1,0 +1,222 @@
+using System.Collections;
+using Brigade.Engine;
+using GameModel;
+using static Brigade.Wire.Protocol.Goods;
+
+/// <summary>
+/// The shop: a list of tabs (gold, card offers, backpacks, premium), each with its goods. Gold goods are
+/// bought with the player's gold after a check; real-money goods are paid at the store in the purchase
+/// window and delivered when the game server has checked the receipt. Every outcome shown is the server's.
+/// </summary>
+public sealed class ShopWindowScript : SceneComponent, IScreenWindow
+{
+    public const int TAB_GOLD = 0;
+    public const int TAB_CARDS = 1;
+    public const int TAB_BACKPACKS = 2;
+    public const int TAB_PREMIUM = 3;
+    public const int TAB_STARTER_PACK = 4;
+    public const int TAB_GENERAL_TASKS = 5;
+    public const int TAB_GENERAL = 6;
+    public const int TAB_PREMIUM_CARDS = 7;
+
+    public SceneObject? types;
+    public List<SceneObject?> parts = [];
+    public List<ShopGood> goods = [];
+    public BackPuckController? openBackpackWindow;
+    public SceneObject? noMoney;
+    public PurchaseWindow? purchaseWindow;
+    public IScreenWindow? buyStarterPackWindow;
+    public IScreenWindow? tasksGeneralWindow;
+    public HomeScene? homeScene;
+    /// <summary>What the last purchase came to, under the goods.</summary>
+    public Label? status;
+    /// <summary>A purchase is in flight: the buy buttons take no second one.</summary>
+    public bool buying;
+
+    static GameModel.Model model => GameManager.Instance.model;
+
+    public void OpenWindow()
+    {
+        SceneObject.SetActive(true);
+        Transform.SetAsLastSibling();
+        Back();
+        Status("");
+        foreach (var good in goods)
+            good.Show();
+    }
+
+    public void OpenGoldBuy()
+    {
+        OpenWindow();
+        SelectType(TAB_GOLD);
+    }
+
+    public void OpenBackpacksBuy()
+    {
+        OpenWindow();
+        SelectType(TAB_BACKPACKS);
+    }
+
+    public void SelectType(int n)
+    {
+        if (n == TAB_STARTER_PACK)
+        {
+            buyStarterPackWindow?.OpenWindow();
+            return;
+        }
+        if (n == TAB_GENERAL_TASKS)
+            tasksGeneralWindow?.OpenWindow();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i] is { } part && part)
+                part.SetActive(i == n);
+        }
+        if (types)
+            types!.SetActive(n >= parts.Count);
+    }
+
+    public void Back() => SelectType(int.MaxValue);
+
+    /// <summary>One level up: from a card offer to the card offers, from a tab to the list, from the list out of the shop.</summary>
+    public void CloseWindow()
+    {
+        if (types && types!.ActiveSelf)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        if (Shown(TAB_GENERAL) || Shown(TAB_PREMIUM_CARDS))
+            SelectType(TAB_CARDS);
+        else
+            Back();
+    }
+
+    bool Shown(int tab) => tab < parts.Count && parts[tab] is { } part && part && part.ActiveSelf;
+
+    public void Buy(int goodID)
+    {
+        if (buying || model.rules?.goods is not { } list || goodID < 0 || goodID >= list.Count || list[goodID] is not { } good)
+            return;
+        // The good's own mark says how it is paid, whatever its number.
+        if (good.real)
+        {
+            if (purchaseWindow)
+                purchaseWindow!.Show(goodID, good);
+            return;
+        }
+        if ((model.user?.gold ?? 0) < good.cost)
+        {
+            if (noMoney)
+            {
+                noMoney!.SetActive(true);
+                noMoney.Transform.SetAsLastSibling();
+            }
+            return;
+        }
+        StartRoutine(BuyForGold(goodID));
+    }
+
+    IEnumerator BuyForGold(int goodID)
+    {
+        buying = true;
+        Status("");
+        yield return model.buy(goodID, "", "");
+        buying = false;
+        Delivered(goodID, model.buyResult);
+    }
+
+    /// <summary>The purchase window's "pay": the store's receipt, kept until the game server has answered it.</summary>
+    public void PayInStore(int goodID)
+    {
+        if (!buying)
+            StartRoutine(BuyInStore(goodID));
+    }
+
+    IEnumerator BuyInStore(int goodID)
+    {
+        buying = true;
+        var sheet = purchaseWindow;
+        sheet?.Busy(true);
+        sheet?.Status("");
+        var paying = StorePayment.PurchaseAsync(goodID, GameServer.Authorization);
+        while (!paying.IsCompleted)
+            yield return null;
+        var (data, signature, error) = paying.Result;
+        if (data is null || signature is null)
+        {
+            buying = false;
+            sheet?.Busy(false);
+            sheet?.Status("Оплата не прошла", error);
+            yield break;
+        }
+        var receipt = new KeptReceipts.Receipt(goodID, data, signature);
+        var folder = model.services.DataFolder();
+        KeptReceipts.Keep(folder, receipt);
+        yield return model.buy(goodID, data, signature);
+        buying = false;
+        sheet?.Busy(false);
+        // A receipt the server answered, either way, is settled; one with no answer is presented again later.
+        if (model.protocolError.Length == 0)
+            KeptReceipts.Forget(folder, receipt);
+        if (model.buyResult is { } bought && bought.result == goodID)
+        {
+            sheet?.CloseWindow();
+            Delivered(goodID, bought);
+        }
+        else
+        {
+            sheet?.Status("Покупка отклонена", Reason());
+        }
+    }
+
+    /// <summary>Receipts paid for earlier whose delivery the server never confirmed, presented once the player's record is in.</summary>
+    public IEnumerator PresentKept()
+    {
+        while (!model.syncronized)
+            yield return null;
+        var folder = model.services.DataFolder();
+        foreach (var receipt in KeptReceipts.Read(folder))
+        {
+            yield return model.buy(receipt.good, receipt.data, receipt.signature);
+            if (model.protocolError.Length == 0)
+                KeptReceipts.Forget(folder, receipt);
+        }
+        homeScene?.updateText();
+    }
+
+    void Delivered(int goodID, BuyResult? bought)
+    {
+        homeScene?.updateText();
+        if (bought is not { } b || b.result == REFUSED)
+        {
+            Status("Покупка отклонена", Reason());
+            return;
+        }
+        Status("Покупка совершена");
+        foreach (var good in goods)
+            good.Show();
+        var level = b.result switch
+        {
+            GOOD_BACKPACK1 => BackPuckController.BACKBACK_LEVEL_1,
+            GOOD_BACKPACK2 => BackPuckController.BACKBACK_LEVEL_2,
+            GOOD_BACKPACK3 => BackPuckController.BACKBACK_LEVEL_3,
+            _ => 0,
+        };
+        if (level > 0 && openBackpackWindow)
+        {
+            // The shop closes under the bought backpack, which opens at once.
+            CloseWindow();
+            CloseWindow();
+            openBackpackWindow!.BuyBackpack(level);
+        }
+    }
+
+    static string Reason() => model.protocolError.Length > 0 ? model.protocolError : HomeScene.Translated("сервер не принял покупку");
+
+    void Status(string text, string? reason = null)
+    {
+        if (!status)
+            return;
+        status!.Text = text.Length == 0 ? "" : HomeScene.Translated(text) + (string.IsNullOrEmpty(reason) ? "" : ": " + reason);
+    }
+}
