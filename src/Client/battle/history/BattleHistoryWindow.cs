@@ -49,7 +49,10 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
 
     public void CloseWindow() => SceneObject.SetActive(false);
 
-    void Busy(bool on)
+    /// <summary>A request of the window is under way (its loading dots show).</summary>
+    public bool Busy => _busy;
+
+    void SetBusy(bool on)
     {
         _busy = on;
         dots?.SetActive(on);
@@ -66,11 +69,11 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
 
     IEnumerator Load()
     {
-        Busy(true);
+        SetBusy(true);
         Say("");
         var model = GameManager.Instance.model;
         yield return model.getBattles();
-        Busy(false);
+        SetBusy(false);
         if (model.protocolError.Length > 0)
         {
             Say("Не удалось загрузить историю боёв");
@@ -92,11 +95,11 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
 
     IEnumerator WatchRoutine(BattleHistoryEntry row)
     {
-        Busy(true);
+        SetBusy(true);
         Say("");
         var model = GameManager.Instance.model;
         yield return model.getBattle(row.id);
-        Busy(false);
+        SetBusy(false);
         if (model.replayScript is not { } script)
         {
             Say("Этот бой больше не хранится");

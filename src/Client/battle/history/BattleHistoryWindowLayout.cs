@@ -39,19 +39,19 @@ public static class BattleHistoryWindowLayout
         var when = ui.Column(row, "When", spacing: 4, at: (-470, 0), size: (260, RowHeight - 16));
         parts.date = ui.Label(when, "", Theme.Body, size: (260, 44), align: TextAlign.Left, name: "Date", translate: false);
         parts.kind = ui.Label(when, "", Theme.Small, size: (260, 40), align: TextAlign.Left, name: "Kind", translate: false);
-        parts.opponent = ui.Label(row, "", Theme.PlayerName, (-140, 0), (380, 80), TextAlign.Left, "Opponent", translate: false);
+        parts.opponent = ui.Label(row, "", Theme.PlayerName, (-160, 0), (340, 80), TextAlign.Left, "Opponent", translate: false);
         parts.opponent.ShrinkToFit = true;
-        parts.unnamed = ui.Label(row, "Противник", Theme.PlayerName.With(Theme.TextMuted), (-140, 0), (380, 80), TextAlign.Left, "Unnamed");
-        parts.result = ui.Label(row, "", Theme.Caption, (140, 0), (200, 80), name: "Result", translate: false);
+        parts.unnamed = ui.Label(row, "Противник", Theme.PlayerName.With(Theme.TextMuted), (-160, 0), (340, 80), TextAlign.Left, "Unnamed");
+        parts.result = ui.Label(row, "", Theme.Caption, (100, 0), (160, 80), name: "Result", translate: false);
         parts.result.ShrinkToFit = true;
 
-        var reward = ui.Row(row, "Reward", spacing: 8, at: (340, 0), size: (220, 50));
+        var reward = ui.Row(row, "Reward", spacing: 8, at: (300, 0), size: (260, 50));
         ui.Icon(reward, Theme.Gold64, 40, name: "GoldIcon");
         parts.gold = ui.Label(reward, "", Theme.NumberSmall, size: (80, 50), align: TextAlign.Left, name: "Gold", translate: false);
         ui.Icon(reward, Theme.Star, 40, name: "ExpIcon");
         parts.exp = ui.Label(reward, "", Theme.NumberSmall, size: (80, 50), align: TextAlign.Left, name: "Exp", translate: false);
 
-        ui.Button(row, "Смотреть", (RowWidth / 2 - 110, 0), () => history.Watch(parts.index), ButtonKind.Secondary, (190, 80), name: "WatchButton");
+        ui.Button(row, "Смотреть", (RowWidth / 2 - 100, 0), () => history.Watch(parts.index), ButtonKind.Secondary, (170, 80), name: "WatchButton");
         return row;
     }
 }
