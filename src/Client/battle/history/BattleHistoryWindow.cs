@@ -64,7 +64,16 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
             return;
         status.SceneObject.SetActive(baseText.Length > 0);
         if (baseText.Length > 0)
-            Ui.Translator(status).SetText(baseText);
+            Translate(status, baseText);
+    }
+
+    /// <summary>Shows a base text in the player's language; where that language lacks it, the base text stays.</summary>
+    static TranslatorScript Translate(Label label, string baseText)
+    {
+        label.Text = baseText;
+        var translator = Ui.Translator(label);
+        translator.SetText(baseText);
+        return translator;
     }
 
     IEnumerator Load()
@@ -117,19 +126,18 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
         var model = GameManager.Instance.model;
         if (entry.arena)
         {
-            Ui.Translator(parts.kind!).SetText("Арена");
+            Translate(parts.kind!, "Арена");
         }
         else
         {
-            var kind = Ui.Translator(parts.kind!);
-            kind.SetText("Район %d");
+            var kind = Translate(parts.kind!, "Район %d");
             kind.SetValue(entry.area + 1);
         }
         var name = entry.arena ? entry.opponent : CityTitle(model, entry);
         parts.opponent!.Text = name;
         parts.opponent.SceneObject.SetActive(name.Length > 0);
         parts.unnamed!.SceneObject.SetActive(name.Length == 0);
-        Ui.Translator(parts.result!).SetText(entry.win ? "Победа" : "Поражение");
+        Translate(parts.result!, entry.win ? "Победа" : "Поражение");
         parts.result!.Color = entry.win ? Theme.Emerald : Theme.Ruby;
         parts.gold!.Text = Signed(entry.gold);
         parts.exp!.Text = Signed(entry.exp);
