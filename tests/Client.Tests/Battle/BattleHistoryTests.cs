@@ -54,6 +54,8 @@ public sealed class BattleHistoryTests : IDisposable
     /// <summary>What the battle was: both sides as they started and every action.</summary>
     static string Fought(Battle b) => GameModel.Model.toJSON(b.disposition) + GameModel.Model.toJSON(b.actions);
 
+    static string Signed(int n) => (n > 0 ? "+" : "") + n;
+
     static object Summary(User u) => new { u.gold, u.exp, u.level, u.wins, u.fails, u.todayBattles, u.lastBattleMoment };
 
     User ServerRecord()
@@ -88,8 +90,8 @@ public sealed class BattleHistoryTests : IDisposable
             var won = doc.actions![^1].action == 3;
             Assert.Equal(won ? "Победа" : "Поражение", Text(row, "Result"));
             Assert.Equal((won, true), (window.Rows[i].win, window.Rows[i].arena));
-            Assert.Equal("+" + doc.profileResult!.deltaGold, Text(row, "Reward/Gold"));
-            Assert.Equal("+" + doc.profileResult.deltaExp, Text(row, "Reward/Exp"));
+            Assert.Equal(Signed(doc.profileResult!.deltaGold), Text(row, "Reward/Gold"));
+            Assert.Equal(Signed(doc.profileResult.deltaExp), Text(row, "Reward/Exp"));
             Assert.Equal("Арена", Text(row, "When/Kind"));
             Assert.Equal(BattleHistoryWindow.When(window.Rows[i].moment), Text(row, "When/Date"));
             Assert.Equal(_h.Model.battleHistory![i].moment, window.Rows[i].moment);
@@ -134,6 +136,34 @@ public sealed class BattleHistoryTests : IDisposable
         Assert.Single(_h.Model.battleHistory!);
 
         _h.Host.Click("Battle/Results/ReplayWindow/LeaveButton");
+        _h.StepUntil(() => _h.Host.ActiveScene.Name == SceneTable.Home, "the way home");
+    }
+
+    [Fact]
+    public void A_campaign_battle_is_watched_again_with_its_opening_lines_and_the_replay_leaves_for_home()
+    {
+        _h.StartUp();
+        (_h.Model.selectedCampaign, _h.Model.selectedCity, _h.Model.selectedArea) = (0, 0, 0);
+        _h.EnterBattle(arena: false);
+        var original = _h.Scene;
+        _h.StepUntil(() => original.scriptActivate, "the board");
+        var kept = Fought(_h.Model.battleScript!);
+        original.BigClick();
+        var played = PlayToEnd(original, () => Ended(original));
+
+        Assert.NotNull(BattleHistoryWindow.Open());
+        var window = Listed(1);
+        Assert.False(window.Rows[0].arena);
+        Assert.Equal("Район 1", Text(window.list!.RowOf(0)!, "When/Kind"));
+        window.Watch(0);
+        _h.StepUntil(() => _h.Host.Find<BattleScene>() is { replaying: true, scriptActivate: true }, "the replay's board");
+        var replay = _h.Scene;
+        Assert.Equal(kept, Fought(_h.Model.battleScript!));
+        Assert.True(replay.isCampaign());
+        Assert.True(replay.time < 0);
+        replay.BigClick();
+        Assert.Equal(played, PlayToEnd(replay, () => replay.ReplayWindow!.ActiveSelf));
+        replay.ToHome();
         _h.StepUntil(() => _h.Host.ActiveScene.Name == SceneTable.Home, "the way home");
     }
 

@@ -68,12 +68,12 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
     }
 
     /// <summary>Shows a base text in the player's language; where that language lacks it, the base text stays.</summary>
-    static TranslatorScript Translate(Label label, string baseText)
+    static void Translate(Label label, string baseText, int value = 0)
     {
-        label.Text = baseText;
         var translator = Ui.Translator(label);
+        translator.value = value;
+        label.Text = baseText;
         translator.SetText(baseText);
-        return translator;
     }
 
     IEnumerator Load()
@@ -130,8 +130,7 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
         }
         else
         {
-            var kind = Translate(parts.kind!, "Район %d");
-            kind.SetValue(entry.area + 1);
+            Translate(parts.kind!, "Район %d", entry.area + 1);
         }
         var name = entry.arena ? entry.opponent : CityTitle(model, entry);
         parts.opponent!.Text = name;
