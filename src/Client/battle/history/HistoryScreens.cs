@@ -54,6 +54,8 @@ static class HistoryScreens
             yield return Replay(s);
         if (Require<BattleScene>().onPause)
             Require<BattleScene>().TogglePause();
+        // The fastest speed (two steps up) brings the end soonest.
+        Require<BattleScene>().AccelerateHandler();
         Require<BattleScene>().AccelerateHandler();
         yield return Until(() => Shown(Require<BattleScene>().ReplayWindow), "the replay's result", TimeSpan.FromSeconds(90));
     }
