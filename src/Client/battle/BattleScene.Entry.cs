@@ -43,6 +43,7 @@ public sealed partial class BattleScene
             tutorial = null;
         }
         model = GameManager.Instance.model;
+        TakeReplay();
         rewardedAd = new LocalRewardedAd(rewardId);
         rewardedAd.LoadAd(new LocalAdRequest());
         Show(DEMessage, false);
@@ -87,7 +88,7 @@ public sealed partial class BattleScene
         if (mixer is not null || !m.syncronized)
             return;
         showMixer();
-        if ((m.user?.level ?? 0) >= 2 || tutorial is null)
+        if ((m.user?.level ?? 0) >= 2 || tutorial is null || replaying)
         {
             // The way back is the tutorial's: a battle without the tutorial is left through its result.
             Show(tutorialExit, false);
@@ -99,7 +100,10 @@ public sealed partial class BattleScene
                 Show(surrenderButton, false);
         }
         Show(window, false);
-        battle();
+        if (replaying)
+            PlayReplay();
+        else
+            battle();
     }
 
     public void showMixer()
@@ -255,7 +259,7 @@ public sealed partial class BattleScene
         audioSource1?.Stop();
         audioSource2?.Stop();
         butlleMusic?.Stop();
-        var home = isArena() || tutorial?.getScene() == 28;
+        var home = isArena() || tutorial?.getScene() == 28 || replaying;
         var load = manager.LoadSceneAsync(home ? SceneTable.Home : SceneTable.Campaign);
         if (Dark)
         {

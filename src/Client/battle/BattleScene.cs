@@ -103,7 +103,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         public void finish() => transform.Position = to;
     }
 
-    public bool isArena() => GameManager.Instance.model.battle_test;
+    public bool isArena() => replaying ? _replayArena : GameManager.Instance.model.battle_test;
 
     public bool isCampaign() => !isArena();
 
@@ -623,13 +623,18 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         {
             Show(WinWindow, true);
             GameManager.Instance.PlaySound(audioSource, winSound);
-            if ((model.user?.level ?? 0) <= 1)
+            if ((model.user?.level ?? 0) <= 1 && !replaying)
                 tutorial?.SwitchToNextTutorialScene();
         }
         else
         {
             Show(FailWindow, true);
             GameManager.Instance.PlaySound(audioSource, failSound);
+        }
+        if (replaying)
+        {
+            ShowReplayResult();
+            return;
         }
         rewardWindow?.ShowCurrentReward();
         showNewLevels();

@@ -151,6 +151,7 @@ public static class BattleSceneLayout
         var adManager = new SceneObject("AdManagerBattle", root.Transform).AddComponent<AdManagerBattle>();
         adManager._battleScene = root;
         scene.rewardWindow = RewardPanel(ui, results, scene, adManager);
+        BattleReplayLayout.Build(ui, results, scene);
 
         // ---- surrender question ----
         var ask = ui.Window("SurrenderWindows", (860, 420), closeButton: false);

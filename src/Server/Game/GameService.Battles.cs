@@ -49,6 +49,7 @@ public sealed partial class GameService
         // The opponent is read before the change; its deck may move on meanwhile, which a battle can ignore.
         CardInBattle?[]? enemy = null;
         var enemyRating = me.Rating;
+        (long? Id, string Name) rivalName = (null, "");
         var candidates = await _store.FindOpponentsAsync(me.Id, me.Rating, 10, ct).ConfigureAwait(false);
         if (candidates.Count > 0
             && await _store.GetPlayerAsync(candidates[rng.Next(candidates.Count)].Id, ct).ConfigureAwait(false) is { } rival
@@ -57,6 +58,7 @@ public sealed partial class GameService
         {
             enemy = Armies.FromStoredDeck(Rules, opponent.Deck, opponent.User.level);
             enemyRating = rival.Rating;
+            rivalName = (rival.Id, rival.Name);
         }
 
         return await ChangeAsync(link, p =>
@@ -129,7 +131,7 @@ public sealed partial class GameService
 
             var battle = Finish(p, result, outcome, mine, enemyArmy, goldBefore, expBefore, now);
             battle.remainBattles = Math.Max(0, ArenaClock.FreeBattles - u.todayBattles);
-            return WireText.Write(battle);
+            return Kept(p, battle, outcome, now, rivalName.Id, enemy is null ? "" : rivalName.Name, -1, -1, -1);
         }, ct).ConfigureAwait(false);
     }
 
@@ -187,7 +189,7 @@ public sealed partial class GameService
             }
             var battle = Finish(p, result, outcome, mine, enemy, goldBefore, expBefore, now);
             battle.stars = earned;
-            return WireText.Write(battle);
+            return Kept(p, battle, outcome, now, null, "", c, city, area);
         }, ct).ConfigureAwait(false);
     }
 

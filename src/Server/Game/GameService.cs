@@ -51,6 +51,7 @@ public sealed partial class GameService : IRequestDispatcher
         RegisterContent();
         RegisterAccounts();
         RegisterBattles();
+        RegisterHistory();
         RegisterCollection();
         RegisterShop();
         RegisterTasks();
@@ -257,7 +258,7 @@ public sealed partial class GameService : IRequestDispatcher
                 Remember(ctx, link, reply);
                 ctx.Store();
             }
-            return new PlayerChange<string>(ctx.Changed, reply);
+            return new PlayerChange<string>(ctx.Changed, reply) { Battle = ctx.Changed ? ctx.Battle : null };
         }, ct).ConfigureAwait(false);
         return outcome?.Result ?? NotConnectedReply;
     }

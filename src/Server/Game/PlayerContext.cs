@@ -42,6 +42,9 @@ public sealed class PlayerContext
 
     public DeckV2 Deck => User.decks[0];
 
+    /// <summary>A battle fought by this change, kept in the player's history when the change is written.</summary>
+    public BattleEntry? Battle { get; set; }
+
     /// <summary>Puts the documents back into the row; the password and token never go into the document.</summary>
     public void Store()
     {

@@ -160,6 +160,18 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Stores an address once; false when it was stored before. Unique by address.</summary>
     Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct);
 
+    // ---- battle history ----
+
+    /// <summary>
+    /// The player's newest <paramref name="count"/> battles, newest first, without their documents. A battle
+    /// is stored by the written change that carries it (<see cref="PlayerChange{T}.Battle"/>), which also
+    /// drops that player's battles past the newest <see cref="BattleEntry.Kept"/>.
+    /// </summary>
+    Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct);
+
+    /// <summary>One battle with its document, or null when there is none of that number among this player's.</summary>
+    Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct);
+
     // ---- audit log ----
 
     /// <summary>Appends an entry to the audit log; entries are never changed or removed.</summary>

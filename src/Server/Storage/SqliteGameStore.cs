@@ -115,6 +115,25 @@ public sealed class SqliteGameStore : IGameStore
         UPDATE tokens SET last_used = created;
         CREATE INDEX tokens_player ON tokens(player_id);
         """,
+        // Each player's recent battles, to be listed and watched again.
+        """
+        CREATE TABLE battles (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL,
+            moment INTEGER NOT NULL,
+            arena INTEGER NOT NULL,
+            opponent_id INTEGER,
+            opponent TEXT NOT NULL,
+            campaign INTEGER NOT NULL,
+            city INTEGER NOT NULL,
+            area INTEGER NOT NULL,
+            won INTEGER NOT NULL,
+            gold INTEGER NOT NULL,
+            exp INTEGER NOT NULL,
+            document TEXT NOT NULL
+        );
+        CREATE INDEX battles_player ON battles(player_id, id);
+        """,
     ];
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
@@ -338,6 +357,8 @@ public sealed class SqliteGameStore : IGameStore
                             if (await take.ExecuteNonQueryAsync().ConfigureAwait(false) != 1)
                                 throw new CouponGoneException();
                         }
+                        if (written == 1 && outcome.Battle is { } battle)
+                            await AddBattleAsync(w, tx, id, battle).ConfigureAwait(false);
                         return written;
                     }, ct).ConfigureAwait(false);
                     if (rows == 1)
@@ -505,7 +526,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             using var cmd = c.CreateCommand();
             cmd.Transaction = tx;
-            cmd.CommandText = "DELETE FROM tokens WHERE player_id = $id; DELETE FROM players WHERE id = $id;";
+            cmd.CommandText = "DELETE FROM tokens WHERE player_id = $id; DELETE FROM battles WHERE player_id = $id; DELETE FROM players WHERE id = $id;";
             cmd.Parameters.AddWithValue("$id", id);
             await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
             using var changes = c.CreateCommand();
@@ -673,6 +694,36 @@ public sealed class SqliteGameStore : IGameStore
     public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>
         await ExecuteAsync("INSERT INTO newsletter (email, moment) VALUES ($e, $m) ON CONFLICT(email) DO NOTHING", ct, ("$e", email), ("$m", moment))
             .ConfigureAwait(false) == 1;
+
+    private const string BattleColumns = "id, player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp";
+
+    private static BattleEntry ReadBattle(SqliteDataReader r, bool document) =>
+        new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetInt64(3) != 0, r.IsDBNull(4) ? null : r.GetInt64(4), r.GetString(5),
+            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetInt64(9) != 0, r.GetInt32(10), r.GetInt32(11), document ? r.GetString(12) : null);
+
+    /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
+    private static async Task AddBattleAsync(SqliteConnection c, SqliteTransaction tx, long playerId, BattleEntry b)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = """
+            INSERT INTO battles (player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp, document)
+            VALUES ($p, $m, $a, $oid, $o, $c, $ci, $ar, $w, $g, $x, $d);
+            DELETE FROM battles WHERE player_id = $p AND id <= COALESCE(
+                (SELECT id FROM battles WHERE player_id = $p ORDER BY id DESC LIMIT 1 OFFSET $k), -1);
+            """;
+        Bind(cmd, [("$p", playerId), ("$m", b.Moment), ("$a", b.Arena ? 1 : 0), ("$oid", b.OpponentId), ("$o", b.Opponent), ("$c", b.Campaign),
+            ("$ci", b.City), ("$ar", b.Area), ("$w", b.Won ? 1 : 0), ("$g", b.Gold), ("$x", b.Exp), ("$d", b.Document ?? ""), ("$k", BattleEntry.Kept)]);
+        await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) =>
+        await QueryAsync($"SELECT {BattleColumns} FROM battles WHERE player_id = $p ORDER BY id DESC LIMIT $n",
+            r => ReadBattle(r, document: false), ct, ("$p", playerId), ("$n", Math.Max(0, count))).ConfigureAwait(false);
+
+    public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
+        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = $id AND player_id = $p",
+            r => ReadBattle(r, document: true), ct, ("$id", battleId), ("$p", playerId)).ConfigureAwait(false)).FirstOrDefault();
 
     public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) =>
         ExecuteAsync("INSERT INTO audit_log (moment, actor_id, target_id, action, detail) VALUES ($m, $a, $t, $x, $d)", ct,

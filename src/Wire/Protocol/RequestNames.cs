@@ -51,6 +51,10 @@ public static class RequestNames
     public const string SetArenaTimer = "setArenaTimer";
     /// <summary>The rating timer's button; a prefix, its argument is the proposed moment.</summary>
     public const string CollectArenaTimer = "getArenaReward/";
+    /// <summary>The player's recent battles, newest first (<c>BattleHistory</c>); the body is empty.</summary>
+    public const string GetBattles = "getBattles";
+    /// <summary>One of the player's own kept battles as its <c>Battle</c> document; the body is its number.</summary>
+    public const string GetBattle = "getBattle";
 
     // ---- shop ----
     public const string Buy = "buy";

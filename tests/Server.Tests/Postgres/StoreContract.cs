@@ -499,4 +499,51 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal(["deleteUser"], (await store.GetAuditAsync(null, 1, None)).Select(e => e.Action));
         Assert.Empty(await store.GetAuditAsync(6, 10, None));
     }
+
+    private static BattleEntry Fought(int moment, bool arena = true) =>
+        new(0, 0, moment, arena, arena ? 77 : null, arena ? "Соперник \"7\"" : "", arena ? 0 : 1, arena ? 0 : 2, arena ? 0 : 3,
+            moment % 2 == 0, moment, 2 * moment, $"{{\"actions\":[],\"n\":{moment}}}");
+
+    private static Task<PlayerChange<int>?> Fight(IGameStore store, long id, BattleEntry battle, bool write = true) =>
+        store.ChangePlayerAsync(id, r => { r.Level++; return new PlayerChange<int>(write, 0) { Battle = battle }; }, None);
+
+    [Fact]
+    public async Task Battles_are_kept_with_their_change_newest_first_the_newest_fifty_each_player_only_their_own()
+    {
+        var store = await OpenAsync();
+        var other = await OpenAsync();
+        var me = await store.CreatePlayerAsync(Player("device-history-me"), None);
+        var you = await store.CreatePlayerAsync(Player("device-history-you"), None);
+        // Two instances writing the same player's battles still keep one bounded history.
+        for (var m = 1; m <= BattleEntry.Kept + 3; m++)
+            await Fight(m % 2 == 0 ? store : other, me, Fought(m, arena: m != 5));
+        await Fight(store, you, Fought(1000, arena: false));
+        // A change that writes nothing keeps no battle.
+        await Fight(store, you, Fought(2000), write: false);
+
+        var mine = await other.GetBattlesAsync(me, 100, None);
+        Assert.Equal(BattleEntry.Kept, mine.Count);
+        Assert.Equal(Enumerable.Range(4, BattleEntry.Kept).Reverse(), mine.Select(b => b.Moment));
+        Assert.True(mine.Zip(mine.Skip(1)).All(p => p.First.Id > p.Second.Id));
+        Assert.All(mine, b => Assert.Null(b.Document));
+        Assert.Equal(BattleEntry.Kept + 3 + 1, (await store.GetPlayerAsync(me, None))!.Level);
+        Assert.Equal([53, 52], (await store.GetBattlesAsync(me, 2, None)).Select(b => b.Moment));
+
+        var newest = mine[0];
+        Assert.Equal((me, true, (long?)77, "Соперник \"7\"", false, 53, 106), (newest.PlayerId, newest.Arena, newest.OpponentId, newest.Opponent, newest.Won, newest.Gold, newest.Exp));
+        var read = await store.GetBattleAsync(me, newest.Id, None);
+        Assert.Equal(newest with { Document = "{\"actions\":[],\"n\":53}" }, read);
+
+        var yours = Assert.Single(await store.GetBattlesAsync(you, 100, None));
+        Assert.Equal((false, (long?)null, 1, 2, 3, true), (yours.Arena, yours.OpponentId, yours.Campaign, yours.City, yours.Area, yours.Won));
+        // Another player's battle is not found by its number, nor is a battle pushed out of the history.
+        Assert.Null(await store.GetBattleAsync(me, yours.Id, None));
+        Assert.Null(await other.GetBattleAsync(you, newest.Id, None));
+        Assert.Null(await store.GetBattleAsync(me, mine[^1].Id - 1, None));
+        Assert.NotNull(await other.GetBattleAsync(you, yours.Id, None));
+
+        Assert.True(await store.DeletePlayerAsync(you, None));
+        Assert.Empty(await store.GetBattlesAsync(you, 100, None));
+        Assert.Equal(BattleEntry.Kept, (await store.GetBattlesAsync(me, 100, None)).Count);
+    }
 }

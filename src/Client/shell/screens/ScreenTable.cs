@@ -31,6 +31,7 @@ static class ScreenTable
         .. CampaignScreens.Entries,
         .. TasksScreens.Entries,
         .. EconomyScreens.Entries,
+        .. HistoryScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 
