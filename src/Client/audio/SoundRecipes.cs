@@ -28,6 +28,8 @@ public static class SoundRecipes
         yield return (Win, WinStinger(synth), false);
         yield return (Fail, FailStinger(synth), false);
         yield return (Backpack, BackpackOpening(synth), false);
+        yield return (CollectionSoundRecipes.Upgrade, CollectionSoundRecipes.UpgradeSound(synth), false);
+        yield return (CollectionSoundRecipes.Sell, CollectionSoundRecipes.SellSound(synth), false);
         for (int country = 0; country < 3; country++)
             for (int variant = 0; variant < 3; variant++)
                 yield return (Voice(country, variant), VoiceLine(synth, country, variant), false);
