@@ -5,6 +5,8 @@ public sealed class DeckSelectorWindow : SceneComponent, IScreenWindow
 {
     public DeckSelectorFlag[] decks = [];
 
+    public bool IsOpen => SceneObject.ActiveSelf;
+
     public void OpenWindow()
     {
         SceneObject.SetActive(true);

@@ -52,6 +52,7 @@ public sealed class SelectCardWindow : SceneComponent, IScreenWindow
     CardTile? _pendingClick;
     float _pendingAt;
     bool _busy;
+    bool _layoutPending;
 
     static Model model => GameManager.Instance.model;
 
@@ -246,6 +247,11 @@ public sealed class SelectCardWindow : SceneComponent, IScreenWindow
 
     protected override void LateUpdate()
     {
+        if (_layoutPending)
+        {
+            _layoutPending = false;
+            animFix();
+        }
         // The wheel and the three-stop scroller move the row directly: the first place follows the scroll.
         if (reserveList?.Scroll is { } scroll)
         {
@@ -297,7 +303,8 @@ public sealed class SelectCardWindow : SceneComponent, IScreenWindow
         {
             model.nextTutorialScene();
         }
-        animFix();
+        // Laid out once the drag has ended: the dragged card goes home first, then the rows show the move.
+        _layoutPending = true;
     }
 
     /// <summary>The notice of the level at which the next position opens.</summary>
