@@ -32,11 +32,11 @@ public static class CardsUpgradeLayout
         view.DescriptionWithUpgrade = Description(ui, window, view);
         view.BuyPremiumCard = Premium(ui, window, view);
 
-        var status = ui.Label(window, "", Theme.Body.With(Theme.Ruby), (Right, -385), (1000, 50), TextAlign.Center, "Status");
+        var status = ui.Label(window, "", Theme.Body.With(Theme.Ruby), (Right, -415), (1000, 50), TextAlign.Center, "Status");
         status.SceneObject.AddComponent<TranslatorScript>();
         status.SceneObject.SetActive(false);
         view.status = status;
-        view.preloader = ui.Dots(window, (Right, -385), "Dots");
+        view.preloader = ui.Dots(window, (Right, -415), "Dots");
         view.preloader.SceneObject.SetActive(false);
 
         SellQuestion(ui, view);
@@ -63,20 +63,21 @@ public static class CardsUpgradeLayout
     static SceneObject Description(Ui ui, SceneObject window, CardsUpgrade view)
     {
         var panel = ui.Object(window, "DescriptionWithUpgrade", (1000, 640), (Right, -40));
-        var row = ui.Row(panel, "Levels", 24, (0, 30));
+        var row = ui.Row(panel, "Levels", 24, (0, 40));
         for (int level = 1; level <= 3; level++)
         {
-            var col = ui.Object(row, $"Level{level}", (310, 560));
-            ui.Inset(col, (310, 560));
-            var header = ui.Label(col, "Уровень %d", Theme.Caption, (0, 245), (280, 50), TextAlign.Center, "Header");
+            var col = ui.Object(row, $"Level{level}", (310, 540));
+            ui.Inset(col, (310, 540));
+            var header = ui.Label(col, "Уровень %d", Theme.Caption, (0, 235), (280, 50), TextAlign.Center, "Header");
             var headerText = Ui.Translator(header);
             headerText.value = level;
-            ui.Icon(col, Theme.Sword, 48, (-90, 175), "AttackIcon");
-            var attack = ui.Label(col, "0", Theme.Number, (-30, 175), (100, 56), TextAlign.Left, "Attack");
-            ui.Icon(col, Theme.Heart, 48, (40, 175), "HealthIcon");
-            var hp = ui.Label(col, "0", Theme.Number, (100, 175), (100, 56), TextAlign.Left, "Health");
+            var stats = ui.Row(col, "Stats", 14, (0, 170));
+            ui.Icon(stats, Theme.Sword, 48, default, "AttackIcon");
+            var attack = ui.Label(stats, "0", Theme.Number, default, (70, 56), TextAlign.Left, "Attack");
+            ui.Icon(stats, Theme.Heart, 48, default, "HealthIcon");
+            var hp = ui.Label(stats, "0", Theme.Number, default, (70, 56), TextAlign.Left, "Health");
             var icon = ui.Image(col, CardArt.Abilities[0], (84, 84), (0, 85), name: "AbilityIcon");
-            var ability = ui.Label(col, "", Theme.Small.With(Theme.TextLight), (0, -40), (280, 170), TextAlign.Center, "Ability", translate: false);
+            var ability = ui.Label(col, "", Theme.Small.With(Theme.TextLight), (0, -40), (280, 150), TextAlign.Center, "Ability", translate: false);
             ability.Wrap = true;
             switch (level)
             {
@@ -97,18 +98,19 @@ public static class CardsUpgradeLayout
                     break;
             }
         }
-        ui.Button(panel, "Назад", (0, -290), view.OpenVariantsWindow, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "BackButton");
+        ui.Button(panel, "Назад", (0, -300), view.OpenVariantsWindow, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "BackButton");
         return panel;
     }
 
     /// <summary>A level's mark once reached, and its upgrade button with the price.</summary>
     static (SceneObject Mark, SceneObject Button, Label Cost) Reach(Ui ui, SceneObject col, CardsUpgrade view, int level)
     {
-        var mark = ui.Row(col, "Reached", 10, (0, -200));
+        var mark = ui.Row(col, "Reached", 10, (0, -190));
         ui.Icon(mark, CollectionArt.Mark, 48, default, "Mark");
         ui.Label(mark, "Получен", Theme.Caption.With(Theme.Emerald), default, (160, 50), TextAlign.Left, "Text");
-        var button = ui.Button(col, "Улучшить", (0, -200), view.UpgradeLevel, ButtonKind.Primary, (280, 84), name: $"Level{level}Button");
-        var price = ui.Row(col, "Price", 8, (0, -255));
+        var button = ui.Button(col, "Улучшить", (0, -170), view.UpgradeLevel, ButtonKind.Primary, (280, 84), name: $"Level{level}Button");
+        // The price goes with the button: a level reached shows its mark alone.
+        var price = ui.Row(button.SceneObject, "Price", 8, (0, -70));
         ui.Icon(price, Theme.Gold64, 36, default, "Gold");
         var cost = ui.Label(price, "0", Theme.NumberSmall, default, (120, 44), TextAlign.Left, "Cost");
         return (mark, button.SceneObject, cost);

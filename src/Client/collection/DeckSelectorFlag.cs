@@ -26,16 +26,18 @@ public sealed class DeckSelectorFlag : SceneComponent
     {
         model = GameManager.Instance.model;
         active = value < (model.user?.decks.Count ?? 0);
+        // The chosen deck is marked in place of its selector button, so the player sees what the button did.
+        var chosen = active && model.user?.activeDeck == value;
         Active?.SetActive(active);
-        Selector?.SetActive(active);
+        Selector?.SetActive(active && !chosen);
         SelectorBack?.SetActive(active);
         Passive?.SetActive(!active);
         Blocked?.SetActive(!active);
-        // The chosen deck is marked, so the player sees what the selector button did.
-        ActiveSelector?.SetActive(active && model.user?.activeDeck == value);
+        ActiveSelector?.SetActive(chosen);
         if (button is not null)
         {
             button.Interactable = active;
+            button.SceneObject.SetActive(active);
         }
     }
 
