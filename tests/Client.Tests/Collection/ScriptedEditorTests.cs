@@ -56,11 +56,12 @@ public sealed class ScriptedEditorTests : DeckEditorTest
         StartToHome();
         Host.Click("Home/Menu/DeckButton");
         Host.Step(2);
-        Host.Click("Home/DeckSelectorWindow/Flags/Deck0/EditButton");
-        Host.Step(5);
-        Assert.False(Editor.IsOpen);
+        // No deck at all: the slot is locked and offers no editor.
+        Assert.False(Host.Get("Home/DeckSelectorWindow/Flags/Deck0/EditButton").ActiveSelf);
+        Assert.True(Host.Get("Home/DeckSelectorWindow/Flags/Deck0/Blocked").ActiveSelf);
         GameManager.Instance.model.user!.decks = [new DeckV2()];
         ((DeckSelectorWindow)Home.deckSelectorWindow!).OpenWindow();
+        Host.Step(2);
         Host.Click("Home/DeckSelectorWindow/Flags/Deck0/EditButton");
         Host.Step(5);
         Assert.True(Editor.IsOpen);
