@@ -24,6 +24,11 @@ public class DeckEditorBenchmarks
     public void Setup()
     {
         _loop = ListViewBenchmarks.NewLoop();
+        _loop.Scenes.Register(SceneTable.Home, 0, HomeSceneLayout.Build);
+        _loop.Scenes.Load(SceneTable.Home);
+        for (int i = 0; i < 10; i++)
+            _loop.Step(1f / 60f);
+        // Start-up may have put a model read from its file in place: the player is given to the one in use now.
         var model = GameManager.Instance.model;
         model.rules = GameContent.BuiltInRules();
         var deck = new DeckV2();
@@ -36,13 +41,11 @@ public class DeckEditorBenchmarks
             deck.reserve.Add(new CardV3(id is 6 or 12 ? 1 : id, 1 + i % 3, i % 7 == 0 ? 1 : 0));
         }
         model.user = new User { name = "Bench", level = 8, gold = 1000, decks = [deck] };
-        _loop.Scenes.Register(SceneTable.Home, 0, HomeSceneLayout.Build);
-        _loop.Scenes.Load(SceneTable.Home);
-        for (int i = 0; i < 10; i++)
-            _loop.Step(1f / 60f);
         var home = _loop.FindObjectOfType<HomeScene>(includeInactive: true)!;
         _editor = ((DeckSelectorWindow)home.deckSelectorWindow!).decks[0].selectCardWindow!;
         OpenEditor();
+        if (_editor.cards?.reserve.Count != 300)
+            throw new InvalidOperationException("the editor did not open the bench player's deck");
         _editor.CloseWindow();
     }
 
