@@ -18,6 +18,17 @@ public sealed class ScriptedEditorTests : DeckEditorTest
     }
 
     [Fact]
+    public void The_deck_tile_is_lit_and_opens_the_selector_whose_open_flag_leads_to_the_editor()
+    {
+        Start(null);
+        Assert.True(Host.Get("Home/Menu/DeckButton").GetComponent<MenuButton>()!.interactable);
+        Assert.True(Home.deckSelectorWindow is DeckSelectorWindow { IsOpen: true });
+        Assert.True(Editor.IsOpen);
+        Assert.True(Host.Get("Home/DeckSelectorWindow/Flags/Deck0/Chosen").ActiveSelf);
+        Assert.False(Host.Get("Home/DeckSelectorWindow/Flags/Deck1/EditButton").ActiveSelf);
+    }
+
+    [Fact]
     public void An_empty_position_is_renumbered_away_so_the_card_actions_name_the_right_card()
     {
         Start("OK");
