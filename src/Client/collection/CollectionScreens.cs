@@ -8,7 +8,6 @@ static class CollectionScreens
     public static readonly ScreenEntry[] Entries =
     [
         new("DeckSelectorWindow", "the deck selector of the veteran: the first deck open and chosen, the other slots locked", ScreenFixtures.Rich, Selector),
-        new("SelectCardWindow", "the deck editor of a new player: two open positions, three locked by level, a short reserve", ScreenFixtures.New, s => Editor(s, ScreenFixtures.New)),
         new("SelectCardWindow-rich", "the deck editor of the veteran: five level-3 cards and a long reserve with its arrows", ScreenFixtures.Rich, s => Editor(s, ScreenFixtures.Rich)),
         new("SelectCardWindow-save", "the question before the editor saves the deck", ScreenFixtures.Rich, AskSave),
         new("CardsUpgrade", "the card window of a level-1 reserve card: upgrade, levels and sale", ScreenFixtures.Rich, s => Card(s, DeckPart.reserve, 3, details: false)),
@@ -16,13 +15,32 @@ static class CollectionScreens
         new("CardsUpgrade-owned-premium", "an owned premium card: its actions without the upgrade", ScreenFixtures.Rich, s => Card(s, DeckPart.cards, 5, details: false)),
         new("CardsUpgrade-premium", "the shop's premium card offer: a level-3 premium card, its ability, bonus and price", ScreenFixtures.Rich, Offer),
         new("CardsUpgrade-sell", "the question before a sale: the price the card fetches", ScreenFixtures.Rich, AskSell),
+        new("SelectCardWindow", "the deck editor of a new player: two open positions, three locked by level, a short reserve", ScreenFixtures.New, s => Editor(s, ScreenFixtures.New)),
     ];
+
+    /// <summary>
+    /// The home screen of the fixture's player. When the previous shot left it up for the same player, it is
+    /// kept and only the collection's windows are closed: a new home screen per shot costs the browser seconds.
+    /// </summary>
+    static IEnumerator AtHome(ScreenStage s, string fixture)
+    {
+        if (s.Player == fixture && s.Loop.Scenes.ActiveScene.Name == SceneTable.Home && Find<HomeScene>() is { } home
+            && home.deckSelectorWindow is DeckSelectorWindow selector)
+        {
+            EditorOf().CloseWindow();
+            (home.cardsUpgrade as CardsUpgrade)?.CloseWindow();
+            selector.CloseWindow();
+            yield return Frames(2);
+            yield break;
+        }
+        yield return s.Home(fixture);
+    }
 
     static DeckSelectorWindow SelectorOf(HomeScene home) => Part(home.deckSelectorWindow as DeckSelectorWindow, "deck selector");
 
     static IEnumerator Selector(ScreenStage s)
     {
-        yield return s.Home(ScreenFixtures.Rich);
+        yield return AtHome(s, ScreenFixtures.Rich);
         Require<HomeScene>().OpenDeckSelectorWindow();
     }
 
@@ -30,7 +48,7 @@ static class CollectionScreens
 
     static IEnumerator Editor(ScreenStage s, string fixture)
     {
-        yield return s.Home(fixture);
+        yield return AtHome(s, fixture);
         Require<HomeScene>().OpenDeckSelectorWindow();
         EditorOf().OpenWindow();
     }
@@ -53,7 +71,7 @@ static class CollectionScreens
 
     static IEnumerator Offer(ScreenStage s)
     {
-        yield return s.Home(ScreenFixtures.Rich);
+        yield return AtHome(s, ScreenFixtures.Rich);
         Part(Require<HomeScene>().cardsUpgrade as CardsUpgrade, "card window").ShowFromShop(0);
     }
 
