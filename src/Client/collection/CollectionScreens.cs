@@ -24,8 +24,10 @@ static class CollectionScreens
     /// </summary>
     static IEnumerator AtHome(ScreenStage s, string fixture)
     {
-        if (s.Player == fixture && s.Loop.Scenes.ActiveScene.Name == SceneTable.Home && Find<HomeScene>() is { } home
-            && home.deckSelectorWindow is DeckSelectorWindow selector)
+        // The browser names the next shot's player before opening it, so the screen itself says whose it is.
+        var mark = "CollectionShotsOf:" + fixture;
+        if (s.Loop.Scenes.ActiveScene.Name == SceneTable.Home && Find<HomeScene>() is { } home
+            && home.deckSelectorWindow is DeckSelectorWindow selector && home.Transform.Find(mark) is not null)
         {
             EditorOf().CloseWindow();
             (home.cardsUpgrade as CardsUpgrade)?.CloseWindow();
@@ -34,6 +36,7 @@ static class CollectionScreens
             yield break;
         }
         yield return s.Home(fixture);
+        _ = new Brigade.Engine.SceneObject(mark, Require<HomeScene>().Transform);
     }
 
     static DeckSelectorWindow SelectorOf(HomeScene home) => Part(home.deckSelectorWindow as DeckSelectorWindow, "deck selector");
