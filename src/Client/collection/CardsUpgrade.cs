@@ -111,6 +111,8 @@ public sealed class CardsUpgrade : SceneComponent, IScreenWindow
         ShowStatus("");
         if (!ReferenceEquals(panel, BuyPremiumCard))
         {
+            // The ribbon belongs to an offer only; an owned card never keeps the last offer's.
+            tape?.SetActive(false);
             updateCard();
         }
     }
