@@ -32,6 +32,8 @@ public static class SoundRecipes
         yield return (Backpack, BackpackOpening(synth), false);
         yield return (BackpackCard, BackpackSoundRecipes.CardTurn(synth), false);
         yield return (BackpackPrize, BackpackSoundRecipes.Prize(synth), false);
+        yield return (CollectionSoundRecipes.Upgrade, CollectionSoundRecipes.UpgradeSound(synth), false);
+        yield return (CollectionSoundRecipes.Sell, CollectionSoundRecipes.SellSound(synth), false);
         for (int country = 0; country < 3; country++)
             for (int variant = 0; variant < 3; variant++)
                 yield return (Voice(country, variant), VoiceLine(synth, country, variant), false);

@@ -71,6 +71,7 @@ public static class HomeSceneLayout
         home.errorMessage = ErrorMessageWindowLayout.Build(ui);
         home.quitWindow = QuitWindowLayout.Build(ui, home);
         home.wayWindow = WayWindowLayout.Build(ui, home);
+        home.deckSelectorWindow = DeckSelectorWindowLayout.Build(ui, home);
     }
 
     static SceneObject BuildTopBar(Ui ui, HomeScene home)

@@ -6,7 +6,6 @@ namespace Brigade.Client.Tests.Shell;
 public sealed class HomeMenuTests : ShellTest
 {
     [Theory]
-    [InlineData("DeckButton")]
     [InlineData("BackpacksButton")]
     [InlineData("RatingButton")]
     [InlineData("ShopButton")]

@@ -32,6 +32,7 @@ static class ScreenTable
         .. TasksScreens.Entries,
         .. EconomyScreens.Entries,
         .. HistoryScreens.Entries,
+        .. CollectionScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 
