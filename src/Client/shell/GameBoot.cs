@@ -60,6 +60,7 @@ public sealed class GameBoot : IDisposable
         GameServer.Host = host;
         GameServer.Port = port;
         MakerSite.Address = SiteAddress(Environment.GetEnvironmentVariable(MakerSite.EnvironmentVariable), host, httpPort);
+        NewsletterEndpoint.Address = SiteAddress(null, host, httpPort) + "subscribe/";
 
         // Removed first, so a second preparation in the same process does not subscribe twice.
         GameManager.StartupCompleted -= VideoAdsFacade.MakeShared;

@@ -64,6 +64,7 @@ public static class HomeSceneLayout
         home.noMoney = NoMoneyWindowLayout.Build(ui);
         home.errorMessage = ErrorMessageWindowLayout.Build(ui);
         home.quitWindow = QuitWindowLayout.Build(ui, home);
+        AccountWindowsLayout.Build(ui, home);
     }
 
     static SceneObject BuildTopBar(Ui ui, HomeScene home)

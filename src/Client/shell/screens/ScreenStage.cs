@@ -35,6 +35,8 @@ sealed class ScreenStage
         var player = _fixtures[fixture];
         ClientState.Reset();
         Persistence.DataFolder = player.Folder;
+        // Fixture players chose their language (--lang) long ago; the first-start chooser has a shot of its own.
+        Preferences.SetInt(HomeScene.LangKey, 0);
         Player = fixture;
     }
 
