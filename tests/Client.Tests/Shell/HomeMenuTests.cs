@@ -12,8 +12,6 @@ public sealed class HomeMenuTests : ShellTest
     [InlineData("RatingButton")]
     [InlineData("ShopButton")]
     [InlineData("ChatButton")]
-    [InlineData("ProfileButton")]
-    [InlineData("SettingsButton")]
     public void A_window_that_is_not_part_of_the_game_yet_keeps_its_button_dimmed_and_doing_nothing(string name)
     {
         ServeScripted();
