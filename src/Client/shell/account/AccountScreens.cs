@@ -13,6 +13,7 @@ static class AccountScreens
         new("LoginRegisterWindow", "the login window with an address typed and the password masked", ScreenFixtures.New, Login),
         new("LoginRegisterWindow-register", "registration: the password typed twice", ScreenFixtures.New, Register),
         new("LoginRegisterWindow-refused", "a login the server refused: its reason in the error panel, the typed address kept", ScreenFixtures.New, Refused),
+        new("ChangePasswordWindow", "the change of password of a logged-in account, the passwords masked", ScreenFixtures.Admin, ChangePassword),
         new("ProfileWindowScript", "the veteran's profile: name, level and premium bars, wins, defeats and hours", ScreenFixtures.Rich, Profile),
         new("PromoWindowScript", "the coupon window with the server's answer to an unknown code", ScreenFixtures.Rich, Promo),
         new("SubscribePromo", "the newsletter window before subscribing", ScreenFixtures.Rich, Subscribe),
@@ -66,6 +67,16 @@ static class AccountScreens
         var window = Part(Settings(Require<HomeScene>()).loginWindow, "login window");
         window.OnClickLoginOrRegister();
         yield return Until(() => !window.busy && window.errorMessage is { } e && e.SceneObject.ActiveSelf, "the server's refusal");
+    }
+
+    static IEnumerator ChangePassword(ScreenStage s)
+    {
+        yield return SettingsAccount(s);
+        var settings = Settings(Require<HomeScene>());
+        settings.OpenPasswordChange();
+        var window = Part(settings.passwordWindow as ChangePasswordWindow, "change of password");
+        Part(window.Current, "current password").Text = "old-password";
+        Part(window.Next, "new password").Text = "new-password";
     }
 
     static IEnumerator Profile(ScreenStage s)

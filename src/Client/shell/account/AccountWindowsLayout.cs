@@ -14,6 +14,7 @@ public static class AccountWindowsLayout
         settings.loginWindow = LoginRegisterWindowLayout.Build(ui, home, settings);
         settings.promoWindow = PromoWindowLayout.Build(ui, home);
         settings.subscribeWindow = SubscribePromoLayout.Build(ui);
+        settings.passwordWindow = ChangePasswordWindowLayout.Build(ui);
         if (home.userStat?.Name is { } name)
             profile.names.Add(name);
         // A name is shown as the player typed it, never read as markup.

@@ -11,7 +11,7 @@ public static class ProfileWindowLayout
         ArgumentNullException.ThrowIfNull(ui);
         var window = ui.Window(WindowName, (1200, 920), "Профиль");
         var script = window.AddComponent<ProfileWindowScript>();
-        var column = ui.Column(window, "Content", spacing: 26, at: (0, -20), size: (1040, 0));
+        var column = ui.Column(window, "Content", spacing: 26, at: (0, 10), size: (1040, 0));
 
         ui.Label(column, "Имя", Theme.BodyMuted, size: (1040, 44), align: TextAlign.Left, name: "NameCaption");
         var nameRow = ui.Row(column, "NameRow", spacing: 20);

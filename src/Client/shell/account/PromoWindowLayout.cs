@@ -10,10 +10,10 @@ public static class PromoWindowLayout
     public static PromoWindowScript Build(Ui ui, HomeScene home)
     {
         ArgumentNullException.ThrowIfNull(ui);
-        var window = ui.Window(WindowName, (1100, 700), "Купон");
+        var window = ui.Window(WindowName, (1100, 580), "Купон");
         var script = window.AddComponent<PromoWindowScript>();
         script.homeScene = home;
-        var column = ui.Column(window, "Content", spacing: 30, at: (0, 0), size: (960, 0));
+        var column = ui.Column(window, "Content", spacing: 30, at: (0, -30), size: (960, 0));
 
         var gold = ui.Row(column, "Gold", spacing: 14);
         ui.Icon(gold, Theme.Gold64, 56);
@@ -37,7 +37,7 @@ public static class PromoWindowLayout
         status.RichText = false;
         script.status = status;
 
-        script.preloader = ui.Dots(window, (0, -280), "Preloader").SceneObject;
+        script.preloader = ui.Dots(window, (0, -230), "Preloader").SceneObject;
         script.preloader.SetActive(false);
         window.GetComponent<UiModalWindow>()!.CloseAction = script.CloseWindow;
         window.GetComponent<StackedWindow>()!.CloseAction = script.CloseWindow;

@@ -18,14 +18,15 @@ public static class SettingsWindowLayout
     {
         ArgumentNullException.ThrowIfNull(ui);
         var window = starte
-            ? ui.Window(StartWindowName, (1200, 520), "Выберите язык", closeButton: false)
-            : ui.Window(WindowName, (1200, 900), "Настройки");
+            ? ui.Window(StartWindowName, (1200, 400), "Выберите язык", closeButton: false)
+            : ui.Window(WindowName, (1200, 800), "Настройки");
         var script = window.AddComponent<SettingsWindowScript>();
         script.homeScene = home;
         script.starte = starte;
 
-        var column = ui.Column(window, "Content", spacing: 36, at: (0, starte ? -40 : -20), size: (1040, 0));
-        ui.Label(column, "Язык", Theme.Heading, size: (1040, 60), name: "LanguageHeading");
+        var column = ui.Column(window, "Content", spacing: 36, at: (0, starte ? -40 : -40), size: (1040, 0));
+        if (!starte)
+            ui.Label(column, "Язык", Theme.Heading, size: (1040, 60), name: "LanguageHeading");
         var langs = ui.Row(column, "Languages", spacing: 30);
         for (int i = 0; i < Languages.Length; i++)
         {
@@ -43,12 +44,13 @@ public static class SettingsWindowLayout
             var email = ui.Row(account, "Email", spacing: 16);
             ui.Label(email, "Почта:", Theme.BodyMuted, size: (140, 60), align: TextAlign.Right, name: "EmailCaption");
             // The address as the player typed it: never translated, never markup.
-            var login = ui.Label(email, "", Theme.Body, size: (560, 60), align: TextAlign.Left, name: "MyLogin", translate: false);
+            var login = ui.Label(email, "", Theme.Body, size: (500, 60), align: TextAlign.Left, name: "MyLogin", translate: false);
             login.RichText = false;
             login.ShrinkToFit = true;
             script.email = email;
             script.myLogin = login;
-            script.logoutButton = ui.Button(account, "Выйти", default, script.Logout, ButtonKind.Danger, (260, Theme.ButtonHeight), name: "LogoutButton");
+            script.passwordButton = ui.Button(account, "Пароль", default, script.OpenPasswordChange, ButtonKind.Secondary, (220, Theme.ButtonHeight), name: "PasswordButton");
+            script.logoutButton = ui.Button(account, "Выйти", default, script.Logout, ButtonKind.Danger, (220, Theme.ButtonHeight), name: "LogoutButton");
             script.loginButton = ui.Button(account, "Войти", default, script.OpenLogin, ButtonKind.Primary, (340, Theme.ButtonHeight), name: "LoginButton");
             script.registerButton = ui.Button(account, "Регистрация", default, script.OpenRegister, ButtonKind.Secondary, (380, Theme.ButtonHeight), name: "RegisterButton");
 
@@ -60,7 +62,7 @@ public static class SettingsWindowLayout
             status.RichText = false;
             script.status = status;
         }
-        script.preloader = ui.Dots(window, (0, starte ? -200 : -390), "Preloader").SceneObject;
+        script.preloader = ui.Dots(window, (0, starte ? -150 : -340), "Preloader").SceneObject;
         script.preloader.SetActive(false);
         window.GetComponent<UiModalWindow>()!.CloseAction = script.CloseWindow;
         window.GetComponent<StackedWindow>()!.CloseAction = script.CloseWindow;

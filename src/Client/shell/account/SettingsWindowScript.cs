@@ -17,6 +17,8 @@ public sealed class SettingsWindowScript : SceneComponent, IScreenWindow
     public Button? loginButton;
     public Button? registerButton;
     public Button? logoutButton;
+    public Button? passwordButton;
+    public IScreenWindow? passwordWindow;
     public SceneObject? email;
     public Label? myLogin;
     public SceneObject? preloader;
@@ -69,6 +71,7 @@ public sealed class SettingsWindowScript : SceneComponent, IScreenWindow
         loginButton?.SceneObject.SetActive(!logged);
         registerButton?.SceneObject.SetActive(!logged);
         logoutButton?.SceneObject.SetActive(logged);
+        passwordButton?.SceneObject.SetActive(logged);
         if (myLogin is not null)
         {
             myLogin.Text = login;
@@ -105,6 +108,8 @@ public sealed class SettingsWindowScript : SceneComponent, IScreenWindow
     public void OpenLogin() => loginWindow?.OpenLoginWindow();
 
     public void OpenRegister() => loginWindow?.OpenRegisterWindow();
+
+    public void OpenPasswordChange() => passwordWindow?.OpenWindow();
 
     public void OpenPromo() => promoWindow?.OpenWindow();
 

@@ -8,9 +8,9 @@ public static class SubscribePromoLayout
     public static SubscribePromo Build(Ui ui)
     {
         ArgumentNullException.ThrowIfNull(ui);
-        var window = ui.Window(WindowName, (1100, 700), "Рассылка");
+        var window = ui.Window(WindowName, (1100, 600), "Рассылка");
         var script = window.AddComponent<SubscribePromo>();
-        var column = ui.Column(window, "Content", spacing: 30, at: (0, -10), size: (960, 0));
+        var column = ui.Column(window, "Content", spacing: 30, at: (0, -30), size: (960, 0));
         var about = ui.Label(column, "Новости игры и подарки — на вашу почту", Theme.BodyMuted, size: (960, 60), name: "About");
         about.Wrap = true;
         var row = ui.Row(column, "MailRow", spacing: 20);
@@ -33,7 +33,7 @@ public static class SubscribePromoLayout
         foreach (var panel in new[] { script.donePanel, script.alredySubscribed, error })
             panel.SetActive(false);
 
-        script.preloader = ui.Dots(window, (0, -280), "Preloader").SceneObject;
+        script.preloader = ui.Dots(window, (0, -240), "Preloader").SceneObject;
         script.preloader.SetActive(false);
         window.GetComponent<UiModalWindow>()!.CloseAction = script.CloseWindow;
         window.GetComponent<StackedWindow>()!.CloseAction = script.CloseWindow;
