@@ -18,7 +18,7 @@ public static class LoginRegisterWindowLayout
 
         var fields = ui.Column(window, "Fields", spacing: 22, at: (0, 110), size: (760, 0));
         ui.Label(fields, "Электронная почта", Theme.BodyMuted, size: (760, 44), align: TextAlign.Left, name: "EMailLabel");
-        script.EMail = ui.Input(fields, "you@example.org", default, (760, Theme.FieldHeight), InputContentType.Email,
+        script.EMail = ui.Input(fields, "Ваш e-mail", default, (760, Theme.FieldHeight), InputContentType.Email,
             Brigade.Server.Game.GameService.MaxEmailLength, "EMail");
         ui.Label(fields, "Пароль", Theme.BodyMuted, size: (760, 44), align: TextAlign.Left, name: "PasswordLabel");
         script.Password = ui.Input(fields, "••••••", default, (760, Theme.FieldHeight), InputContentType.Password,

@@ -32,6 +32,8 @@ public static class SettingsWindowLayout
         {
             var lang = i;
             var button = ui.Button(langs, Languages[i], default, () => script.SelectLang(lang), ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "Lang" + i);
+            // A language's own name reads the same in every language.
+            EngineObject.Destroy(button.Caption!.SceneObject.GetComponent<TranslatorScript>());
             var marker = ui.Icon(button.SceneObject, Theme.Check, 44, (-120, 0), "Marker");
             script.selector.Add(marker.SceneObject);
             script.languageButtons.Add(button);

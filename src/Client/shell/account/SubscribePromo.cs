@@ -18,9 +18,6 @@ public sealed class SubscribePromo : SceneComponent, IScreenWindow
     public Button? subscribeBtn;
     public SceneObject? preloader;
 
-    /// <summary>Replaced in tests; the platform's HTTP stack otherwise.</summary>
-    public HttpMessageHandler? handler;
-
     /// <summary>How many requests this panel has sent.</summary>
     public int sent;
 
@@ -103,8 +100,7 @@ public sealed class SubscribePromo : SceneComponent, IScreenWindow
     {
         try
         {
-            using var client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-            client.Timeout = Patience;
+            using var client = new HttpClient { Timeout = Patience };
             using var reply = await client.GetAsync(NewsletterEndpoint.For(mail)).ConfigureAwait(false);
             var body = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
             return reply.IsSuccessStatusCode ? (true, body) : (false, body.Length > 0 ? body : reply.ReasonPhrase ?? ((int)reply.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture));

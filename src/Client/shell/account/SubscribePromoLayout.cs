@@ -14,7 +14,7 @@ public static class SubscribePromoLayout
         var about = ui.Label(column, "Новости игры и подарки — на вашу почту", Theme.BodyMuted, size: (960, 60), name: "About");
         about.Wrap = true;
         var row = ui.Row(column, "MailRow", spacing: 20);
-        script.inputField = ui.Input(row, "you@example.org", default, (560, Theme.FieldHeight), InputContentType.Email,
+        script.inputField = ui.Input(row, "Ваш e-mail", default, (560, Theme.FieldHeight), InputContentType.Email,
             Brigade.Server.Game.GameService.MaxEmailLength, "Mail");
         script.subscribeBtn = ui.Button(row, "Подписаться", default, script.Subscribe, ButtonKind.Primary, (380, Theme.ButtonHeight), name: "SubscribeButton");
         script.inputField.OnSubmit.AddListener(_ => script.Subscribe());
