@@ -8,11 +8,11 @@ static class AccountScreens
     public static readonly ScreenEntry[] Entries =
     [
         new("SettingsWindowScript", "settings of a player known by the device: languages, login and registration", ScreenFixtures.New, Settings),
-        new("SettingsWindowScript-account", "settings of a logged-in account: its address and the log-out button", ScreenFixtures.Admin, SettingsAccount),
         new("SettingsWindowScript-start", "the first-start language chooser before the tutorial", ScreenFixtures.New, StartLang),
         new("LoginRegisterWindow", "the login window with an address typed and the password masked", ScreenFixtures.New, Login),
         new("LoginRegisterWindow-register", "registration: the password typed twice", ScreenFixtures.New, Register),
         new("LoginRegisterWindow-refused", "a login the server refused: its reason in the error panel, the typed address kept", ScreenFixtures.New, Refused),
+        new("SettingsWindowScript-account", "settings of a logged-in account: its address and the log-out button", ScreenFixtures.Admin, SettingsAccount),
         new("ChangePasswordWindow", "the change of password of a logged-in account, the passwords masked", ScreenFixtures.Admin, ChangePassword),
         new("ProfileWindowScript", "the veteran's profile: name, level and premium bars, wins, defeats and hours", ScreenFixtures.Rich, Profile),
         new("PromoWindowScript", "the coupon window with the server's answer to an unknown code", ScreenFixtures.Rich, Promo),
@@ -22,7 +22,22 @@ static class AccountScreens
 
     static SettingsWindowScript Settings(HomeScene home) => Part(home.settingsWindow as SettingsWindowScript, "settings window");
 
-    static IEnumerator Home(ScreenStage s, string fixture) => s.Home(fixture);
+    /// <summary>
+    /// The fixture's home screen with no window open: the one already shown when it is that player's, so the
+    /// account windows, shot one after another, do not load the screen each time.
+    /// </summary>
+    static IEnumerator Home(ScreenStage s, string fixture)
+    {
+        if (s.Player == fixture && s.Loop.Scenes.ActiveScene.Name == SceneTable.Home && Find<HomeScene>() is { } home && !GameServer.isInUse)
+        {
+            var stack = WindowStack.Of(home.SceneObject);
+            for (int i = stack.Count; i > 0 && stack.Top is { } top; i--)
+                top.Close();
+            yield return Frames(2);
+            yield break;
+        }
+        yield return s.Home(fixture);
+    }
 
     static IEnumerator Settings(ScreenStage s)
     {
