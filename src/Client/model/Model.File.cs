@@ -13,4 +13,7 @@ public sealed partial class Model
             deviceID = token;
         }
     }
+
+    /// <summary>Whether an account's session is kept, so the player is the account's rather than the device's.</summary>
+    public bool hasSession() => services.SessionToken() is not null;
 }

@@ -230,6 +230,27 @@ public sealed partial class Model
         saveModel();
     }
 
+    /// <summary>"OK" once the server gave the account its new password; "" before and on a refusal (then in <see cref="errorMessage"/>).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public string changePasswordResult = "";
+
+    /// <summary>Gives the account a new password; the server ends every other session of it, this one goes on.</summary>
+    public IEnumerator changePassword(string pass, string newPass)
+    {
+        errorMessage = null;
+        changePasswordResult = "";
+        yield return send(RequestNames.ChangePassword, toJSON(new PasswordChange { pass = pass, newPass = newPass }), reply =>
+        {
+            if (reply.Contains("\"error\":", StringComparison.Ordinal))
+            {
+                errorMessage = Expect<ErrorMessage>(reply);
+            }
+            else
+            {
+                changePasswordResult = reply;
+            }
+        });
+    }
+
     /// <summary>Registers the account and logs it in; the password is sent, never kept.</summary>
     public IEnumerator singup(string email, string pass)
     {

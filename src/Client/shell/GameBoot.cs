@@ -61,6 +61,7 @@ public sealed class GameBoot : IDisposable
         GameServer.Port = port;
         MakerSite.Address = SiteAddress(Environment.GetEnvironmentVariable(MakerSite.EnvironmentVariable), host, httpPort);
         StorePayment.Address = new Uri($"http://{host}:{httpPort}/");
+        NewsletterEndpoint.Address = SiteAddress(null, host, httpPort) + "subscribe/";
 
         // Removed first, so a second preparation in the same process does not subscribe twice.
         GameManager.StartupCompleted -= VideoAdsFacade.MakeShared;

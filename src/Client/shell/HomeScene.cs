@@ -55,6 +55,8 @@ public sealed class HomeScene : BaseScene
     public IScreenWindow? tasksGeneralWindow;
     public IScreenWindow? settingsWindow;
     public IScreenWindow? profileWindow;
+    /// <summary>The language chooser shown once, on the first start, before the tutorial.</summary>
+    public IScreenWindow? startLangWindow;
     public IScreenWindow? ratingWindow;
     public IScreenWindow? openBackpackWindow;
     public IScreenWindow? wayWindow;
@@ -372,8 +374,16 @@ public sealed class HomeScene : BaseScene
     /// <summary>Shows the tutorial's current state; nothing while the tutorial overlay is not part of the game.</summary>
     public void StartTutorial() => tutorialWindow?.OpenWindow();
 
-    /// <summary>Shows the first-start language chooser; nothing while it is not part of the game.</summary>
-    public void StartLang() => settingsWindow?.OpenWindow();
+    /// <summary>Shows the first-start language chooser, which starts the tutorial once a language is chosen; without it the tutorial starts at once.</summary>
+    public void StartLang()
+    {
+        if (startLangWindow is null)
+        {
+            StartTutorial();
+            return;
+        }
+        startLangWindow.OpenWindow();
+    }
 
     // ---- leaving ----
 

@@ -72,6 +72,7 @@ public static class HomeSceneLayout
         home.quitWindow = QuitWindowLayout.Build(ui, home);
         home.wayWindow = WayWindowLayout.Build(ui, home);
         home.deckSelectorWindow = DeckSelectorWindowLayout.Build(ui, home);
+        AccountWindowsLayout.Build(ui, home);
     }
 
     static SceneObject BuildTopBar(Ui ui, HomeScene home)

@@ -1,4 +1,5 @@
 using Brigade.Server.Protocol;
+using Brigade.Server.Storage;
 using Brigade.Wire.Protocol;
 using GameModel;
 using Microsoft.Extensions.Logging;
@@ -18,6 +19,45 @@ public sealed partial class GameService
     private void RegisterSessions()
     {
         On(RequestNames.Logout, Logout);
+        On(RequestNames.ChangePassword, ChangePassword);
+    }
+
+    public const string NotSignedInText = "Войдите в аккаунт, чтобы сменить пароль";
+    public const string WrongPasswordText = "Неверный текущий пароль";
+
+    /// <summary>
+    /// Gives the account of this connection's session a new password once the current one is proved; every other
+    /// session of the account ends. Failures count toward the same lock-out as failed logins.
+    /// </summary>
+    private async Task<string> ChangePassword(PlayerLink link, string body, CancellationToken ct)
+    {
+        var lang = await LangOf(link, ct).ConfigureAwait(false);
+        if (!link.BoundByToken || link.TokenHash is not { } session || await ReadAsync(link, ct).ConfigureAwait(false) is not { Record.Email: { } email } me)
+            return ErrorText(NotSignedInText, lang);
+        if (!WireText.TryRead<PasswordChange>(body, out var change) || (change.pass ?? "").Length > MaxPasswordLength)
+            return ErrorText(WrongPasswordText, lang);
+        if ((change.newPass ?? "").Length is < MinPasswordLength or > MaxPasswordLength)
+            return Error(ShortPassword, lang);
+        if (_logins.IsLocked(email, link.Address))
+            return ErrorText(TooManyLoginsText, lang);
+        var current = change.pass ?? "";
+        var hash = me.Record.PasswordHash;
+        var match = await _hashes.RunAsync(() => _hasher.Verify(current, hash, out _), ct).ConfigureAwait(false);
+        if (!match)
+        {
+            _logins.Failed(email, link.Address);
+            _log.LogInformation("Password change refused from {Address}: wrong current password", link.Address);
+            return ErrorText(WrongPasswordText, lang);
+        }
+        var next = await _hashes.RunAsync(() => _hasher.Hash(change.newPass!), ct).ConfigureAwait(false);
+        await _store.ChangePlayerAsync(me.Record.Id, r =>
+        {
+            r.PasswordHash = next;
+            return PlayerChange<bool>.Save(true);
+        }, ct).ConfigureAwait(false);
+        var ended = await _store.RemoveTokensAsync(me.Record.Id, session, ct).ConfigureAwait(false);
+        _log.LogInformation("Player {Id}: password changed, {Sessions} other sessions ended", me.Record.Id, ended);
+        return "OK";
     }
 
     /// <summary>Ends the session of the token the connection is bound by; the connection is then bound to no one.</summary>

@@ -23,6 +23,7 @@ public static class RequestNames
     public const string Singup = "singup";
     /// <summary>Ends the account session of the connection's token.</summary>
     public const string Logout = "logout";
+    public const string ChangePassword = "changePassword";
     public const string UpdateName = "updateName";
 
     // ---- backpacks, decks and cards ----
@@ -100,5 +101,5 @@ public static class RequestNames
     /// Requests whose own document is an error object when refused: an <c>{"error": …}</c> reply to them
     /// is their answer, while to any other request it is a refusal, never the document it names.
     /// </summary>
-    public static bool RepliesWithErrorDocument(string name) => name is Login or Singup or LangBase or LangGet;
+    public static bool RepliesWithErrorDocument(string name) => name is Login or Singup or ChangePassword or LangBase or LangGet;
 }

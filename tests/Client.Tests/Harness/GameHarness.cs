@@ -19,6 +19,8 @@ sealed class GameHarness : IDisposable
     {
         ClientState.Reset();
         Host = new HeadlessHost(options ?? new HeadlessHostOptions { Draw = false });
+        // An installation that has made its first-start language choice; the chooser's own tests remove the key.
+        Host.Loop.Preferences.SetInt(HomeScene.LangKey, 0);
     }
 
     public HeadlessHost Host { get; }

@@ -6,11 +6,7 @@ namespace Brigade.Client.Tests.Shell;
 public sealed class HomeMenuTests : ShellTest
 {
     [Theory]
-    [InlineData("BackpacksButton")]
     [InlineData("RatingButton")]
-    [InlineData("ShopButton")]
-    [InlineData("ProfileButton")]
-    [InlineData("SettingsButton")]
     public void A_window_that_is_not_part_of_the_game_yet_keeps_its_button_dimmed_and_doing_nothing(string name)
     {
         ServeScripted();

@@ -23,6 +23,9 @@ public sealed class GameSessionShots
             wait 20
             shot {shots[0]}
             wait 6s
+            # A new installation chooses its language first.
+            click Home/StartLangWindow/Content/Languages/Lang0
+            wait 2s
             shot {shots[1]}
             click ArenaButton
             wait 1.2s

@@ -33,6 +33,7 @@ static class ScreenTable
         .. EconomyScreens.Entries,
         .. HistoryScreens.Entries,
         .. CollectionScreens.Entries,
+        .. AccountScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 

@@ -1,0 +1,78 @@
+using Brigade.Engine;
+using Brigade.Engine.Text;
+
+/// <summary>
+/// The settings window: three language buttons with the player's marked, the account (address and log-out,
+/// or login and registration), the coupon and newsletter buttons. The first-start chooser is the same
+/// language row alone.
+/// </summary>
+public static class SettingsWindowLayout
+{
+    public const string WindowName = "SettingsWindow";
+    public const string StartWindowName = "StartLangWindow";
+
+    /// <summary>The languages' own names, shown as they are in every language.</summary>
+    public static readonly string[] Languages = ["Русский", "English", "Polski"];
+
+    public static SettingsWindowScript Build(Ui ui, HomeScene home, bool starte)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var window = starte
+            ? ui.Window(StartWindowName, (1200, 400), "Выберите язык", closeButton: false)
+            : ui.Window(WindowName, (1200, 800), "Настройки");
+        var script = window.AddComponent<SettingsWindowScript>();
+        script.homeScene = home;
+        script.starte = starte;
+
+        var column = ui.Column(window, "Content", spacing: 36, at: (0, starte ? -40 : -40), size: (1040, 0));
+        if (!starte)
+            ui.Label(column, "Язык", Theme.Heading, size: (1040, 60), name: "LanguageHeading");
+        var langs = ui.Row(column, "Languages", spacing: 30);
+        for (int i = 0; i < Languages.Length; i++)
+        {
+            var lang = i;
+            var button = ui.Button(langs, Languages[i], default, () => script.SelectLang(lang), ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "Lang" + i);
+            // A language's own name reads the same in every language.
+            EngineObject.Destroy(button.Caption!.SceneObject.GetComponent<TranslatorScript>());
+            var marker = ui.Icon(button.SceneObject, Theme.Check, 44, (-120, 0), "Marker");
+            script.selector.Add(marker.SceneObject);
+            script.languageButtons.Add(button);
+        }
+
+        if (!starte)
+        {
+            ui.Label(column, "Аккаунт", Theme.Heading, size: (1040, 60), name: "AccountHeading");
+            var account = ui.Row(column, "Account", spacing: 30, size: (1040, Theme.ButtonHeight));
+            var email = ui.Row(account, "Email", spacing: 16);
+            ui.Label(email, "Почта:", Theme.BodyMuted, size: (140, 60), align: TextAlign.Right, name: "EmailCaption");
+            // The address as the player typed it: never translated, never markup.
+            var login = ui.Label(email, "", Theme.Body, size: (500, 60), align: TextAlign.Left, name: "MyLogin", translate: false);
+            login.RichText = false;
+            login.ShrinkToFit = true;
+            script.email = email;
+            script.myLogin = login;
+            script.passwordButton = ui.Button(account, "Пароль", default, script.OpenPasswordChange, ButtonKind.Secondary, (220, Theme.ButtonHeight), name: "PasswordButton");
+            script.logoutButton = ui.Button(account, "Выйти", default, script.Logout, ButtonKind.Danger, (220, Theme.ButtonHeight), name: "LogoutButton");
+            script.loginButton = ui.Button(account, "Войти", default, script.OpenLogin, ButtonKind.Primary, (340, Theme.ButtonHeight), name: "LoginButton");
+            script.registerButton = ui.Button(account, "Регистрация", default, script.OpenRegister, ButtonKind.Secondary, (380, Theme.ButtonHeight), name: "RegisterButton");
+
+            var more = ui.Row(column, "More", spacing: 30);
+            ui.Button(more, "Купон", default, script.OpenPromo, ButtonKind.Secondary, (340, Theme.ButtonHeight), name: "PromoButton");
+            ui.Button(more, "Рассылка", default, script.OpenSubscribe, ButtonKind.Secondary, (340, Theme.ButtonHeight), name: "SubscribeButton");
+
+            var status = ui.Label(column, "", Theme.Small.With(Theme.Ruby), size: (1040, 44), name: "Status", translate: false);
+            status.RichText = false;
+            script.status = status;
+        }
+        script.preloader = ui.Dots(window, (0, starte ? -150 : -340), "Preloader").SceneObject;
+        script.preloader.SetActive(false);
+        window.GetComponent<UiModalWindow>()!.CloseAction = script.CloseWindow;
+        window.GetComponent<StackedWindow>()!.CloseAction = script.CloseWindow;
+        if (starte)
+        {
+            // The first-start choice is made once, with a language, never by closing.
+            window.GetComponent<StackedWindow>()!.CanClose = static () => false;
+        }
+        return script;
+    }
+}
