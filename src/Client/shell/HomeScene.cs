@@ -159,14 +159,22 @@ public sealed class HomeScene : BaseScene
         yield return model.preload();
         if (!model.syncronized)
         {
-            // A server that answers what the game cannot read: say so, and keep asking.
-            errorMessage?.ShowMessage(Translated(UnusableReplyText));
+            // A server that answers what the game cannot read: say so, and keep asking. A message already
+            // shown (an ended session, say) is the player's to read; it is neither replaced nor closed here.
+            var unusable = Translated(UnusableReplyText);
+            if (errorMessage is { } panel && !panel.SceneObject.ActiveSelf)
+            {
+                panel.ShowMessage(unusable);
+            }
             while (!model.syncronized)
             {
                 yield return new WaitSeconds(PreloadRetrySeconds);
                 yield return model.preload();
             }
-            errorMessage?.CloseWindow();
+            if (errorMessage is { } shown && shown.SceneObject.ActiveSelf && shown.text?.Text == unusable)
+            {
+                shown.CloseWindow();
+            }
         }
         yield return model.getTasksGeneral();
         updateText();

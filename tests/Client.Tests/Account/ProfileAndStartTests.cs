@@ -38,6 +38,22 @@ public sealed class ProfileAndStartTests : AccountTest
     }
 
     [Fact]
+    public void The_profile_opens_the_players_battle_history_over_itself()
+    {
+        StartToHome();
+        Host.Click("Home/Menu/ProfileButton/Face");
+        Host.Click("Home/ProfileWindow/Content/HistoryButton");
+        var history = Host.Find<BattleHistoryWindow>();
+        Assert.NotNull(history);
+        Assert.True(history.SceneObject.ActiveSelf);
+        Assert.Same(history.SceneObject, WindowStack.Of(history.SceneObject).Top!.SceneObject);
+        // Esc closes the history first and leaves the profile open beneath it.
+        Host.PressKey(Key.Escape);
+        Assert.False(history.SceneObject.ActiveSelf);
+        Assert.True(Profile.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_kept_session_the_server_has_ended_is_dropped_at_start_and_the_player_is_told()
     {
         StartToHome();

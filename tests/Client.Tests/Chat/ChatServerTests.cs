@@ -34,6 +34,8 @@ public sealed class ChatServerTests : ShellTest, IDisposable
         GameHarness.PointChannelAt(ServerAddress.Host, _server.GamePort);
         _fixtures = ScreenFixtures.Make(Path.Combine(Host.DataFolder, "players"), ServerAddress.Host, _server.GamePort, 0, null, password);
         ClientState.Reset();
+        // The daily tasks open by themselves once a run for players past the first level; not over the chat here.
+        HomeScene.needTasksShow = false;
         Persistence.DataFolder = Fixtures[fixture].Folder;
         SceneTable.Register(Host.Loop.Scenes);
         var home = StartToHome();

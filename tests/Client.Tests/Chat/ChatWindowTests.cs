@@ -9,6 +9,9 @@ public sealed class ChatWindowTests : ShellTest
 {
     const string Window = "Home/ChatWindow";
 
+    // The daily tasks open by themselves once a run for players past the first level; not over the chat here.
+    public ChatWindowTests() => HomeScene.needTasksShow = false;
+
     static string Line(int dt, int user, string author, string text, int role = 0) =>
         Brigade.Wire.Json.WireJson.ToJson(new ChatMessage { dt = dt, userID = user, author = author, text = text, role = role });
 

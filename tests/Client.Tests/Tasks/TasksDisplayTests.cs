@@ -35,6 +35,8 @@ public sealed class TasksDisplayTests : ShellTest
              {"type":5,"description":"Получите звезду в кампании","value":7,"need":3}]
             """);
         var home = Home();
+        // Without the windows these tasks lead to, no shortcut is offered; that part is the shortcut tests'.
+        (home.settingsWindow, home.profileWindow, home.ratingWindow, home.openBackpackWindow, home.wayWindow) = (null, null, null, null, null);
         var window = Daily(home);
         window.OpenWindow();
         StepUntil(() => !window.Busy, "the daily tasks");
@@ -63,7 +65,7 @@ public sealed class TasksDisplayTests : ShellTest
         }
         Assert.Equal("Одержите 3 победы на арене", blocks[1].description!.text!.Text);
         Assert.False(blocks[4].SceneObject.ActiveSelf);
-        // No window of the game does these tasks yet, so no shortcut leads anywhere.
+        // No window of these tasks is there, so no shortcut leads anywhere.
         Assert.All(blocks.Take(4), b => Assert.False(b.shortcut!.ActiveSelf));
         // The tile counts the one reward waiting; the day's bonus needs every place done.
         Assert.Equal(1, TasksWindow.RewardsWaiting());

@@ -31,6 +31,8 @@ public sealed class TasksShortcutTests : ShellTest
         var profile = new Opened();
         home.settingsWindow = settings;
         home.profileWindow = profile;
+        // A window the game lacks: here the campaign's.
+        home.wayWindow = null;
         var window = (TasksWindow)home.tasksWindow!;
         window.OpenWindow();
         StepUntil(() => !window.Busy, "the daily tasks");

@@ -36,6 +36,7 @@ public static class ProfileWindowLayout
         script.Wins = Ui.Translator(ui.Label(stats, "Побед: %d", Theme.Body, size: (320, 60), name: "Wins"));
         script.Fails = Ui.Translator(ui.Label(stats, "Поражений: %d", Theme.Body, size: (320, 60), name: "Fails"));
         script.Time = Ui.Translator(ui.Label(stats, "Часов в игре: %d", Theme.Body, size: (360, 60), name: "Time"));
+        ui.Button(column, "История боёв", default, script.OpenBattleHistory, ButtonKind.Secondary, (420, Theme.ButtonHeight), name: "HistoryButton");
 
         script.saveAndCloseButton = ui.Button(window, "Сохранить и закрыть", (0, -370), script.SaveAndClose, ButtonKind.Primary, (560, Theme.ButtonHeight), name: "SaveAndCloseButton");
         window.GetComponent<StackedWindow>()!.DefaultButton = script.saveAndCloseButton;
