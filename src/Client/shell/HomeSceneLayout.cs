@@ -35,7 +35,7 @@ public static class HomeSceneLayout
         home.music = BuildMusic(root);
         var ads = new SceneObject("AdManager", root.Transform).AddComponent<AdManager>();
         ads._homeScene = root;
-        ads.battleOnArena = home.BattleOnArena;
+        ads.battleOnArena = () => home.ContinueBattleAds();
         home.adManager = ads;
         BuildWindows(ui, home);
 
@@ -64,6 +64,7 @@ public static class HomeSceneLayout
         home.noMoney = NoMoneyWindowLayout.Build(ui);
         home.errorMessage = ErrorMessageWindowLayout.Build(ui);
         home.quitWindow = QuitWindowLayout.Build(ui, home);
+        RatingWindowLayout.Build(ui, home);
     }
 
     static SceneObject BuildTopBar(Ui ui, HomeScene home)

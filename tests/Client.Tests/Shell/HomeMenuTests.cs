@@ -68,6 +68,8 @@ public sealed class HomeMenuTests : ShellTest
         ServeScripted();
         var home = StartToHome();
         Assert.False(GameManager.Instance.model.freeArena());
+        // The panel is what a home screen without the battle-limit window falls back on.
+        home.noBattlesToday = null;
 
         Host.Click("Home/Centre/ArenaButton");
         Host.StepSeconds(1);

@@ -27,6 +27,7 @@ static class ScreenTable
         new("WinWindow", "the victory banner over the reward panel, sped up to the end of a battle", ScreenFixtures.Rich, Win),
         new("LocalAdPlayer", "the advertisement film that doubles a battle's reward", ScreenFixtures.Rich, Advertisement, 90),
         new("RewardWindow-doubled", "the reward panel once the film has run: the doubled reward, the offer gone", ScreenFixtures.Rich, Doubled),
+        .. RatingScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 
