@@ -27,8 +27,10 @@ public sealed class ArenaRewardTimer : SceneComponent
 
     void Draw()
     {
-        timer = GameManager.Instance.model.remainArenaReward();
+        var model = GameManager.Instance.model;
+        timer = model.remainArenaReward();
+        // Before the server's clock is known there is no moment to count to.
         if (text is not null)
-            text.Text = Countdown.Format(timer);
+            text.Text = model.state is null ? "" : Countdown.Format(timer);
     }
 }

@@ -39,7 +39,7 @@ public sealed class ArenaRewardWindow : SceneComponent
             // The place is not known before the server has said it.
             Set(gold, "");
             Set(exp, "");
-            caption?.SetText("");
+            RatingLabels.Say(caption, "");
             foreach (var o in new[] { back01, back02, back03, rewardTimerBack, rewardTimer, helpButt, GrabButton })
                 o?.SetActive(false);
             return;
@@ -49,7 +49,7 @@ public sealed class ArenaRewardWindow : SceneComponent
             var result = model.user!.arenaResult!;
             Set(gold, N(result.gold));
             Set(exp, N(result.exp));
-            caption?.SetText(WaitingCaption);
+            RatingLabels.Say(caption, WaitingCaption);
             RankMarks(model.ranks.rank);
             // Yesterday's place pays even when today's has fallen below the rewarded ones.
             GrabButton?.SetActive(true);
@@ -84,12 +84,12 @@ public sealed class ArenaRewardWindow : SceneComponent
         }
         if (earns)
         {
-            caption?.SetText(PlaceCaption);
+            RatingLabels.Say(caption, PlaceCaption);
             caption?.SetValue(rank);
         }
         else
         {
-            caption?.SetText(NoRewardCaption);
+            RatingLabels.Say(caption, NoRewardCaption);
         }
         RankMarks(rank);
         GrabButton?.SetActive(false);

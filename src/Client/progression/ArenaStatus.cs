@@ -7,21 +7,17 @@ public sealed class ArenaStatus : SceneComponent
     public const string BattlesText = "Боёв на арене: %d, за рекламу: %2d";
 
     public TranslatorScript? battles;
-    float _next;
     int _free = -1;
     int _ads = -1;
 
     protected override void Update()
     {
-        _next -= Time.DeltaTime;
-        if (_next > 0)
-            return;
-        _next = 1;
         var model = GameManager.Instance.model;
-        if (battles is null || model.user is null)
+        if (battles is null || model.user is null || model.state is null)
             return;
         var free = model.arenaBattlesLeft();
         var ads = model.adBattlesLeft();
+        // Only a change is redrawn: the figures are read every frame, the label is not.
         if (free == _free && ads == _ads)
             return;
         _free = free;

@@ -59,7 +59,7 @@ public sealed class NoBattlesTodayScript : SceneComponent, IScreenWindow
         {
             _shownState = state;
             _shownDelay = delay;
-            adState.SetText(state);
+            RatingLabels.Say(adState, state);
             adState.SetValue(delay);
             adState.SceneObject.SetActive(state.Length > 0);
         }

@@ -42,7 +42,7 @@ static class RatingScreens
     static IEnumerator Help(ScreenStage s)
     {
         yield return Rating(s);
-        Require<RatingHelpWindowScript>().OpenWindow();
+        Part(Window().helpWindow, "reward table").OpenWindow();
     }
 
     static IEnumerator NoBattles(ScreenStage s)

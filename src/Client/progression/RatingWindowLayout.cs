@@ -20,6 +20,7 @@ public static class RatingWindowLayout
         var help = RatingHelpWindowLayout.Build(ui);
         var window = ui.Window(WindowName, (1560, 920), "Рейтинг арены");
         var view = window.AddComponent<RatingWindowScript>();
+        view.helpWindow = help;
         view.modal = window.GetComponent<UiModalWindow>();
         var body = ui.Row(window, "Body", spacing: 40, at: (0, -40), size: (1460, 700), align: Alignment.Top);
 

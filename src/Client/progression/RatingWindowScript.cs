@@ -28,6 +28,7 @@ public sealed class RatingWindowScript : SceneComponent, IScreenWindow
     public bool updated;
 
     public ArenaRewardWindow? rewardWindow;
+    public RatingHelpWindowScript? helpWindow;
     public Rating.RatingTimer? ratingTimer;
     /// <summary>The last collection's result or refusal, in the player's language.</summary>
     public Label? status;

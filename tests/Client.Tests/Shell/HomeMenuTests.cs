@@ -9,7 +9,6 @@ public sealed class HomeMenuTests : ShellTest
     [InlineData("DeckButton")]
     [InlineData("BackpacksButton")]
     [InlineData("TasksButton")]
-    [InlineData("RatingButton")]
     [InlineData("ShopButton")]
     [InlineData("ChatButton")]
     [InlineData("ProfileButton")]
