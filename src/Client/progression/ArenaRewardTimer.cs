@@ -9,6 +9,8 @@ public sealed class ArenaRewardTimer : SceneComponent
     public float ts = 1;
     public Label? text;
 
+    bool _drawn;
+
     protected override void Start()
     {
         t = 0;
@@ -18,7 +20,8 @@ public sealed class ArenaRewardTimer : SceneComponent
     protected override void Update()
     {
         t -= Time.DeltaTime;
-        if (t < 0)
+        // The server's clock arriving is worth a redraw at once rather than at the next second.
+        if (t < 0 || (!_drawn && GameManager.Instance.model.state is not null))
         {
             t += ts;
             Draw();
@@ -30,7 +33,8 @@ public sealed class ArenaRewardTimer : SceneComponent
         var model = GameManager.Instance.model;
         timer = model.remainArenaReward();
         // Before the server's clock is known there is no moment to count to.
+        _drawn = model.state is not null;
         if (text is not null)
-            text.Text = model.state is null ? "" : Countdown.Format(timer);
+            text.Text = _drawn ? Countdown.Format(timer) : "";
     }
 }
