@@ -32,7 +32,7 @@ public static class RatingWindowLayout
         for (var i = 0; i < TopRows; i++)
         {
             var row = ui.Row(list, $"Place{i + 1}", spacing: 16, size: (640, 52), align: Alignment.Left, padding: new Padding(16, 0, 0, 0));
-            Background(ui, row, i < 3 ? Theme.Gold : Theme.Steel, i < 3 ? 0.35f : 0.25f);
+            Background(ui, row, i < 3 ? Theme.Gold : Theme.Steel, i < 3 ? 0.22f : 0.3f);
             ui.Label(row, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.NumberSmall, size: (60, 52), name: "Number");
             top[i] = ui.Label(row, "", Theme.Body, size: (520, 52), align: TextAlign.Left, name: "Name", translate: false);
         }
@@ -69,10 +69,12 @@ public static class RatingWindowLayout
     {
         var panel = ui.Object(parent, "ArenaRewardWindow", (780, 330));
         var reward = panel.AddComponent<ArenaRewardWindow>();
-        // Gold for the first place, silver for the second, steel for the rest.
-        reward.back01 = Background(ui, panel, Theme.Steel, 0.9f, "Back01");
-        reward.back02 = Background(ui, panel, new Color(0.74f, 0.78f, 0.86f), 0.55f, "Back02");
-        reward.back03 = Background(ui, panel, Theme.Gold, 0.6f, "Back03");
+        // Gold for the first place, silver for the second, steel for the rest, washed over the panel's inset.
+        reward.back01 = Background(ui, panel, Theme.Steel, 0.35f, "Back01");
+        reward.back02 = Background(ui, panel, new Color(0.8f, 0.84f, 0.92f), 0.22f, "Back02");
+        reward.back03 = Background(ui, panel, Theme.Gold, 0.25f, "Back03");
+        var inset = ui.Inset(panel, (780, 330), name: "Inset");
+        inset.Transform.SetAsFirstSibling();
         var column = ui.Column(panel, "Content", spacing: 12, size: (780, 330), padding: new Padding(0, 0, 18, 18));
         reward.caption = Ui.Translator(ui.Label(column, ArenaRewardWindow.PlaceCaption, Theme.Caption, size: (740, 44), name: "Caption"));
         var amounts = ui.Row(column, "Amounts", spacing: 18, size: (740, 80));
@@ -113,7 +115,7 @@ public static class RatingWindowLayout
 
     static SceneObject Background(Ui ui, SceneObject parent, Color tint, float alpha, string name = "Back")
     {
-        var image = ui.Image(parent, Theme.PanelInner, (0, 0), color: new Color(tint.R, tint.G, tint.B, alpha), name: name);
+        var image = ui.Image(parent, Theme.RowHighlight, (0, 0), color: new Color(tint.R, tint.G, tint.B, alpha), name: name);
         image.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         image.Transform.Stretch();
         image.Transform.SetAsFirstSibling();
