@@ -138,6 +138,30 @@ public sealed class RatingWindowTests : IDisposable
     }
 
     [Fact]
+    public void An_award_moment_passed_while_the_window_is_open_loads_the_table_once_more_and_takes_the_servers_next_moment()
+    {
+        _game.StartToHome();
+        OpenRating();
+        var state = _game.Model.state!;
+        var next = state.arenaAwardMoment;
+        var table = _game.Model.ranks;
+        // As the window sees it, the last award fell an hour ago.
+        state.arenaAwardMoment = next - 86400 - 3600;
+        _game.Host.Step();
+        Assert.True(_game.Rating.updated);
+        Assert.False(_game.Rating.list!.ActiveSelf);
+        _game.StepUntil(() => !_game.Rating.updated && !GameServer.isInUse, "the table loaded again");
+        Assert.NotSame(table, _game.Model.ranks);
+        Assert.Equal(next, state.arenaAwardMoment);
+        Assert.True(_game.Rating.list.ActiveSelf);
+        // The next moment lies ahead: no further reload.
+        var reloaded = _game.Model.ranks;
+        _game.Host.Step(5);
+        Assert.Same(reloaded, _game.Model.ranks);
+        Assert.False(_game.Rating.updated);
+    }
+
+    [Fact]
     public void The_reward_table_has_a_row_for_every_range_of_the_rules()
     {
         _game.StartToHome();
