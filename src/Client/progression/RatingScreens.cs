@@ -12,16 +12,13 @@ static class RatingScreens
         new("RatingHelpWindowScript", "the arena reward table: a row for every range of places in the rules", ScreenFixtures.Rich, Help),
         new("NoBattlesTodayScript", "the battle limit: one more battle for gold or for an advertisement", ScreenFixtures.New, NoBattles),
         new("NoBattlesTodayScript-retry", "the battle limit while a failed advertisement load waits for its next attempt", ScreenFixtures.New, Retry),
-        new("LocalAdPlayer-arena", "the advertisement film that pays for one more arena battle", ScreenFixtures.New, Advert),
+        new("LocalAdPlayer-arena", "the advertisement film that pays for one more arena battle", ScreenFixtures.New, Advert, 60),
     ];
 
     static RatingWindowScript Window() => (RatingWindowScript)Part(Require<HomeScene>().ratingWindow, "rating window");
 
-    /// <summary>The veteran's rating window; one already open for the veteran is used as it stands.</summary>
     static IEnumerator Rating(ScreenStage s)
     {
-        if (s.Player == ScreenFixtures.Rich && Find<RatingWindowScript>() is { } open && open.SceneObject.ActiveInHierarchy && Game.ranks is not null)
-            yield break;
         yield return s.Home(ScreenFixtures.Rich);
         Require<HomeScene>().OpenRatingWindow();
         yield return Until(() => Game.ranks is not null && !GameServer.isInUse && Find<Rating.RatingTimer>() is { synchronized: true }, "the rating table and its timer");
@@ -50,21 +47,14 @@ static class RatingScreens
 
     static IEnumerator NoBattles(ScreenStage s)
     {
-        yield return NewHome(s);
+        yield return s.Home(ScreenFixtures.New);
         Part(Require<HomeScene>().noBattlesToday, "battle-limit window").OpenWindow();
         yield return Frames(5);
     }
 
-    /// <summary>The new player's home screen; one already shown for that player is used as it stands.</summary>
-    static IEnumerator NewHome(ScreenStage s)
-    {
-        if (s.Player != ScreenFixtures.New || Find<HomeScene>() is null)
-            yield return s.Home(ScreenFixtures.New);
-    }
-
     static IEnumerator Retry(ScreenStage s)
     {
-        yield return NewHome(s);
+        yield return s.Home(ScreenFixtures.New);
         var ads = Part(Require<HomeScene>().adManager, "advertisement");
         // A unit the advertising service does not know never loads.
         ads.adUnitId = "";
@@ -75,9 +65,6 @@ static class RatingScreens
     static IEnumerator Advert(ScreenStage s)
     {
         yield return NoBattles(s);
-        var ads = Part(Require<HomeScene>().adManager, "advertisement");
-        ads.adUnitId = LocalRewardedAd.HomeUnit;
-        ads.RewardAdRequest();
         Require<HomeScene>().OnContinueFightAdsPressed();
         yield return Until(() => Find<LocalAdPlayer>() is not null, "the advertisement film");
     }
