@@ -218,7 +218,10 @@ public sealed partial class BattleScene
     public IEnumerator ArenaProcess()
     {
         ShowDots(true);
-        yield return GameManager.Instance.model.battle(idsS(), freeBattle ? "freeBattle" : "");
+        // The advertisement paid for this one battle only.
+        var byAd = freeBattle;
+        freeBattle = false;
+        yield return GameManager.Instance.model.battle(idsS(), byAd ? "freeBattle" : "");
         ShowDots(false);
     }
 

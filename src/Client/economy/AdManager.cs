@@ -1,31 +1,54 @@
 using Brigade.Engine;
 
 /// <summary>
-/// The home scene's rewarded advertisement: watched to its end it starts one more arena battle.
-/// A failed load or showing makes a fresh one at once.
+/// The home scene's rewarded advertisement: watched to its end it starts one more arena battle, closed early
+/// it gives nothing. A failed load is tried again after a delay that doubles with every failure in a row.
 /// </summary>
 public sealed class AdManager : SceneComponent
 {
+    /// <summary>Seconds before the first new attempt after a failed load, and the longest wait between attempts.</summary>
+    public const float FirstRetryDelay = 2f;
+    public const float MaxRetryDelay = 60f;
+
     public LocalRewardedAd? _rewardAd;
     public SceneObject? _homeScene;
     public string _rewardAdUnitId = "";
 
-    /// <summary>The home scene's arena start (<c>HomeScene.BattleOnArena</c>), bound by its layout.</summary>
+    /// <summary>The ad unit of the build that the home scene's advertisements come from.</summary>
+    public string adUnitId = LocalRewardedAd.HomeUnit;
+
+    /// <summary>What watching an advertisement to its end earns: the home scene's advertised arena battle, bound by its layout.</summary>
     public Action? battleOnArena;
+
+    /// <summary>Failed loads in a row; the next attempt waits <see cref="retryDelay"/> seconds.</summary>
+    public int failures;
+    public float retryDelay;
 
     protected override void Awake() => LocalAdService.Initialize(_ => { });
 
     protected override void Start() => RewardAdRequest();
 
+    /// <summary>True while a loaded advertisement waits to be shown.</summary>
+    public bool ready => _rewardAd is { } ad && ad.IsLoaded() && !ad.IsShowing;
+
+    /// <summary>True while a new attempt after a failed load is waiting.</summary>
+    public bool retrying => IsInvoking(nameof(RewardAdRequest));
+
     public void RewardAdRequest()
     {
-        _rewardAdUnitId = LocalRewardedAd.HomeUnit;
+        CancelInvoke(nameof(RewardAdRequest));
+        _rewardAdUnitId = adUnitId;
         _rewardAd = new LocalRewardedAd(_rewardAdUnitId);
         _rewardAd.OnUserEarnedReward += HandleUserEarnedReward;
         _rewardAd.OnAdClosed += HandleRewardedAdClosed;
         _rewardAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
         _rewardAd.OnAdFailedToLoad += HandleFailedToLoad;
         _rewardAd.LoadAd(new LocalAdRequest());
+        if (_rewardAd.IsLoaded())
+        {
+            failures = 0;
+            retryDelay = 0;
+        }
     }
 
     public void ShowRewardVideo()
@@ -38,11 +61,16 @@ public sealed class AdManager : SceneComponent
 
     public void HandleUserEarnedReward() => battleOnArena?.Invoke();
 
-    public void HandleRewardedAdClosed()
-    {
-    }
+    /// <summary>Closing gives nothing; the next showing needs a new advertisement, loaded at once.</summary>
+    public void HandleRewardedAdClosed() => RewardAdRequest();
 
     public void HandleRewardedAdFailedToShow() => RewardAdRequest();
 
-    public void HandleFailedToLoad() => RewardAdRequest();
+    public void HandleFailedToLoad()
+    {
+        failures++;
+        retryDelay = Math.Min(MaxRetryDelay, FirstRetryDelay * MathF.Pow(2, Math.Min(failures - 1, 10)));
+        Debug.LogWarning($"The advertisement did not load ({failures} in a row); next attempt in {retryDelay:F0} s");
+        Invoke(nameof(RewardAdRequest), retryDelay);
+    }
 }

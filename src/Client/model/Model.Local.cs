@@ -37,19 +37,22 @@ public sealed partial class Model
     public bool arenaAwardTimeout() =>
         (long)(state?.arenaAwardMoment ?? 0) - (user?.arenaResult?.timeout ?? 0) > 86400;
 
-    public bool freeArena()
+    /// <summary>Free arena battles of a period, and those an advertisement may pay for beyond them.</summary>
+    public const int FREE_ARENA_BATTLES = 3;
+    public const int AD_ARENA_BATTLES = 3;
+
+    public bool freeArena() => arenaBattlesLeft() > 0;
+
+    /// <summary>The player's battles counted in a period that has ended, or in none: the new period starts afresh.</summary>
+    bool arenaPeriodOver()
     {
         var drop = state?.arenaDropMoment ?? 0;
-        if (remain(drop) < 0)
-        {
-            return true;
-        }
-        if ((long)drop - (user?.lastBattleMoment ?? 0) > 43200)
-        {
-            return true;
-        }
-        return (user?.todayBattles ?? 0) < 3;
+        return remain(drop) < 0 || (long)drop - (user?.lastBattleMoment ?? 0) > 43200;
     }
+
+    public int arenaBattlesLeft() => arenaPeriodOver() ? FREE_ARENA_BATTLES : Math.Max(0, FREE_ARENA_BATTLES - (user?.todayBattles ?? 0));
+
+    public int adBattlesLeft() => arenaPeriodOver() ? AD_ARENA_BATTLES : Math.Clamp(user?.remainAdBattles ?? 0, 0, AD_ARENA_BATTLES);
 
     public bool canGetFreeBackpack() => remainBackpackTime() <= 0;
 

@@ -244,6 +244,7 @@ public sealed class HomeScene : BaseScene
         continueCost?.SetValue(model.rules.commonParams?.continueArenaCost ?? 0);
     }
 
+    /// <summary>Continues for gold: shown as paid at once; the battle's reply brings the server's own total, which a refused battle leaves as it was.</summary>
     public void OnContinueFightPressed()
     {
         var cost = model.rules.commonParams?.continueArenaCost ?? 0;
@@ -254,33 +255,38 @@ public sealed class HomeScene : BaseScene
         if (user.gold < cost)
         {
             noMoney?.SetActive(true);
+            noMoney?.Transform.SetAsLastSibling();
             return;
         }
         user.gold -= cost;
         goldFight = true;
+        BattleScene.freeBattle = false;
         GameManager.Instance.saveModel();
         updateGold();
+        noBattlesToday?.CloseWindow();
+        BattleOnArena();
     }
 
+    /// <summary>Shows the advertisement; only watching it to its end starts the battle (<see cref="ContinueBattleAds"/>).</summary>
     public void OnContinueFightAdsPressed()
     {
-        BattleScene.freeBattle = false;
-        videoAds?.ShowRewardedAd(() => ContinueBattleAds());
-        var cost = model.rules.commonParams?.continueArenaCost ?? 0;
-        if (model.user is { } user && user.gold < cost)
+        if (model.adBattlesLeft() <= 0)
         {
-            noMoney?.SetActive(true);
+            return;
         }
-        else
-        {
-            BattleOnArena();
-        }
+        videoAds?.ShowRewardedAd(() => { });
+        adManager?.ShowRewardVideo();
     }
 
-    /// <summary>The advertisement was watched to its end: the coming battle is free.</summary>
+    /// <summary>The advertisement was watched to its end: the coming battle is the free one the advertisement paid for.</summary>
     public int ContinueBattleAds()
     {
+        if (model.adBattlesLeft() <= 0)
+        {
+            return 0;
+        }
         BattleScene.freeBattle = true;
+        noBattlesToday?.CloseWindow();
         BattleOnArena();
         return 0;
     }

@@ -35,7 +35,7 @@ public static class HomeSceneLayout
         home.music = BuildMusic(root);
         var ads = new SceneObject("AdManager", root.Transform).AddComponent<AdManager>();
         ads._homeScene = root;
-        ads.battleOnArena = home.BattleOnArena;
+        ads.battleOnArena = () => home.ContinueBattleAds();
         home.adManager = ads;
         BuildWindows(ui, home);
 
@@ -73,6 +73,7 @@ public static class HomeSceneLayout
         home.wayWindow = WayWindowLayout.Build(ui, home);
         home.deckSelectorWindow = DeckSelectorWindowLayout.Build(ui, home);
         AccountWindowsLayout.Build(ui, home);
+        RatingWindowLayout.Build(ui, home);
     }
 
     static SceneObject BuildTopBar(Ui ui, HomeScene home)

@@ -15,6 +15,10 @@ public static class ArenaClock
 
     public static int DropMoment(int now) => PeriodStart(now) + Period;
 
+    /// <summary>Battles an advertisement may still pay for: a period other than the counted one starts with all of them.</summary>
+    public static int AdBattlesLeft(int countedPeriodStart, int adBattles, int now) =>
+        countedPeriodStart == PeriodStart(now) ? Math.Max(0, AdBattlesPerPeriod - adBattles) : AdBattlesPerPeriod;
+
     public static int AwardMoment(int now) => now - Mod(now, Day) + Day;
 
     private static int Mod(int a, int b) => ((a % b) + b) % b;

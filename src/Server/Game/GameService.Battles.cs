@@ -85,7 +85,7 @@ public sealed partial class GameService
             if (!free && !byAd && !paid)
             {
                 p.Changed = true;
-                return Refused(u, mine, enemyArmy, now);
+                return Refused(p, mine, enemyArmy, now);
             }
             if (byAd)
                 p.Book.adBattles++;
@@ -154,7 +154,7 @@ public sealed partial class GameService
                 || !AreaOpen(stars[c], city, area))
             {
                 p.Changed = true;
-                return Refused(u, mine, new CardInBattle?[BattleEngine.Slots], now, keepArena: true);
+                return Refused(p, mine, new CardInBattle?[BattleEngine.Slots], now, keepArena: true);
             }
             var had = stars[c][city][area];
             var levels = areas[area];
@@ -163,7 +163,7 @@ public sealed partial class GameService
             if (enemy[0] is null)
             {
                 p.Changed = true;
-                return Refused(u, mine, enemy, now, keepArena: true);
+                return Refused(p, mine, enemy, now, keepArena: true);
             }
 
             var outcome = _engine.Fight(mine, enemy, seed);
@@ -276,6 +276,7 @@ public sealed partial class GameService
             arenaDropMoment = ArenaClock.DropMoment(now),
             lastBattleMoment = u.lastBattleMoment,
             todayBattles = u.todayBattles,
+            remainAdBattles = ArenaClock.AdBattlesLeft(p.Book.arenaPeriodStart, p.Book.adBattles, now),
             profileResult = result,
         };
     }
@@ -292,8 +293,9 @@ public sealed partial class GameService
     /// A battle that is not fought: the board shows both sides and ends at once in a fail, and the totals
     /// in it are the player's unchanged ones, so applying it changes nothing.
     /// </summary>
-    private string Refused(User u, CardInBattle?[] mine, CardInBattle?[] enemy, int now, bool keepArena = false)
+    private string Refused(PlayerContext p, CardInBattle?[] mine, CardInBattle?[] enemy, int now, bool keepArena = false)
     {
+        var u = p.User;
         var result = Progression.Totals(u, -1);
         return WireText.Write(new Battle
         {
@@ -305,6 +307,7 @@ public sealed partial class GameService
             lastBattleMoment = u.lastBattleMoment,
             todayBattles = u.todayBattles,
             remainBattles = keepArena ? 0 : Math.Max(0, ArenaClock.FreeBattles - u.todayBattles),
+            remainAdBattles = ArenaClock.AdBattlesLeft(p.Book.arenaPeriodStart, p.Book.adBattles, now),
             profileResult = result,
         });
     }

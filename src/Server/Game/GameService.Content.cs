@@ -18,8 +18,13 @@ public sealed partial class GameService
         On(RequestNames.LangUpdate, (_, _, _) => Task.FromResult("OK"));
     }
 
-    private async Task<string> Hello(Protocol.PlayerLink link, string body, CancellationToken ct) =>
-        await ReadAsync(link, ct).ConfigureAwait(false) is { } player ? UserReply(player) : NotConnectedReply;
+    private async Task<string> Hello(Protocol.PlayerLink link, string body, CancellationToken ct)
+    {
+        if (await ReadAsync(link, ct).ConfigureAwait(false) is not { } player)
+            return NotConnectedReply;
+        player.User.remainAdBattles = ArenaClock.AdBattlesLeft(player.Book.arenaPeriodStart, player.Book.adBattles, Now);
+        return UserReply(player);
+    }
 
     /// <summary>The player's record as sent: never a password; the token only in a login reply.</summary>
     private static string UserReply(PlayerContext player, string? token = null, bool admin = false)

@@ -13,6 +13,15 @@ public sealed partial class GameService
     /// <summary>Names shown in the rating window.</summary>
     public const int RanksShown = 10;
 
+    /// <summary>Places shown on each side of the player's own.</summary>
+    public const int RanksAround = 2;
+
+    /// <summary>Below this place the neighbours are not looked up: reading the table down to them would cost too much.</summary>
+    public const int RanksAroundDepth = 1000;
+
+    /// <summary>Rows read past the player's neighbours, where players of the same rating may stand before the player.</summary>
+    private const int RanksTiesRead = 20;
+
     // The award moment whose places are known to be recorded, so most requests skip the store.
     private int _awardRecorded;
 
@@ -83,9 +92,28 @@ public sealed partial class GameService
         if (await ReadAsync(link, ct).ConfigureAwait(false) is not { } p)
             return NotConnectedReply;
         var place = await _store.CountRatedAboveAsync(p.Record.Rating, ct).ConfigureAwait(false) + 1;
+        var around = new List<PlayerRank>();
+        if (place <= RanksAroundDepth)
+        {
+            // Players of equal rating stand in the table's order, which is the order the award counts them in;
+            // a few rows more find the player among them.
+            var table = await _store.TopRatedAsync(place + RanksAround + RanksTiesRead, ct).ConfigureAwait(false);
+            for (var i = 0; i < table.Count; i++)
+            {
+                if (table[i].Id == p.Record.Id)
+                {
+                    place = i + 1;
+                    break;
+                }
+            }
+            for (var i = Math.Max(0, place - 1 - RanksAround); i < Math.Min(table.Count, place + RanksAround); i++)
+                around.Add(new PlayerRank { name = table[i].Name, place = i + 1 });
+        }
         return WireText.Write(new Ranks
         {
-            players = top.Select(t => new PlayerRank { name = t.Name }).ToList(),
+            players = top.Select((t, i) => new PlayerRank { name = t.Name, place = i + 1 }).ToList(),
+            rating = (int)Math.Round(p.Record.Rating),
+            around = around,
             rank = place,
             arenaRewardPresent = p.User.arenaRewardPresent,
             arenaResult = p.User.arenaResult ?? new ArenaResult(),

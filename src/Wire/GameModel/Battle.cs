@@ -14,5 +14,6 @@ public sealed class Battle
     public int arenaDropMoment;
     public int lastBattleMoment;
     public int todayBattles;
+    public int remainAdBattles;
     public BackpackResult? profileResult;
 }

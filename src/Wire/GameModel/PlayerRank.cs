@@ -4,4 +4,6 @@ namespace GameModel;
 public sealed class PlayerRank
 {
     public string name = "";
+    /// <summary>The place in the table; 0 where the list's order gives it.</summary>
+    public int place;
 }

@@ -29,6 +29,8 @@ public sealed class User
     public int totalTime;
     public int todayBattles;
     public int lastBattleMoment;
+    /// <summary>Arena battles an advertisement may still pay for in the current period, as the server last said.</summary>
+    public int remainAdBattles;
     public int rank;
     public int activeDeck;
     public List<DeckV2> decks = new();
@@ -94,6 +96,7 @@ public sealed class User
         }
         lastBattleMoment = battle.lastBattleMoment;
         todayBattles = battle.todayBattles;
+        remainAdBattles = battle.remainAdBattles;
     }
 
     public bool allTasksComplete() => tasks is null || tasks.TrueForAll(t => t.complete());

@@ -6,23 +6,34 @@ namespace Brigade.Client.Tests.Shell;
 public sealed class HomeMenuTests : ShellTest
 {
     [Theory]
+    [InlineData("DeckButton")]
+    [InlineData("BackpacksButton")]
+    [InlineData("TasksButton")]
     [InlineData("RatingButton")]
-    public void A_window_that_is_not_part_of_the_game_yet_keeps_its_button_dimmed_and_doing_nothing(string name)
+    [InlineData("ShopButton")]
+    [InlineData("ChatButton")]
+    [InlineData("ProfileButton")]
+    [InlineData("SettingsButton")]
+    public void Every_menu_tile_is_lit_and_opens_a_window_over_the_home_screen_that_Esc_closes(string name)
     {
         ServeScripted();
-        StartToHome();
+        var home = StartToHome();
         var tile = Host.Get($"Home/Menu/{name}");
         var button = tile.GetComponent<MenuButton>()!;
-
         Assert.True(tile.ActiveInHierarchy);
-        Assert.False(button.interactable);
-        Assert.Equal(0.45f, tile.GetComponent<CanvasGroup>()!.Alpha);
-        var sceneBefore = Host.ActiveScene;
-        Host.Click($"Home/Menu/{name}/Face");
-        Host.Step(5);
+        Assert.True(button.interactable);
+        Assert.Null(tile.GetComponent<CanvasGroup>());
+        var stack = WindowStack.Of(home.SceneObject);
+        Assert.True(stack.IsEmpty);
 
-        Assert.Same(sceneBefore, Host.ActiveScene);
-        Assert.DoesNotContain(Host.FindAll<UiModalWindow>(includeInactive: false), w => w.IsActiveAndEnabled);
+        Host.Click($"Home/Menu/{name}/Face");
+        StepUntil(() => !stack.IsEmpty, $"a window from {name}");
+        Assert.Same(SceneTable.Home, Host.ActiveScene.Name);
+
+        var opened = stack.Top!.SceneObject;
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.False(opened.ActiveSelf);
     }
 
     [Fact]
@@ -68,6 +79,8 @@ public sealed class HomeMenuTests : ShellTest
         ServeScripted();
         var home = StartToHome();
         Assert.False(GameManager.Instance.model.freeArena());
+        // The panel is what a home screen without the battle-limit window falls back on.
+        home.noBattlesToday = null;
 
         Host.Click("Home/Centre/ArenaButton");
         Host.StepSeconds(1);

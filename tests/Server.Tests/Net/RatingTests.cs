@@ -47,6 +47,40 @@ public sealed class RatingTests
     }
 
     [Fact]
+    public async Task Ranks_bring_the_players_rating_and_neighbours_and_players_of_equal_rating_take_the_tables_order()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var players = await PlayersAsync(server,
+            ("Лидер", 1500), ("Второй", 1300), ("Равный1", 1200), ("Равный2", 1200), ("Пятый", 1100), ("Шестой", 1000), ("Седьмой", 900));
+        var ranks = ServerFixture.Read<Ranks>(await players.Clients[3].AskAsync("getRanks"));
+        // Two players at 1200: the second of them stands fourth, as the table (and the award) orders them.
+        Assert.Equal((4, 1200), (ranks.rank, ranks.rating));
+        Assert.Equal(["2 Второй", "3 Равный1", "4 Равный2", "5 Пятый", "6 Шестой"], ranks.around!.Select(p => $"{p.place} {p.name}"));
+        Assert.Equal(Enumerable.Range(1, 7), ranks.players!.Select(p => p.place));
+
+        var top = ServerFixture.Read<Ranks>(await players.Clients[0].AskAsync("getRanks"));
+        Assert.Equal(["1 Лидер", "2 Второй", "3 Равный1"], top.around!.Select(p => $"{p.place} {p.name}"));
+    }
+
+    [Fact]
+    public async Task The_players_record_says_how_many_advertised_battles_the_period_has_left()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await server.ConnectAsync("device-ads");
+        Assert.Equal(3, ServerFixture.Read<User>(await client.AskAsync("hello")).remainAdBattles);
+        var army = "0/1/2/-1/-1/-1/";
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(3, ServerFixture.Read<Battle>(await client.AskAsync("battle", army)).remainAdBattles);
+        var byAd = ServerFixture.Read<Battle>(await client.AskAsync("battle", army + "freeBattle"));
+        Assert.Equal((4, 2), (byAd.todayBattles, byAd.remainAdBattles));
+        Assert.Equal(2, ServerFixture.Read<User>(await client.AskAsync("hello")).remainAdBattles);
+
+        // A new period brings them all back.
+        server.Clock.Advance(TimeSpan.FromHours(12));
+        Assert.Equal(3, ServerFixture.Read<User>(await client.AskAsync("hello")).remainAdBattles);
+    }
+
+    [Fact]
     public async Task Each_days_award_pays_the_place_the_player_held_when_it_fell_once()
     {
         await using var server = await ServerFixture.StartAsync();
