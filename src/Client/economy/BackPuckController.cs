@@ -419,20 +419,7 @@ public sealed class BackPuckController : SceneComponent, IScreenWindow
         newLevelWindow ??= FindObjectOfType<NewLevelViewer>(includeInactive: true)?.newLevelWindow;
         if (!newLevelWindow)
             return;
-        Hub.log("New levels: " + string.Join(", ", levels.Select(l => l.number)));
-        var reversed = new List<Level>(levels);
-        reversed.Reverse();
-        var template = newLevelWindow!;
-        foreach (var level in reversed)
-        {
-            var window = Instantiate(template, template.Transform.Parent);
-            window.SceneObject.Name = "NewLevelWindow " + level.number;
-            window.SceneObject.SetActive(true);
-            window.Show(level);
-            window.Transform.LocalScale = template.Transform.LocalScale;
-            window.Transform.LocalPosition = Vector3.Zero;
-            window.Transform.SetAsLastSibling();
-        }
+        NewLevelViewer.ShowStacked(newLevelWindow!, levels);
         model.upLevelReward = [];
     }
 

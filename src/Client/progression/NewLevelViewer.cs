@@ -11,13 +11,20 @@ public sealed class NewLevelViewer : SceneComponent
         if (!NewLevelWindow.mastShow || !newLevelWindow)
             return;
         var model = GameManager.Instance.model;
-        var levels = model.upLevelReward ?? [];
+        ShowStacked(newLevelWindow!, model.upLevelReward ?? []);
+        model.upLevelReward = [];
+        NewLevelWindow.mastShow = false;
+    }
+
+    /// <summary>One copy of <paramref name="template"/> per level, each above the one before, so the earliest is on top.</summary>
+    public static void ShowStacked(NewLevelWindow template, IReadOnlyList<Level> levels)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(levels);
         Hub.log("New levels: " + string.Join(", ", levels.Select(l => l.number)));
-        var reversed = new List<Level>(levels);
-        reversed.Reverse();
-        var template = newLevelWindow!;
-        foreach (var level in reversed)
+        for (var i = levels.Count - 1; i >= 0; i--)
         {
+            var level = levels[i];
             var window = Instantiate(template, template.Transform.Parent);
             window.SceneObject.Name = "NewLevelWindow " + level.number;
             window.SceneObject.SetActive(true);
@@ -26,7 +33,5 @@ public sealed class NewLevelViewer : SceneComponent
             window.Transform.LocalPosition = template.Transform.LocalPosition with { Z = 0 };
             window.Transform.SetAsLastSibling();
         }
-        model.upLevelReward = [];
-        NewLevelWindow.mastShow = false;
     }
 }

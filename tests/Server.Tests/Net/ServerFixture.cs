@@ -33,12 +33,15 @@ internal sealed class ServerFixture : IAsyncDisposable
     public HttpClient NewHttp() => new() { BaseAddress = Http, Timeout = TimeSpan.FromSeconds(30) };
 
     /// <summary>A receipt of the test store for the player with that authorization, as the client gets it.</summary>
-    public async Task<(string Data, string Signature)> PurchaseAsync(string authorization, int good)
+    public Task<(string Data, string Signature)> PurchaseAsync(string authorization, int good) => PurchaseAsync(Http, authorization, good);
+
+    /// <summary>A receipt and its signature from the test store at <paramref name="http"/>, for the player of that authorization.</summary>
+    public static async Task<(string Data, string Signature)> PurchaseAsync(Uri http, string authorization, int good)
     {
-        using var http = NewHttp();
+        using var client = new HttpClient { BaseAddress = http, Timeout = TimeSpan.FromSeconds(30) };
         using var request = new HttpRequestMessage(HttpMethod.Post, $"teststore/purchase?good={good}");
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", authorization);
-        using var response = await http.SendAsync(request);
+        using var response = await client.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.IsSuccessStatusCode, text);
         using var doc = System.Text.Json.JsonDocument.Parse(text);
@@ -133,9 +136,10 @@ internal sealed class ServerFixture : IAsyncDisposable
     }
 
     /// <summary>Sets a stored player's arena rating directly.</summary>
-    public async Task SetRatingAsync(int userId, double rating)
+    public Task SetRatingAsync(int userId, double rating) => SetRatingAsync(Server.Services.GetRequiredService<IGameStore>(), userId, rating);
+
+    public static async Task SetRatingAsync(IGameStore store, int userId, double rating)
     {
-        var store = Server.Services.GetRequiredService<IGameStore>();
         var done = await store.ChangePlayerAsync(userId, record =>
         {
             record.Rating = rating;

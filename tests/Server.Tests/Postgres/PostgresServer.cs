@@ -72,29 +72,12 @@ internal sealed class PostgresServer : IAsyncDisposable
         Assert.NotNull(done);
     }
 
-    public async Task SetRatingAsync(int userId, double rating)
-    {
-        var store = Server.Services.GetRequiredService<IGameStore>();
-        var done = await store.ChangePlayerAsync(userId, record =>
-        {
-            record.Rating = rating;
-            return PlayerChange<bool>.Save(true);
-        }, CancellationToken.None);
-        Assert.NotNull(done);
-    }
+    public Task SetRatingAsync(int userId, double rating) =>
+        ServerFixture.SetRatingAsync(Server.Services.GetRequiredService<IGameStore>(), userId, rating);
 
     /// <summary>A receipt and its signature from the first instance's test store, for the player of that authorization.</summary>
-    public async Task<(string Data, string Signature)> PurchaseAsync(string authorization, int good)
-    {
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{Server.HttpPort}/"), Timeout = TimeSpan.FromSeconds(30) };
-        using var request = new HttpRequestMessage(HttpMethod.Post, $"teststore/purchase?good={good}");
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", authorization);
-        using var response = await http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
-        Assert.True(response.IsSuccessStatusCode, text);
-        using var doc = System.Text.Json.JsonDocument.Parse(text);
-        return (doc.RootElement.GetProperty("data").GetString()!, doc.RootElement.GetProperty("signature").GetString()!);
-    }
+    public Task<(string Data, string Signature)> PurchaseAsync(string authorization, int good) =>
+        ServerFixture.PurchaseAsync(new Uri($"http://127.0.0.1:{Server.HttpPort}/"), authorization, good);
 
     public async ValueTask DisposeAsync()
     {
