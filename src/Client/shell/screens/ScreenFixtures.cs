@@ -36,6 +36,9 @@ sealed class ScreenFixtures
         _lang = lang;
     }
 
+    /// <summary>The language every fixture player plays in (0 Russian, 1 English, 2 Polish).</summary>
+    public int Language => _lang;
+
     /// <summary>The players by fixture name.</summary>
     public ScreenFixture this[string name] => _players[name];
 

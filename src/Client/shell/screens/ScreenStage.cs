@@ -38,7 +38,7 @@ sealed class ScreenStage
         // The browser opens each window itself; one opening on its own would cover the screen being shot.
         HomeScene.needTasksShow = false;
         // Fixture players chose their language (--lang) long ago; the first-start chooser has a shot of its own.
-        Preferences.SetInt(HomeScene.LangKey, 0);
+        Preferences.SetInt(HomeScene.LangKey, _fixtures.Language);
         Player = fixture;
     }
 
