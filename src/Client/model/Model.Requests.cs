@@ -177,6 +177,8 @@ public sealed partial class Model
     {
         errorMessage = null;
         admin = false;
+        var playing = user?.lang ?? -1;
+        var keepLanguage = false;
         yield return send(RequestNames.Login, toJSON(new AuthCommand(email, pass)), reply =>
         {
             try
@@ -197,6 +199,12 @@ public sealed partial class Model
                     services.Log("Login OK");
                     user = Expect<User>(reply);
                     user.pass = "";
+                    // An account that never chose a language plays on in the one the player has been using.
+                    if (user.lang < 0 && playing >= 0)
+                    {
+                        user.lang = playing;
+                        keepLanguage = true;
+                    }
                     // The token is the session: kept where the platform protects secrets, and it names the player
                     // on every later connection, across scene reloads and restarts.
                     if (user.auth.Length > 0)
@@ -215,6 +223,10 @@ public sealed partial class Model
                 saveModel();
             }
         });
+        if (keepLanguage)
+        {
+            yield return updateLang(playing);
+        }
     }
 
     /// <summary>Ends the account's session on the server and here; the game goes on as the device's player.</summary>
