@@ -33,9 +33,10 @@ public sealed class RatingWindowTests : IDisposable
         _game.Ask("getRanks");
         _game.Ask("getArenaReward");
 
+        // The click's own frame sends the request; the reply can only be read on a later frame.
         _game.Host.Click("Home/Menu/RatingButton/Face");
-        _game.Host.Step();
         // The request is on its way: no place, no reward marks, no button.
+        Assert.True(GameServer.isInUse);
         Assert.False(_game.Rating.rank!.ActiveSelf);
         Assert.False(_game.Rating.list!.ActiveSelf);
         Assert.All(new[] { Reward.GrabButton!, Reward.helpButt!, Reward.rewardTimer!, Reward.back03! }, o => Assert.False(o.ActiveSelf));
