@@ -85,10 +85,19 @@ public sealed partial class Model
         yield return send(RequestNames.UpdateEloRating, toJSON(eloSets), reply => updateEloRatingResult = reply);
     }
 
-    public IEnumerator setEloForAll(int elo) => send(RequestNames.SetEloForAll + D(elo), "", reply =>
-        setEloForAllResult = Expect<JsonText>(reply).Value);
+    /// <summary>One arena rating for every player; the number goes out with a point, whatever the desktop's language.</summary>
+    public IEnumerator setEloForAll(double elo)
+    {
+        setEloForAllResult = "";
+        yield return send(RequestNames.SetEloForAll + elo.ToString("R", CultureInfo.InvariantCulture), "", reply =>
+            setEloForAllResult = Expect<JsonText>(reply).Value);
+    }
 
-    public IEnumerator deleteUser(int userID) => send(RequestNames.DeleteUser + D(userID), "", static _ => { });
+    public IEnumerator deleteUser(int userID)
+    {
+        deleteUserResult = "";
+        yield return send(RequestNames.DeleteUser + D(userID), "", reply => deleteUserResult = reply);
+    }
 
     /// <summary>Sends <see cref="userEdit"/> back; <paramref name="data"/> is not used.</summary>
     public IEnumerator updateUser(int userID, string data) =>
@@ -151,11 +160,19 @@ public sealed partial class Model
 
     // ---- chat moderation ----
 
+    /// <summary>
+    /// Removes a chat line. A line the server numbered is named by its number too, so only that line goes; without
+    /// one the writer's every line of that second would.
+    /// </summary>
     public IEnumerator removeMessage(int chatID, ChatMessage chatMessage)
     {
         removeMessageResult = "";
-        yield return send(RequestNames.RemoveMessage + D(chatID) + "/" + D(chatMessage.userID) + "/" + D(chatMessage.dt), "",
-            reply => removeMessageResult = reply);
+        var name = RequestNames.RemoveMessage + D(chatID) + "/" + D(chatMessage.userID) + "/" + D(chatMessage.dt);
+        if (chatMessage.id > 0)
+        {
+            name += "/" + chatMessage.id.ToString(CultureInfo.InvariantCulture);
+        }
+        yield return send(name, "", reply => removeMessageResult = reply);
     }
 
     public IEnumerator banInChats(int userID, int time)

@@ -88,11 +88,7 @@ public sealed partial class Model
     public CouponResult? couponResult;
     public ArenaRewardResult? arenaRewardResult;
     public BackpackResult? doubleResult;
-    public List<UserPreview>? searchResult;
     public List<Chat>? chats;
-    public User? userEdit;
-    public int userEditID;
-    public List<LogRecord>? logRecords;
     public string setEloForAllResult = "";
     public bool sendAdminMessageComplete;
     public string adminMessage = "";
@@ -108,6 +104,12 @@ public sealed partial class Model
     [JsonIgnore] public StarterPackResult? starterPackResult;
     [JsonIgnore] public BackpackResult? starterPackContent;
     [JsonIgnore] public Chat? chat;
+
+    // Other players' records as the administration sees them (addresses among them): never written to the device.
+    [JsonIgnore] public List<UserPreview>? searchResult;
+    [JsonIgnore] public User? userEdit;
+    [JsonIgnore] public int userEditID;
+    [JsonIgnore] public List<LogRecord>? logRecords;
     [JsonIgnore] public TasksReward tasksReward = new();
     [JsonIgnore] public TasksReward? taskGeneralReward;
     [JsonIgnore] public List<TaskGeneralProcess>? tasksGeneral;
@@ -123,6 +125,7 @@ public sealed partial class Model
     [JsonIgnore] public string updateEloRatingResult = "";
     [JsonIgnore] public string removeMessageResult = "";
     [JsonIgnore] public string banInChatsResult = "";
+    [JsonIgnore] public string deleteUserResult = "";
     [JsonIgnore] public string sendMessageResult = "";
 
     /// <summary>

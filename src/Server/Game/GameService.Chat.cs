@@ -84,7 +84,7 @@ public sealed partial class GameService
             newMessages = lines.Any(l => l.Id > seen),
             messages = lines.Select(l => new ChatMessage
             {
-                dt = l.Moment, userID = (int)l.PlayerId, author = l.Author, text = l.Text, readed = l.Id <= seen, role = l.Role,
+                id = l.Id, dt = l.Moment, userID = (int)l.PlayerId, author = l.Author, text = l.Text, readed = l.Id <= seen, role = l.Role,
             }).ToArray(),
         });
     }
@@ -155,12 +155,21 @@ public sealed partial class GameService
         return reply;
     }
 
+    /// <summary>
+    /// "chat/writer/moment/line" removes that one line; the older "chat/writer/moment" removes every line of the
+    /// writer at that second, as clients that know no line numbers ask.
+    /// </summary>
     private async Task<string> RemoveMessage(PlayerLink link, PlayerRecord admin, string body, CancellationToken ct)
     {
         var parts = body.Split('/');
-        if (parts.Length != 3 || !TryInt(parts[0], out var chat) || !long.TryParse(parts[1], out var userId) || !TryInt(parts[2], out var moment))
+        if (parts.Length is not (3 or 4) || !TryInt(parts[0], out var chat) || !long.TryParse(parts[1], out var userId) || !TryInt(parts[2], out var moment))
             return Invalid;
-        var removed = await _store.RemoveChatLinesAsync(chat, userId, moment, ct).ConfigureAwait(false);
+        long lineId = 0;
+        if (parts.Length == 4 && (!long.TryParse(parts[3], out lineId) || lineId <= 0))
+            return Invalid;
+        var removed = parts.Length == 4
+            ? await _store.RemoveChatLineAsync(chat, lineId, userId, ct).ConfigureAwait(false)
+            : await _store.RemoveChatLinesAsync(chat, userId, moment, ct).ConfigureAwait(false);
         ChatChanged();
         await AuditAsync(admin, userId, "removeMessage", body, ct).ConfigureAwait(false);
         return removed > 0 ? "OK" : "NONE";

@@ -138,6 +138,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Removes the lines of that chat, writer and moment; gives how many were removed.</summary>
     Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct);
 
+    /// <summary>Removes the one line of that number, chat and writer; gives how many were removed (0 or 1).</summary>
+    Task<int> RemoveChatLineAsync(int chatId, long lineId, long playerId, CancellationToken ct);
+
     /// <summary>Keeps only the newest <paramref name="keep"/> lines of a chat.</summary>
     Task TrimChatAsync(int chatId, int keep, CancellationToken ct);
 

@@ -657,6 +657,9 @@ public sealed class SqliteGameStore : IGameStore
     public Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct) =>
         ExecuteAsync("DELETE FROM chat_lines WHERE chat_id = $c AND player_id = $p AND moment = $m", ct, ("$c", chatId), ("$p", playerId), ("$m", moment));
 
+    public Task<int> RemoveChatLineAsync(int chatId, long lineId, long playerId, CancellationToken ct) =>
+        ExecuteAsync("DELETE FROM chat_lines WHERE id = $i AND chat_id = $c AND player_id = $p", ct, ("$i", lineId), ("$c", chatId), ("$p", playerId));
+
     public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) =>
         ExecuteAsync("""
             DELETE FROM chat_lines WHERE chat_id = $c AND id <= COALESCE(

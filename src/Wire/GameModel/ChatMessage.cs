@@ -3,6 +3,8 @@ namespace GameModel;
 /// <summary>A chat message; <see cref="role"/> 1 and 2 mark staff.</summary>
 public sealed class ChatMessage
 {
+    /// <summary>The line's own number on the server; 0 from a server that numbers no lines.</summary>
+    public long id;
     public int dt;
     public int userID;
     public string author = "";
