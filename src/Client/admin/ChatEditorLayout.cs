@@ -36,16 +36,16 @@ public static class ChatEditorLayout
         face.Type = ImageType.Sliced;
         face.Color = Color.White.WithAlpha(0.06f);
         var preview = row.AddComponent<MessagePreviewScript>();
-        var text = ui.Label(row, "", Theme.Body, size: (1030, RowHeight), align: TextAlign.Left, name: "Text", translate: false);
+        var text = ui.Label(row, "", Theme.Body, size: (900, RowHeight), align: TextAlign.Left, name: "Text", translate: false);
         text.Wrap = false;
         text.ShrinkToFit = true;
         preview.text = text;
         var controls = ui.Row(row, "Controls", spacing: 8);
         ui.Button(controls, "Удалить", default, preview.Remove, ButtonKind.Danger, (150, 56), name: "RemoveButton");
-        ui.Button(controls, "10 минут", default, preview.Ban10Min, ButtonKind.Secondary, (130, 56), name: "Ban10MinButton");
-        ui.Button(controls, "1 час", default, preview.Ban1Hour, ButtonKind.Secondary, (130, 56), name: "Ban1HourButton");
-        ui.Button(controls, "1 день", default, preview.Ban1Day, ButtonKind.Secondary, (130, 56), name: "Ban1DayButton");
-        ui.Button(controls, "Разбан", default, preview.LiftBan, ButtonKind.Secondary, (130, 56), name: "LiftBanButton");
+        ui.Button(controls, "10 минут", default, preview.Ban10Min, ButtonKind.Secondary, (140, 56), name: "Ban10MinButton");
+        ui.Button(controls, "1 час", default, preview.Ban1Hour, ButtonKind.Secondary, (140, 56), name: "Ban1HourButton");
+        ui.Button(controls, "1 день", default, preview.Ban1Day, ButtonKind.Secondary, (140, 56), name: "Ban1DayButton");
+        ui.Button(controls, "Разбан", default, preview.LiftBan, ButtonKind.Secondary, (140, 56), name: "LiftBanButton");
         preview.disabledForAdmin = [controls];
         return row;
     }

@@ -12,6 +12,7 @@ public sealed class CouponEditScript : SceneComponent
     public const string UsedText = "Использован";
     public const string UnusedText = "Не использован";
     public const string Runs = "Действует:";
+    public const string NoLimit = "Без срока";
 
     /// <summary>The kinds by <see cref="Coupon.type"/>: 0 pays each player once, 1 only the first player who enters it.</summary>
     public static readonly string[] Types = ["Каждому игроку один раз", "Только первому игроку"];
@@ -52,7 +53,9 @@ public sealed class CouponEditScript : SceneComponent
         }
         if (Dates is not null)
         {
-            Dates.Text = AdminText.Tr(Runs) + " " + AdminText.Moment(coupon.start) + " — " + AdminText.Moment(coupon.finish);
+            Dates.Text = coupon.start <= 0 && coupon.finish <= 0
+                ? AdminText.Tr(NoLimit)
+                : AdminText.Tr(Runs) + " " + AdminText.Moment(coupon.start) + " – " + AdminText.Moment(coupon.finish);
         }
     }
 

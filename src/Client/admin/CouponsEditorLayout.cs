@@ -5,7 +5,7 @@ using Brigade.Engine.Text;
 public static class CouponsEditorLayout
 {
     public const float LineWidth = 1780;
-    public const float LineHeight = 70;
+    public const float LineHeight = 72;
 
     public static void Build()
     {
@@ -34,6 +34,7 @@ public static class CouponsEditorLayout
         layout.Spacing = 6;
         layout.ChildAlignment = Alignment.Top;
         layout.FitHeight = true;
+        layout.Padding = new Padding(0, 8, 0, 8);
         editor.panel = lines;
     }
 
@@ -53,12 +54,12 @@ public static class CouponsEditorLayout
         dates.ShrinkToFit = true;
         line.Dates = dates;
         var create = ui.Row(row, "CreateCodeButton", spacing: 10);
-        ui.Button(create, "Создать", default, line.CreateCoupon, ButtonKind.Primary, (260, Theme.ButtonHeight), name: "CreateButton");
-        ui.Button(create, "Случайный код", default, line.Generate, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "GenerateButton");
+        ui.Button(create, "Создать", default, line.CreateCoupon, ButtonKind.Primary, (260, LineHeight), name: "CreateButton");
+        ui.Button(create, "Случайный код", default, line.Generate, ButtonKind.Secondary, (320, LineHeight), name: "GenerateButton");
         line.CreateCodeButton = create;
         var edit = ui.Row(row, "EditCodeButtons", spacing: 10);
-        ui.Button(edit, "Сохранить", default, line.UpdateCoupon, ButtonKind.Primary, (190, Theme.ButtonHeight), name: "SaveButton");
-        ui.Button(edit, "Удалить", default, line.DeleteCoupon, ButtonKind.Danger, (190, Theme.ButtonHeight), name: "DeleteButton");
+        ui.Button(edit, "Сохранить", default, line.UpdateCoupon, ButtonKind.Primary, (180, LineHeight), name: "SaveButton");
+        ui.Button(edit, "Удалить", default, line.DeleteCoupon, ButtonKind.Danger, (180, LineHeight), name: "DeleteButton");
         line.EditCodeButtons = edit;
         return line;
     }

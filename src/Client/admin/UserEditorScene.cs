@@ -18,6 +18,9 @@ public sealed class UserEditorScene : SceneComponent
     public const string HistoryRefused = "История не получена";
     public const string Deleted = "Игрок удалён";
     public const string NotDeleted = "Игрок не удалён";
+    /// <summary>How much of an entry's detail its history line shows.</summary>
+    public const int HistoryDetail = 60;
+
     public const string DeleteQuestion = "Удалить игрока навсегда?";
 
     /// <summary>The languages by number, as the editor names them.</summary>
@@ -57,7 +60,8 @@ public sealed class UserEditorScene : SceneComponent
         var player = Game.userEdit;
         if (Name is not null)
         {
-            Name.Text = AdminText.Tr(NameCaption) + " " + (player is null ? "—" : player.name + "  (" + Game.userEditID.ToString(CultureInfo.InvariantCulture) + ", " + player.login + ")");
+            var number = Game.userEditID.ToString(CultureInfo.InvariantCulture);
+            Name.Text = AdminText.Tr(NameCaption) + " " + (player is null ? "—" : player.name + "  (" + (player.login.Length > 0 ? number + ", " + player.login : number) + ")");
         }
         if (Lang is not null)
         {
@@ -97,7 +101,8 @@ public sealed class UserEditorScene : SceneComponent
         {
             var record = records[i];
             var label = row.GetComponent<Label>()!;
-            label.Text = AdminText.Moment(record.dt) + "   " + record.message + "   " + record.var1;
+            var detail = record.var1.Length > HistoryDetail ? record.var1[..HistoryDetail] + "…" : record.var1;
+            label.Text = AdminText.Moment(record.dt) + "   " + record.message + "   " + detail;
         });
     }
 

@@ -45,7 +45,6 @@ public static class UserEditorSceneLayout
         {
             var label = ui.Label(parent.SceneObject, "", Theme.Small.With(Theme.TextLight), size: (860, 48), align: TextAlign.Left, name: "Record", translate: false);
             label.RichText = false;
-            label.ShrinkToFit = true;
             label.Wrap = false;
             return label.SceneObject;
         };

@@ -72,7 +72,7 @@ public static class UsersEditorSceneLayout
         preview.Name = Cell("Name", 430, Theme.Body);
         preview.EMail = Cell("EMail", 400, Theme.BodyMuted);
         preview.Gold = Cell("Gold", 160, Theme.NumberSmall);
-        var elo = ui.Input(row, "0", default, (200, RowHeight - 6), limit: 12, name: "Elo");
+        var elo = ui.Input(row, "0", default, (200, RowHeight), limit: 12, name: "Elo");
         elo.OnValueChanged.AddListener(preview.Typed);
         preview.Elo = elo;
         return row;

@@ -59,6 +59,8 @@ public static class SettingsWindowLayout
             var more = ui.Row(column, "More", spacing: 30);
             ui.Button(more, "Купон", default, script.OpenPromo, ButtonKind.Secondary, (340, Theme.ButtonHeight), name: "PromoButton");
             ui.Button(more, "Рассылка", default, script.OpenSubscribe, ButtonKind.Secondary, (340, Theme.ButtonHeight), name: "SubscribeButton");
+            script.adminButton = ui.Button(more, "Администрирование", default, script.OpenAdministration, ButtonKind.Secondary, (340, Theme.ButtonHeight), name: "AdminButton");
+            script.adminButton.SceneObject.SetActive(false);
 
             var status = ui.Label(column, "", Theme.Small.With(Theme.Ruby), size: (1040, 44), name: "Status", translate: false);
             status.RichText = false;

@@ -27,6 +27,8 @@ public sealed class SettingsWindowScript : SceneComponent, IScreenWindow
     public LoginRegisterWindow? loginWindow;
     public IScreenWindow? promoWindow;
     public IScreenWindow? subscribeWindow;
+    /// <summary>The way into the administration, shown only once the server has just confirmed the role.</summary>
+    public Button? adminButton;
     public bool starte;
 
     /// <summary>True while a language switch or a log-out waits for the server.</summary>
@@ -54,7 +56,26 @@ public sealed class SettingsWindowScript : SceneComponent, IScreenWindow
         {
             PreselectDesktopLanguage();
         }
+        else
+        {
+            StartRoutine(CheckAdminRole());
+        }
     }
+
+    /// <summary>Asks the server for the account's role; the flag kept from earlier answers is not taken for it.</summary>
+    IEnumerator CheckAdminRole()
+    {
+        adminButton?.SceneObject.SetActive(false);
+        if (adminButton is null || !Game.hasSession())
+        {
+            yield break;
+        }
+        Game.admin = false;
+        yield return Game.getRole();
+        adminButton.SceneObject.SetActive(Game.admin && Game.protocolError.Length == 0);
+    }
+
+    public void OpenAdministration() => GameManager.Instance.LoadScene(AdminScenes.Menu);
 
     public void CloseWindow() => SceneObject.SetActive(false);
 
