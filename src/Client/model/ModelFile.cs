@@ -79,13 +79,10 @@ internal static class ModelFile
     {
         var root = JsonSerializer.SerializeToNode(model, WireJson.Pretty)!.AsObject();
         root["deviceID"] = "";
-        foreach (var key in new[] { "user", "userEdit" })
+        if (root["user"] is JsonObject record)
         {
-            if (root[key] is JsonObject record)
-            {
-                record["pass"] = "";
-                record["auth"] = "";
-            }
+            record["pass"] = "";
+            record["auth"] = "";
         }
         return root.ToJsonString(WireJson.Pretty) + "\n";
     }

@@ -16,7 +16,8 @@ public sealed class ModelFileTests : IDisposable
         model.tutorialScene = 4;
         model.ranks = new Ranks { rank = 3 };
         model.coupons = new() { ["A"] = new Coupon { id = "A", gold = 5 } };
-        model.userEdit = new User { pass = "other-pw", auth = "other-token", name = "Bob" };
+        model.userEdit = new User { pass = "other-pw", auth = "other-token", name = "Bob", login = "bob@elsewhere.org" };
+        model.searchResult = [new UserPreview { id = 9, name = "Bob", email = "bob@elsewhere.org" }];
         model.adminMessage = "news";
         model.syncronized = true;
         model.battleScript = new Battle();
@@ -34,11 +35,13 @@ public sealed class ModelFileTests : IDisposable
         Assert.EndsWith("}\n", text);
         Assert.Contains("\n  \"user\": {", text);
         var root = JsonNode.Parse(text)!.AsObject();
-        Assert.Equal(("", "", "", "", ""), ((string?)root["deviceID"], (string?)root["user"]!["pass"], (string?)root["user"]!["auth"], (string?)root["userEdit"]!["pass"], (string?)root["userEdit"]!["auth"]));
+        Assert.Equal(("", "", ""), ((string?)root["deviceID"], (string?)root["user"]!["pass"], (string?)root["user"]!["auth"]));
         Assert.DoesNotContain("pw-1", text);
         Assert.DoesNotContain("token", text);
         Assert.DoesNotContain("other-pw", text);
-        foreach (var memoryOnly in new[] { "rules", "syncronized", "battleScript", "langBase", "langData", "currentLangVersion", "unixTimestampLoad", "noAdsCounter", "tasksReward", "protocolError", "TUTORIAL_FINISHED", "connectionState" })
+        Assert.DoesNotContain("bob@elsewhere.org", text);
+        // Other players' records (their addresses among them) seen by the administration stay in memory too.
+        foreach (var memoryOnly in new[] { "userEdit", "userEditID", "searchResult", "logRecords", "rules", "syncronized", "battleScript", "langBase", "langData", "currentLangVersion", "unixTimestampLoad", "noAdsCounter", "tasksReward", "protocolError", "TUTORIAL_FINISHED", "connectionState" })
         {
             Assert.False(root.ContainsKey(memoryOnly), memoryOnly);
         }
@@ -57,7 +60,8 @@ public sealed class ModelFileTests : IDisposable
     {
         Rich().saveModel();
         var back = ModelFile.Read(_world.Services)!;
-        Assert.Equal((77, "a@b.c", "", "", 4, 3, 5, "Bob"), (back.user!.gold, back.user.login, back.user.pass, back.user.auth, back.tutorialScene, back.ranks!.rank, back.coupons!["A"].gold, back.userEdit!.name));
+        Assert.Equal((77, "a@b.c", "", "", 4, 3, 5), (back.user!.gold, back.user.login, back.user.pass, back.user.auth, back.tutorialScene, back.ranks!.rank, back.coupons!["A"].gold));
+        Assert.Null(back.userEdit);
         Assert.Equal(2, back.user.decks[0].cards[0].level);
         Assert.False(back.syncronized);
         Assert.Null(back.rules.cardTypes);

@@ -132,4 +132,33 @@ public sealed class ChatTests
         Assert.Equal("CLOSED", await f.Player.AskAsync("sendMessage", Message("эй")));
         Assert.Equal("OK", await f.Admin.AskAsync("sendMessage", Message("Чат закрыт")));
     }
+
+    [Fact]
+    public async Task A_line_is_removed_by_its_own_number_and_the_older_form_still_removes_the_writers_lines_of_that_second()
+    {
+        await using var f = await AdminFixture.StartAsync();
+        // Staff lines keep no pace, so two of them share one second on the server's clock.
+        Assert.Equal("OK", await f.Admin.AskAsync("sendMessage", Message("первая")));
+        Assert.Equal("OK", await f.Admin.AskAsync("sendMessage", Message("вторая")));
+        Assert.Equal("OK", await f.Admin.AskAsync("sendMessage", Message("третья")));
+        var lines = (await ChatAsync(f.Player)).messages!;
+        Assert.Equal(3, lines.Select(l => l.id).Distinct().Count());
+        Assert.All(lines, l => Assert.True(l.id > 0));
+        Assert.Single(lines.Select(l => l.dt).Distinct());
+
+        var first = lines[0];
+        Assert.Equal("OK", await f.Admin.AskAsync($"removeMessage/0/{first.userID}/{first.dt}/{first.id}"));
+        Assert.Equal(["вторая", "третья"], (await ChatAsync(f.Player)).messages!.Select(m => m.text));
+        Assert.Equal("NONE", await f.Admin.AskAsync($"removeMessage/0/{first.userID}/{first.dt}/{first.id}"));
+
+        // The line's number must name a line of that writer: another writer's number removes nothing.
+        Assert.Equal("NONE", await f.Admin.AskAsync($"removeMessage/0/{f.PlayerId}/{first.dt}/{lines[1].id}"));
+        foreach (var bad in new[] { "/0", "/-4", "/x", "/1/2" })
+            Assert.Equal("INVALID", await f.Admin.AskAsync($"removeMessage/0/{first.userID}/{first.dt}{bad}"));
+        Assert.Equal(2, (await ChatAsync(f.Player)).messages!.Length);
+
+        Assert.Equal("OK", await f.Admin.AskAsync($"removeMessage/0/{first.userID}/{first.dt}"));
+        Assert.Empty((await ChatAsync(f.Player)).messages!);
+        Assert.Equal("FORBIDDEN", await f.Player.AskAsync($"removeMessage/0/{first.userID}/{first.dt}/{lines[2].id}"));
+    }
 }

@@ -453,6 +453,14 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal(0, await store.RemoveChatLinesAsync(1, 0, 103, None));
         Assert.Equal(["line 2 ♥", "line 4 ♥", "line 5 ♥"], (await store.GetChatLinesAsync(1, 3, None)).Select(l => l.Text));
 
+        // One line by its number, only with its own chat and writer.
+        var twin = await store.AddChatLineAsync(Line(1, 104, 0, "twin"), None);
+        Assert.Equal(0, await store.RemoveChatLineAsync(1, twin.Id, 1, None));
+        Assert.Equal(0, await store.RemoveChatLineAsync(2, twin.Id, 0, None));
+        Assert.Equal(1, await store.RemoveChatLineAsync(1, twin.Id, 0, None));
+        Assert.Equal(0, await store.RemoveChatLineAsync(1, twin.Id, 0, None));
+        Assert.Equal(["line 2 ♥", "line 4 ♥", "line 5 ♥"], (await store.GetChatLinesAsync(1, 3, None)).Select(l => l.Text));
+
         await store.TrimChatAsync(1, 2, None);
         Assert.Equal(["line 4 ♥", "line 5 ♥"], (await store.GetChatLinesAsync(1, 10, None)).Select(l => l.Text));
         Assert.Equal(["other chat"], (await store.GetChatLinesAsync(2, 10, None)).Select(l => l.Text));
