@@ -44,7 +44,7 @@ public static class CouponsEditorLayout
         var row = ui.Row(parent, "Coupon", spacing: 10, size: (LineWidth - 20, LineHeight), align: Alignment.Left);
         var line = row.AddComponent<CouponEditScript>();
         line.ID = ui.Input(row, "Код купона", default, (320, Theme.FieldHeight), limit: 32, name: "ID");
-        line.Type = ui.Dropdown(row, CouponEditScript.Types, default, (360, Theme.FieldHeight), "Type");
+        line.Type = ui.Dropdown(row, CouponEditScript.Types.Select(AdminText.Tr), default, (360, Theme.FieldHeight), "Type");
         line.Gold = ui.Input(row, "0", default, (180, Theme.FieldHeight), InputContentType.IntegerNumber, 8, "Gold");
         var active = ui.Label(row, "", Theme.Body, size: (220, LineHeight), align: TextAlign.Left, name: "Active", translate: false);
         active.ShrinkToFit = true;

@@ -10,6 +10,8 @@ public sealed class PostEditorScene : SceneComponent
     public const string EmptyPl = "Сообщение на польском языке пустое";
     public const string Sent = "Сообщение отправлено всем пользователям";
     public const string NotSent = "Сообщение НЕ отправлено";
+    public const string SentNotRead = "Отправленные не получены";
+    public const string ImportantMark = "Важное";
 
     public InputField? MessageRU;
     public InputField? MessageEN;
@@ -17,10 +19,50 @@ public sealed class PostEditorScene : SceneComponent
     public Toggle? Important;
     public Label? state;
     public SceneObject? preloader;
+    /// <summary>The announcements sent to everyone, newest first.</summary>
+    public ListView? sent;
     public Model? model;
     public bool busy;
 
     Model Game => model ??= GameManager.Instance.model;
+
+    protected override void Start()
+    {
+        model = GameManager.Instance.model;
+        StartRoutine(LoadSent(showRefusal: true));
+    }
+
+    /// <summary>Reads the sent announcements; after a send its own confirmation stays on the status line.</summary>
+    IEnumerator LoadSent(bool showRefusal)
+    {
+        busy = true;
+        preloader?.SetActive(true);
+        yield return Game.getSentAdminMessages();
+        preloader?.SetActive(false);
+        busy = false;
+        if (Game.protocolError.Length > 0)
+        {
+            if (showRefusal)
+            {
+                AdminText.Show(state, SentNotRead, Game.protocolError);
+            }
+            yield break;
+        }
+        ShowSent();
+    }
+
+    void ShowSent()
+    {
+        var messages = Game.sentAdminMessages ?? [];
+        var lang = Math.Clamp(Game.user?.lang ?? 0, 0, 2);
+        sent?.Bind(messages.Count, (row, i) =>
+        {
+            var message = messages[i];
+            var text = lang < message.message.Length && message.message[lang].Length > 0 ? message.message[lang] : message.message.FirstOrDefault() ?? "";
+            var label = row.GetComponent<Label>()!;
+            label.Text = AdminText.Moment(message.dt) + (message.important ? "  [" + AdminText.Tr(ImportantMark) + "]" : "") + "\n" + text;
+        });
+    }
 
     public void SendMessage()
     {
@@ -50,6 +92,7 @@ public sealed class PostEditorScene : SceneComponent
         if (Game.sendAdminMessageComplete)
         {
             AdminText.Show(state, Sent);
+            yield return LoadSent(showRefusal: false);
         }
         else
         {

@@ -19,7 +19,7 @@ public sealed class UserEditorScene : SceneComponent
     public const string Deleted = "Игрок удалён";
     public const string NotDeleted = "Игрок не удалён";
     /// <summary>How much of an entry's detail its history line shows.</summary>
-    public const int HistoryDetail = 60;
+    public const int HistoryDetail = 48;
 
     public const string DeleteQuestion = "Удалить игрока навсегда?";
 

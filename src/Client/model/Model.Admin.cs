@@ -120,6 +120,9 @@ public sealed partial class Model
         yield return send(RequestNames.SendAdminMessage, toJSON(adminMessage), reply => sendAdminMessageComplete = reply == "OK");
     }
 
+    public IEnumerator getSentAdminMessages() =>
+        send(RequestNames.GetSentAdminMessages, "", reply => sentAdminMessages = Expect<List<SentAdminMessage>>(reply));
+
     // ---- coupons ----
 
     public IEnumerator showCoupons() => send(RequestNames.ShowCoupons, "", reply => coupons = Expect<Dictionary<string, Coupon>>(reply));

@@ -16,10 +16,16 @@ public sealed partial class GameService
     /// <summary>The agreed "no announcement".</summary>
     public const string NoAnnouncement = " ";
 
+    /// <summary>How many of the sent announcements the editor is shown.</summary>
+    public const int SentAnnouncementsShown = 30;
+
     private void RegisterAnnouncements()
     {
         OnAdmin(RequestNames.SendAdminMessage, Forbidden, SendAnnouncement);
         OnAdmin(RequestNames.SendAdminPersonelMessage, JsonString(Forbidden), SendPersonalAnnouncement);
+        OnAdmin(RequestNames.GetSentAdminMessages, "[]", async (_, _, _, ct) =>
+            WireText.Write((await _store.RecentAnnouncementsAsync(SentAnnouncementsShown, ct).ConfigureAwait(false))
+                .Select(a => new SentAdminMessage { id = a.Id, dt = a.Moment, message = [.. a.Texts], important = a.Important }).ToList()));
         On(RequestNames.GetAdminMessageV2, NextAnnouncement);
         On(RequestNames.GetAdminMessage, async (link, _, ct) =>
         {

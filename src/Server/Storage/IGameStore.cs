@@ -158,6 +158,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The newest announcement for everyone, or null.</summary>
     Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct);
 
+    /// <summary>The newest <paramref name="count"/> announcements for everyone, newest first.</summary>
+    Task<IReadOnlyList<Announcement>> RecentAnnouncementsAsync(int count, CancellationToken ct);
+
     // ---- newsletter ----
 
     /// <summary>Stores an address once; false when it was stored before. Unique by address.</summary>

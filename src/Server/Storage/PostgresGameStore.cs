@@ -658,6 +658,10 @@ public sealed class PostgresGameStore : IGameStore
         (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT 1",
             ReadAnnouncement, ct).ConfigureAwait(false)).FirstOrDefault();
 
+    public async Task<IReadOnlyList<Announcement>> RecentAnnouncementsAsync(int count, CancellationToken ct) =>
+        await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT @n",
+            ReadAnnouncement, ct, ("n", (long)Math.Max(0, count))).ConfigureAwait(false);
+
     // ---- newsletter ----
 
     public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>

@@ -694,6 +694,10 @@ public sealed class SqliteGameStore : IGameStore
         (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT 1",
             ReadAnnouncement, ct).ConfigureAwait(false)).FirstOrDefault();
 
+    public async Task<IReadOnlyList<Announcement>> RecentAnnouncementsAsync(int count, CancellationToken ct) =>
+        await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT $n",
+            ReadAnnouncement, ct, ("$n", Math.Max(0, count))).ConfigureAwait(false);
+
     public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>
         await ExecuteAsync("INSERT INTO newsletter (email, moment) VALUES ($e, $m) ON CONFLICT(email) DO NOTHING", ct, ("$e", email), ("$m", moment))
             .ConfigureAwait(false) == 1;

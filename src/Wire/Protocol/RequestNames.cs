@@ -85,6 +85,8 @@ public static class RequestNames
     public const string GetUserStory = "getUserStory";
     public const string SendAdminPersonelMessage = "sendAdminPersonelMessage";
     public const string SendAdminMessage = "sendAdminMessage";
+    /// <summary>The newest announcements sent to everyone, newest first (<c>SentAdminMessage</c>); the body is empty.</summary>
+    public const string GetSentAdminMessages = "getSentAdminMessages";
     public const string ShowCoupons = "showCoupons";
     public const string CreateCoupon = "createCoupon";
     public const string UpdateCoupon = "updateCoupon";

@@ -134,6 +134,22 @@ public sealed class AdminEditorRulesTests : ShellTest
         Assert.Empty(users.edited);
     }
 
+    [Fact]
+    public void The_announcements_sent_before_are_listed_newest_first_in_the_administrators_language()
+    {
+        SetReply("getSentAdminMessages", """[{"id":9,"dt":86400,"message":["Второе","Second","Drugie"],"important":true},{"id":4,"dt":0,"message":["Первое","",""],"important":false}]""");
+        var post = Open<PostEditorScene>(AdminScenes.PostEditor);
+        Assert.Equal(["1970-01-02 00:00  [Важное]\nВторое", "—\nПервое"], Enumerable.Range(0, 2).Select(i => post.sent!.RowOf(i)!.GetComponent<Label>()!.Text));
+        Assert.Equal("", post.state!.Text);
+
+        SetReply("getSentAdminMessages", "nonsense");
+        Host.Load(AdminScenes.PostEditor);
+        StepUntil(() => Host.ActiveScene.Name == AdminScenes.PostEditor, "the scene again");
+        Host.Step(2);
+        Settle();
+        Assert.StartsWith(PostEditorScene.SentNotRead + ": ", Host.Find<PostEditorScene>()!.state!.Text);
+    }
+
     public static TheoryData<string, string, string, string> PostTexts => new()
     {
         { "", "News", "Wiadomości", PostEditorScene.EmptyRu },

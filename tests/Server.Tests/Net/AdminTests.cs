@@ -34,6 +34,8 @@ public sealed class AdminTests
             { "sendAdminPersonelMessage", """{"id":2,"message":"hi","important":false}""", "\"FORBIDDEN\"" },
             { "removeMessage/0/2/1772442000", "", Forbidden },
             { "banInChats/2/86400", "", Forbidden },
+            { "removeMessage/0/2/1772442000/5", "", Forbidden },
+            { "getSentAdminMessages", "", "[]" },
         };
     }
 

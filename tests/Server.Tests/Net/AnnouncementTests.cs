@@ -25,6 +25,24 @@ public sealed class AnnouncementTests
     }
 
     [Fact]
+    public async Task The_administrator_reads_back_the_announcements_sent_to_everyone_newest_first()
+    {
+        await using var f = await AdminFixture.StartAsync();
+        Assert.Equal("[]", await f.Admin.AskAsync("getSentAdminMessages"));
+        Assert.Equal("OK", await f.Admin.AskAsync("sendAdminMessage", """{"message":["Первое","First","Pierwsze"],"important":false}"""));
+        Assert.Equal("\"OK\"", await f.Admin.AskAsync("sendAdminPersonelMessage", Brigade.Wire.Json.WireJson.ToJson(new AdminPersonelMessage(f.PlayerId, "Лично", true))));
+        f.Server.Clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal("OK", await f.Admin.AskAsync("sendAdminMessage", """{"message":["Второе","Second","Drugie"],"important":true}"""));
+
+        var sent = ServerFixture.Read<List<SentAdminMessage>>(await f.Admin.AskAsync("getSentAdminMessages"));
+        Assert.Equal([("Второе", true), ("Первое", false)], sent.Select(s => (s.message[0], s.important)));
+        Assert.Equal(["Second", "Drugie"], sent[0].message[1..]);
+        Assert.Equal(30, sent[0].dt - sent[1].dt);
+        Assert.True(sent[0].id > sent[1].id);
+        Assert.Equal("[]", await f.Player.AskAsync("getSentAdminMessages"));
+    }
+
+    [Fact]
     public async Task A_personal_message_reaches_only_its_player()
     {
         await using var f = await AdminFixture.StartAsync();

@@ -486,6 +486,10 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal(["for seven"], next.Texts);
         Assert.Null(await store.NextAnnouncementAsync(7, forMe.Id, None));
         Assert.Equal(all.Id, (await store.LatestAnnouncementAsync(None))!.Id);
+        var later = await store.AddAnnouncementAsync(new Announcement(0, null, ["Позже", "Later", "Później"], false, 60), None);
+        Assert.Equal([later.Id, all.Id], (await store.RecentAnnouncementsAsync(5, None)).Select(a => a.Id));
+        Assert.Equal([later.Id], (await store.RecentAnnouncementsAsync(1, None)).Select(a => a.Id));
+        Assert.Equal(["Привет", "Hello", "Cześć"], (await store.RecentAnnouncementsAsync(5, None))[1].Texts);
     }
 
     [Fact]
