@@ -276,6 +276,29 @@ public sealed class AdminEditorRulesTests : ShellTest
         Assert.Equal(codes.Length, codes.Distinct().Count());
     }
 
+    static string ChatOf(int lines) => "{\"id\":0,\"messages\":[" + string.Join(",", Enumerable.Range(1, lines).Select(i =>
+        "{\"id\":" + i + ",\"dt\":" + (1000 + i) + ",\"userID\":7,\"author\":\"Kir\",\"text\":\"line " + i + "\",\"role\":0}")) + "]}";
+
+    [Fact]
+    public void The_chat_is_read_again_every_five_seconds_and_the_readers_place_is_kept()
+    {
+        SetReply("getChat", ChatOf(30));
+        var chat = Open<ChatEditorScript>(AdminScenes.ChatEditor);
+        StepUntil(() => chat.messagePreviewList.Count == 30, "the chat's lines");
+        var polls = Count("getChat");
+        var scroll = chat.scrollRect!;
+        Assert.True(scroll.MaxOffset.Y > 200);
+        scroll.Offset = scroll.Offset with { Y = 200 };
+        SetReply("getChat", ChatOf(31));
+        Host.StepSeconds(ChatEditorScript.UpdateSeconds + 0.5f);
+        StepUntil(() => chat.messagePreviewList.Count == 31, "the chat read again");
+        Settle();
+        Assert.Equal(polls + 1, Count("getChat"));
+        Assert.Equal(200, scroll.Offset.Y, 1);
+        Assert.Equal("line 31", chat.messagePreviewList[^1].text);
+        Assert.Equal(31, chat.list!.Count);
+    }
+
     [Fact]
     public void Chat_lines_are_removed_by_their_number_and_staff_lines_offer_nothing()
     {
