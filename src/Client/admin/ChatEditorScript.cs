@@ -35,6 +35,9 @@ public sealed class ChatEditorScript : SceneComponent
     /// <summary>True while this screen waits for the server; a timed update then waits for the next turn.</summary>
     public bool busy;
 
+    // The first lines shown open at the newest; after that the reader's place is kept.
+    bool _placed;
+
     Model Game => model ??= GameManager.Instance.model;
 
     protected override void Start()
@@ -80,6 +83,11 @@ public sealed class ChatEditorScript : SceneComponent
             preview.preloader = preloader;
             preview.Show(shown[i]);
         });
+        if (!_placed && shown.Count > 0)
+        {
+            _placed = true;
+            list?.JumpTo(shown.Count - 1);
+        }
     }
 
     public void SendMessage()

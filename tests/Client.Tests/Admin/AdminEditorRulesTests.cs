@@ -288,6 +288,8 @@ public sealed class AdminEditorRulesTests : ShellTest
         var polls = Count("getChat");
         var scroll = chat.scrollRect!;
         Assert.True(scroll.MaxOffset.Y > 200);
+        // Opened at the newest lines.
+        Assert.Equal(scroll.MaxOffset.Y, scroll.Offset.Y, 1);
         scroll.Offset = scroll.Offset with { Y = 200 };
         SetReply("getChat", ChatOf(31));
         Host.StepSeconds(ChatEditorScript.UpdateSeconds + 0.5f);
