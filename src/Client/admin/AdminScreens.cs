@@ -16,7 +16,7 @@ static class AdminScreens
         new("UserEditorScene", "one player: name and language, a personal message the server confirmed, the administration's history with the player", ScreenFixtures.Admin, User),
         new("CouponsEditorScript", "the coupons: the creation line with a generated code, and three coupons", ScreenFixtures.Admin, Coupons),
         new("PostEditorScene", "an announcement in three languages, marked important, confirmed sent", ScreenFixtures.Admin, Post),
-        new("ChatEditorScript", "the chat under moderation: a player's lines with removal and bans, the staff's line without them", ScreenFixtures.Admin, Chat),
+        new("ChatEditorScript", "the chat under moderation: a player's lines with removal and bans, the staff's line without them, the writer banned for an hour", ScreenFixtures.Admin, Chat),
     ];
 
     /// <summary>A text in the shown language.</summary>
@@ -121,6 +121,11 @@ static class AdminScreens
         s.Say(ScreenFixtures.Admin, L("Будьте вежливы в общем чате.", "Be polite in the common chat.", "Bądźcie uprzejmi na czacie ogólnym."));
         yield return Open(s, AdminScenes.ChatEditor);
         var chat = Require<ChatEditorScript>();
-        yield return Until(() => !chat.busy && chat.messagePreviewList.Count >= 2, "the chat's lines");
+        yield return Until(() => !chat.busy && chat.messagePreviewList.Count >= 2 && Game.chatBans is not null, "the chat's lines");
+        if (chat.messagePreviewList.FirstOrDefault(m => !MessagePreviewScript.IsStaff(m)) is { } line)
+        {
+            chat.Ban(line, ChatEditorScript.OneHour);
+            yield return Until(() => !chat.busy && Game.chatBans is { Count: > 0 }, "the writer's ban");
+        }
     }
 }

@@ -13,9 +13,9 @@ public static class ChatEditorLayout
         var editor = body.AddComponent<ChatEditorScript>();
         editor.preloader = menu.preloader;
         var column = ui.Column(body, "Column", spacing: 14, size: (RowWidth, 840), align: Alignment.Top);
-        var area = ui.Object(column, "LinesArea", (RowWidth, 640));
-        ui.Inset(area, (RowWidth, 640), name: "LinesBack");
-        var list = ui.List(area, default, (RowWidth - 20, 620), (0, RowHeight), spacing: (0, 4), name: "Lines");
+        var area = ui.Object(column, "LinesArea", (RowWidth, 470));
+        ui.Inset(area, (RowWidth, 470), name: "LinesBack");
+        var list = ui.List(area, default, (RowWidth - 20, 450), (0, RowHeight), spacing: (0, 4), name: "Lines");
         list.RowFactory = parent => Row(ui, parent);
         editor.list = list;
         editor.scrollRect = list.GetComponent<ScrollView>();
@@ -23,6 +23,20 @@ public static class ChatEditorLayout
         status.RichText = false;
         status.ShrinkToFit = true;
         editor.status = status;
+        var bansArea = ui.Row(column, "Bans", spacing: 20, size: (RowWidth, 150), align: Alignment.Top);
+        ui.Label(bansArea, "Блокировки", Theme.Caption, size: (300, 56), align: TextAlign.Left, name: "BansCaption");
+        var bansBack = ui.Object(bansArea, "BansArea", (RowWidth - 320, 150));
+        ui.Inset(bansBack, (RowWidth - 320, 150), name: "BansBack");
+        var bans = ui.List(bansBack, default, (RowWidth - 340, 136), (0, 60), spacing: (0, 4), name: "BansList");
+        bans.RowFactory = parent =>
+        {
+            var label = ui.Label(parent.SceneObject, "", Theme.Body, size: (RowWidth - 360, 60), align: TextAlign.Left, name: "Ban", translate: false);
+            label.RichText = false;
+            label.ShrinkToFit = true;
+            ui.Button(label.SceneObject, "Разбан", ((RowWidth - 360) / 2 - 80, 0), null, ButtonKind.Secondary, (150, 54), name: "LiftButton");
+            return label.SceneObject;
+        };
+        editor.bans = bans;
         var bar = ui.Row(column, "InputBar", spacing: 20, size: (RowWidth, Theme.ButtonHeight));
         editor.messageInput = ui.Input(bar, "Сообщение от администрации", default, (1400, Theme.FieldHeight), limit: 500, name: "MessageInput");
         ui.Button(bar, "Отправить", default, editor.SendMessage, ButtonKind.Primary, (320, Theme.ButtonHeight), name: "SendButton");

@@ -21,8 +21,12 @@ public sealed class ChatEditorScript : SceneComponent
     public const string Banned = "Автор заблокирован";
     public const string Unbanned = "Блокировка снята";
     public const string NotBanned = "Блокировка не изменена";
+    public const string BansNotRead = "Блокировки не получены";
+    public const string Until = "до";
 
     public ListView? list;
+    /// <summary>The players barred from the chat now, each with the way to let them write again.</summary>
+    public ListView? bans;
     public ScrollView? scrollRect;
     public InputField? messageInput;
     public SceneObject? preloader;
@@ -44,7 +48,55 @@ public sealed class ChatEditorScript : SceneComponent
     {
         model = GameManager.Instance.model;
         CancelInvoke();
-        InvokeRepeating(nameof(UpdateList), 0, UpdateSeconds);
+        InvokeRepeating(nameof(UpdateList), UpdateSeconds, UpdateSeconds);
+        StartRoutine(FirstRead());
+    }
+
+    /// <summary>The chat at once, then the bans.</summary>
+    IEnumerator FirstRead()
+    {
+        yield return Refresh();
+        yield return LoadBans();
+    }
+
+    IEnumerator LoadBans()
+    {
+        while (busy)
+        {
+            yield return null;
+        }
+        SetBusy(true);
+        yield return Game.getChatBans();
+        SetBusy(false);
+        if (Game.protocolError.Length > 0)
+        {
+            AdminText.Show(status, BansNotRead, Game.protocolError);
+            yield break;
+        }
+        ShowBans();
+    }
+
+    void ShowBans()
+    {
+        var shown = Game.chatBans ?? [];
+        bans?.Bind(shown.Count, (row, i) =>
+        {
+            var ban = shown[i];
+            row.GetComponent<Label>()!.Text = ban.name + "  (" + ban.id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")  "
+                + AdminText.Tr(Until) + " " + AdminText.Moment(ban.until);
+            var lift = row.GetComponentInChildren<Button>()!;
+            lift.OnClick.RemoveAllListeners();
+            lift.OnClick.AddListener(() => Lift(ban));
+        });
+    }
+
+    /// <summary>Lets a banned player write again.</summary>
+    public void Lift(ChatBan ban)
+    {
+        if (!busy)
+        {
+            StartRoutine(BanRoutine(ban.id, ban.name, 0));
+        }
     }
 
     public void UpdateList()
@@ -154,21 +206,22 @@ public sealed class ChatEditorScript : SceneComponent
     {
         if (!busy && !MessagePreviewScript.IsStaff(message))
         {
-            StartRoutine(BanRoutine(message, seconds));
+            StartRoutine(BanRoutine(message.userID, message.author, seconds));
         }
     }
 
-    IEnumerator BanRoutine(ChatMessage message, int seconds)
+    IEnumerator BanRoutine(int userID, string author, int seconds)
     {
         SetBusy(true);
-        yield return Game.banInChats(message.userID, seconds);
+        yield return Game.banInChats(userID, seconds);
         SetBusy(false);
         if (Game.banInChatsResult != "OK")
         {
             AdminText.Show(status, NotBanned, AdminText.Reason(Game.banInChatsResult));
             yield break;
         }
-        AdminText.Show(status, seconds == 0 ? Unbanned : Banned, seconds == 0 ? message.author : message.author + ", " + Duration(seconds));
+        AdminText.Show(status, seconds == 0 ? Unbanned : Banned, seconds == 0 ? author : author + ", " + Duration(seconds));
+        yield return LoadBans();
     }
 
     static string Duration(int seconds) => seconds switch

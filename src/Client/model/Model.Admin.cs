@@ -178,6 +178,8 @@ public sealed partial class Model
         yield return send(name, "", reply => removeMessageResult = reply);
     }
 
+    public IEnumerator getChatBans() => send(RequestNames.GetChatBans, "", reply => chatBans = Expect<List<ChatBan>>(reply));
+
     public IEnumerator banInChats(int userID, int time)
     {
         banInChatsResult = "";

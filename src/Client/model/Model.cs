@@ -111,6 +111,7 @@ public sealed partial class Model
     [JsonIgnore] public int userEditID;
     [JsonIgnore] public List<LogRecord>? logRecords;
     [JsonIgnore] public List<SentAdminMessage>? sentAdminMessages;
+    [JsonIgnore] public List<ChatBan>? chatBans;
     [JsonIgnore] public TasksReward tasksReward = new();
     [JsonIgnore] public TasksReward? taskGeneralReward;
     [JsonIgnore] public List<TaskGeneralProcess>? tasksGeneral;

@@ -20,6 +20,9 @@ public sealed partial class GameService
     public const string ChatClosed = "CLOSED";
     public const int MaxBanSeconds = 365 * 86400;
 
+    /// <summary>How far back the administration's changes are read for the bans still running.</summary>
+    public const int BanAuditDepth = 5000;
+
     private static readonly string[] CommonChatName = ["Общий чат", "Common chat", "Czat ogólny"];
 
     /// <summary>The newest lines of the common chat as last read, and the write count they were read at.</summary>
@@ -40,6 +43,7 @@ public sealed partial class GameService
         });
         OnAdminPrefix(RequestNames.RemoveMessage, Forbidden, RemoveMessage);
         OnAdminPrefix(RequestNames.BanInChats, Forbidden, BanInChats);
+        OnAdmin(RequestNames.GetChatBans, "[]", ChatBans);
     }
 
     private int ChatSize => Math.Clamp(Rules.commonParams!.chatSize, 1, 1000);
@@ -173,6 +177,24 @@ public sealed partial class GameService
         ChatChanged();
         await AuditAsync(admin, userId, "removeMessage", body, ct).ConfigureAwait(false);
         return removed > 0 ? "OK" : "NONE";
+    }
+
+    /// <summary>
+    /// The players banned through the editor whose ban still runs, read from the administration's recent changes and
+    /// checked against each player's record, so a lifted or ended ban is not listed.
+    /// </summary>
+    private async Task<string> ChatBans(PlayerLink link, PlayerRecord admin, string body, CancellationToken ct)
+    {
+        var now = Now;
+        var entries = await _store.GetAuditAsync(null, BanAuditDepth, ct).ConfigureAwait(false);
+        var bans = new List<ChatBan>();
+        foreach (var target in entries.Where(e => e.Action == "banInChats" && e.TargetId is not null).Select(e => e.TargetId!.Value).Distinct())
+        {
+            if (await _store.GetPlayerAsync(target, ct).ConfigureAwait(false) is { } record && PlayerContext.TryOpen(record) is { } p
+                && p.User.chatBanTimeout > now)
+                bans.Add(new ChatBan { id = (int)target, name = p.User.name, until = p.User.chatBanTimeout });
+        }
+        return WireText.Write(bans.OrderBy(b => b.until).ToList());
     }
 
     private async Task<string> BanInChats(PlayerLink link, PlayerRecord admin, string body, CancellationToken ct)

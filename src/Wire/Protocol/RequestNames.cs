@@ -93,6 +93,8 @@ public static class RequestNames
     public const string RemoveCoupon = "removeCoupon";
     public const string RemoveMessage = "removeMessage/";
     public const string BanInChats = "banInChats/";
+    /// <summary>The players barred from the chats now (<c>ChatBan</c>), the ban ending soonest first; the body is empty.</summary>
+    public const string GetChatBans = "getChatBans";
     public const string UpdateCardJson = "updateCardJson/";
     public const string UpdateBackpackContent = "updateBackpackContent";
     public const string UpdateLevels = "updateLevels";

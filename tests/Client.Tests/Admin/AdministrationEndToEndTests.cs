@@ -107,7 +107,8 @@ public sealed class AdministrationEndToEndTests : AdminServerTest
         Fixtures.Say(ScreenFixtures.Rich, "Кто на арену?");
         Open(AdminScenes.ChatEditor);
         var chat = Host.Find<ChatEditorScript>()!;
-        StepUntil(() => !chat.busy && chat.messagePreviewList.Count == 2, "the chat's two lines");
+        StepUntil(() => !chat.busy && chat.messagePreviewList.Count == 2 && Game.chatBans is not null, "the chat's two lines and the bans");
+        Host.Step(2);
         var bad = chat.list!.RowOf(0)!.GetComponent<MessagePreviewScript>()!;
         Assert.Equal("плохое слово", bad.chatMessage!.text);
         Host.Click(bad.SceneObject.Transform.Find("Controls/RemoveButton")!.SceneObject);
@@ -128,6 +129,16 @@ public sealed class AdministrationEndToEndTests : AdminServerTest
         Assert.InRange(banned, before + ChatEditorScript.OneDay - 5, before + ChatEditorScript.OneDay + 60);
         using (var veteranLink = LinkOf(ScreenFixtures.Rich))
             Assert.Equal("BANNED", veteranLink.Ask("sendMessage", WireJson.ToJson(new GameModel.MessagePack { chatID = 0, message = "эй" })));
+        var ban = Assert.Single(Game.chatBans!);
+        Assert.Equal((veteran.id, banned), (ban.id, ban.until));
+        Assert.StartsWith("Ветеран  (" + veteran.id.ToString(CultureInfo.InvariantCulture) + ")  до ", chat.bans!.RowOf(0)!.GetComponent<Label>()!.Text);
+
+        // Lifted from the list of bans: the veteran may write again, and the list is empty.
+        Host.Click(chat.bans.RowOf(0)!.Transform.Find("LiftButton")!.SceneObject);
+        StepUntil(() => !chat.busy && Game.chatBans is { Count: 0 }, "the ban lifted");
+        Assert.StartsWith(ChatEditorScript.Unbanned, chat.status.Text);
+        Assert.Equal(0, HelloOf(ScreenFixtures.Rich).chatBanTimeout);
+        Assert.False(chat.bans.RowOf(0) is { ActiveSelf: true });
 
         // The administrator's own line: written from the scene, shown without any moderation controls.
         TypeInto(chat.messageInput!, "Правила чата");

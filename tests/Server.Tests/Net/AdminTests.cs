@@ -36,6 +36,7 @@ public sealed class AdminTests
             { "banInChats/2/86400", "", Forbidden },
             { "removeMessage/0/2/1772442000/5", "", Forbidden },
             { "getSentAdminMessages", "", "[]" },
+            { "getChatBans", "", "[]" },
         };
     }
 

@@ -161,4 +161,26 @@ public sealed class ChatTests
         Assert.Empty((await ChatAsync(f.Player)).messages!);
         Assert.Equal("FORBIDDEN", await f.Player.AskAsync($"removeMessage/0/{first.userID}/{first.dt}/{lines[2].id}"));
     }
+
+    [Fact]
+    public async Task The_bans_still_running_are_listed_and_a_lifted_or_ended_one_is_not()
+    {
+        await using var f = await AdminFixture.StartAsync();
+        await using var other = await f.Server.ConnectAsync("device-other");
+        var otherId = ServerFixture.Read<User>(await other.AskAsync("hello")).userID;
+        Assert.Equal("[]", await f.Admin.AskAsync("getChatBans"));
+        var now = f.Server.Clock.Seconds;
+
+        Assert.Equal("OK", await f.Admin.AskAsync($"banInChats/{f.PlayerId}/3600"));
+        Assert.Equal("OK", await f.Admin.AskAsync($"banInChats/{otherId}/600"));
+        Assert.Equal("OK", await f.Admin.AskAsync($"banInChats/{f.PlayerId}/86400"));
+        var bans = ServerFixture.Read<List<ChatBan>>(await f.Admin.AskAsync("getChatBans"));
+        Assert.Equal([(otherId, now + 600), (f.PlayerId, now + 86400)], bans.Select(b => (b.id, b.until)));
+
+        Assert.Equal("OK", await f.Admin.AskAsync($"banInChats/{f.PlayerId}/0"));
+        Assert.Equal([otherId], ServerFixture.Read<List<ChatBan>>(await f.Admin.AskAsync("getChatBans")).Select(b => b.id));
+        f.Server.Clock.Advance(TimeSpan.FromSeconds(601));
+        Assert.Equal("[]", await f.Admin.AskAsync("getChatBans"));
+        Assert.Equal("[]", await f.Player.AskAsync("getChatBans"));
+    }
 }

@@ -113,7 +113,7 @@ public sealed class ProtocolTests
         { "removeCoupon", "A" }, { "removeMessage/0/1/2", "" }, { "banInChats/1/60", "" }, { "updateCardJson/1", "{}" },
         { "updateBackpackContent", "[]" }, { "updateLevels", "[]" }, { "updateRulesPart", "{}" }, { "updateArea", "{}" },
         { "deleteUser/1", "" }, { "updateUser/1", "{}" }, { "getUserStory", "" },
-        { "getSentAdminMessages", "" }, { "removeMessage/0/1/2/3", "" },
+        { "getSentAdminMessages", "" }, { "getChatBans", "" }, { "removeMessage/0/1/2/3", "" },
     };
 
     [Theory]
