@@ -59,6 +59,10 @@ public sealed partial class BattleScene
                 SkipToResult();
                 key.Use();
                 break;
+            case Key.Left or Key.Right when replaying:
+                StepAction(key.Key == Key.Right ? 1 : -1);
+                key.Use();
+                break;
         }
     }
 
@@ -151,7 +155,7 @@ public sealed partial class BattleScene
             DealStep();
             dt -= used;
         }
-        return dt * 2 * speed;
+        return dt * 2 * rate;
     }
 
     /// <summary>The cards fly from the deck to their places one after another, growing as they come.</summary>
