@@ -66,11 +66,14 @@ public sealed partial class BattleScene
         }
     }
 
-    /// <summary>The battle has no text to type into: a control clicked keeps no focus, so Space stays the pause key.</summary>
+    /// <summary>
+    /// The board has no text to type into: a control clicked keeps no focus, so Space stays the pause key. A text
+    /// field of a window over the board (the history's battle number) keeps it while it is typed into.
+    /// </summary>
     static void DropFocus()
     {
         var events = EngineLoop.Require().Events;
-        if (events.Selected is not null)
+        if (events.Selected is { } selected && selected.GetComponent<InputField>() is null)
             events.SetSelected(null);
     }
 
