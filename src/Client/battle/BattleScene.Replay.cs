@@ -127,6 +127,26 @@ public sealed partial class BattleScene
         time = (n + Math.Clamp(fraction, 0, 0.999f)) * actionLength;
         if (scriptActivate && scriptAction is not null)
             Animate();
+        if (onPause)
+            QuietFlashes();
+    }
+
+    /// <summary>A replay that stands still on an action shows its numbers and icons, not a white flash held over the cards.</summary>
+    void QuietFlashes()
+    {
+        foreach (var list in new[] { my, enemy })
+        {
+            if (list is null)
+                continue;
+            foreach (var view in list)
+            {
+                if (view && view!.boom is { } boom && boom)
+                {
+                    boom.KillTweens();
+                    boom.Color = boom.Color.WithAlpha(0);
+                }
+            }
+        }
     }
 
     /// <summary>One action forward or back; playback pauses on it.</summary>
@@ -136,7 +156,10 @@ public sealed partial class BattleScene
             return;
         SeekTo(replayPosition + by);
         if (!onPause)
+        {
             TogglePause();
+            QuietFlashes();
+        }
     }
 
     public void StepBack() => StepAction(-1);
