@@ -14,12 +14,15 @@ public sealed partial class BattleScene
     public static Battle? replay;
     /// <summary>Whether <see cref="replay"/> was an arena battle (a campaign battle opens with the generals' lines).</summary>
     public static bool replayArena = true;
+    /// <summary>Whether <see cref="replay"/> is another player's battle, watched by the number they shared.</summary>
+    public static bool replayShared;
 
     /// <summary>The speeds of a replay, as multiples of normal playback; a replay starts at 1x.</summary>
     public static readonly float[] ReplaySpeeds = [0.5f, 1, 2, 4];
 
     Battle? _replayScript;
     bool _replayArena;
+    bool _replayShared;
     ReplayTimeline? _timeline;
     readonly ReplayBoard _seekBoard = new();
     readonly bool[] _placed = new bool[2 * ReplayTimeline.Slots];
@@ -36,6 +39,9 @@ public sealed partial class BattleScene
     /// <summary>This scene plays a kept battle again.</summary>
     public bool replaying => _replayScript is not null;
 
+    /// <summary>This scene plays another player's battle: its first side is theirs, not the player's.</summary>
+    public bool watchingShared => replaying && _replayShared;
+
     /// <summary>The playback speed, as a multiple of normal: the battle's own speeds, or a replay's.</summary>
     public float rate => replaying ? ReplaySpeeds[Math.Clamp(replaySpeedIndex, 0, ReplaySpeeds.Length - 1)] : speed;
 
@@ -48,11 +54,12 @@ public sealed partial class BattleScene
     /// <summary>The replay's board can be moved: it is laid out and the face-off is over.</summary>
     public bool seekable => replaying && my is not null && enemy is not null && replayLength > 0;
 
-    /// <summary>Opens the battle scene on a kept battle.</summary>
-    public static void Watch(Battle document, bool arena)
+    /// <summary>Opens the battle scene on a kept battle, the player's own or, <paramref name="shared"/>, another player's.</summary>
+    public static void Watch(Battle document, bool arena, bool shared = false)
     {
         replay = document;
         replayArena = arena;
+        replayShared = shared;
         GameManager.Instance.LoadSceneAsync(SceneTable.Battle);
     }
 
@@ -60,7 +67,9 @@ public sealed partial class BattleScene
     {
         _replayScript = replay;
         _replayArena = replayArena;
+        _replayShared = replayShared;
         replay = null;
+        replayShared = false;
         Show(replayBar, false);
     }
 

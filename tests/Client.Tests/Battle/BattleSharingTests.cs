@@ -104,6 +104,12 @@ public sealed class BattleSharingTests : IDisposable
         Assert.NotSame(original, replay);
         Assert.Equal(Fought(arena), Fought(_h.Model.battleScript!));
         Assert.True(replay.isArena());
+        // The face-off names the sharer's side by its general, never by the watcher's own name.
+        var model = _h.Model;
+        var titles = model.rules.cardTypes![arena.disposition![0][0].id].title;
+        var mine = _h.Host.Get("Battle/FaceOff/ClipBack/Clip/MyName").GetComponent<Label>()!.Text;
+        Assert.Equal(titles[Math.Clamp(model.user!.lang, 0, titles.Length - 1)], mine);
+        Assert.NotEqual(PlayerName.Shown(model, model.user.name), mine);
 
         // It plays through every action of the sharer's battle to the same end.
         replay.AccelerateHandler();

@@ -147,7 +147,7 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
         }
         // Only arena battles are shared; a number of the player's own campaign battle is in the list.
         var own = Rows.FirstOrDefault(r => r.id == id);
-        BattleScene.Watch(script, own?.arena ?? true);
+        BattleScene.Watch(script, own?.arena ?? true, shared: own is null);
     }
 
     IEnumerator WatchRoutine(BattleHistoryEntry row)
