@@ -163,7 +163,8 @@ public sealed partial class BattleScene
     {
         if (!seekable)
             return;
-        SeekTo(replayPosition + by);
+        // Before the first action (a campaign battle's opening lines) either step lands on the first.
+        SeekTo(actionID < 0 ? 0 : actionID + by);
         if (!onPause)
         {
             TogglePause();

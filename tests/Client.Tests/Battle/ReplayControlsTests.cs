@@ -215,6 +215,28 @@ public sealed class ReplayControlsTests : IDisposable
         _h.StepUntil(() => scene.actionID == third + 1, "playing on from the press");
     }
 
+    [Fact]
+    public void A_step_during_a_campaign_replays_opening_lines_ends_them_on_the_first_action()
+    {
+        _h.StartUp();
+        (_h.Model.selectedCampaign, _h.Model.selectedCity, _h.Model.selectedArea) = (0, 0, 0);
+        Frames.Run(_h.Model.battle_campaign("0/1/2/-1/-1/-1"));
+        var doc = _h.Model.battleScript!;
+        BattleScene.Watch(doc, arena: false);
+        _h.StepUntil(() => _h.Host.Find<BattleScene>() is { replaying: true, scriptActivate: true, dealing: false } s && s.PLMessage!.ActiveSelf, "the player's general speaking");
+        var scene = _h.Scene;
+        Assert.True(scene.time < 0);
+
+        _h.Host.PressKey(Key.Right);
+        Assert.Equal(0, scene.actionID);
+        Assert.True(scene.onPause);
+        Assert.False(scene.PLMessage!.ActiveSelf || scene.DEMessage!.ActiveSelf);
+        Assert.Equal(Oracle(doc, 0), Board(scene));
+        _h.Host.PressKey(Key.Right);
+        Assert.Equal(1, scene.actionID);
+        Assert.Equal(Oracle(doc, 1), Board(scene));
+    }
+
     [Theory]
     [InlineData(0, 1f, "1x")]
     [InlineData(1, 2f, "2x")]
