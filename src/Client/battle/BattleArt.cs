@@ -16,6 +16,9 @@ public static class BattleArt
     public static readonly Sprite SoundOff = Sprite.FromArt("battle/sound_off.svg", 64, 64);
     public static readonly Sprite Pause = Sprite.FromArt("battle/pause.svg", 64, 64);
     public static readonly Sprite Skip = Sprite.FromArt("battle/skip.svg", 64, 64);
+    public static readonly Sprite Play = Sprite.FromArt("battle/play.svg", 64, 64);
+    public static readonly Sprite StepBack = Sprite.FromArt("battle/step_back.svg", 64, 64);
+    public static readonly Sprite StepForward = Sprite.FromArt("battle/step_forward.svg", 64, 64);
     public static readonly Sprite Flag = Sprite.FromArt("battle/white_flag.svg", 64, 64);
     public static readonly Sprite AdBackground = Sprite.FromArt("battle/ad_background.svg", 1920, 1080);
     public static readonly Sprite AdBanner = Sprite.FromArt("battle/ad_banner.svg", 900, 420);

@@ -33,6 +33,7 @@ public static class BattleExtrasLayout
             var banner = scene.clip!.SceneObject;
             var names = banner.AddComponent<FaceOffNames>();
             names.clip = scene.clip;
+            names.scene = scene;
             // Each name beside the ribbon on its general's side: above it on the left, below it on the right.
             names.mine = Name(ui, banner, "MyName", (-290, 45));
             names.theirs = Name(ui, banner, "TheirName", (290, -40));

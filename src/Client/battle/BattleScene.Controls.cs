@@ -59,14 +59,21 @@ public sealed partial class BattleScene
                 SkipToResult();
                 key.Use();
                 break;
+            case Key.Left or Key.Right when replaying:
+                StepAction(key.Key == Key.Right ? 1 : -1);
+                key.Use();
+                break;
         }
     }
 
-    /// <summary>The battle has no text to type into: a control clicked keeps no focus, so Space stays the pause key.</summary>
+    /// <summary>
+    /// The board has no text to type into: a control clicked keeps no focus, so Space stays the pause key. A text
+    /// field of a window over the board (the history's battle number) keeps it while it is typed into.
+    /// </summary>
     static void DropFocus()
     {
         var events = EngineLoop.Require().Events;
-        if (events.Selected is not null)
+        if (events.Selected is { } selected && selected.GetComponent<InputField>() is null)
             events.SetSelected(null);
     }
 
@@ -151,7 +158,7 @@ public sealed partial class BattleScene
             DealStep();
             dt -= used;
         }
-        return dt * 2 * speed;
+        return dt * 2 * rate;
     }
 
     /// <summary>The cards fly from the deck to their places one after another, growing as they come.</summary>

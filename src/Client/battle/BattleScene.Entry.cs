@@ -74,6 +74,7 @@ public sealed partial class BattleScene
         buttleStart = true;
         accelerate = false;
         speedIndex = 0;
+        replaySpeedIndex = 1;
     }
 
     static void MakeClear(Transform anchor)

@@ -220,16 +220,24 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         var script = Script;
         my = [];
         enemy = [];
+        Array.Clear(_cardOf);
         for (int i = 0; i < cardPositions.Count; i++)
         {
             var c = script is null ? new BattleCard() : Side(script, 0, i);
-            my.Add(c.present() ? genCard(c, cardPositions[i]) : null);
+            my.Add(c.present() ? Numbered(genCard(c, cardPositions[i]), 0, i) : null);
         }
         for (int i = 0; i < enemyPositions.Count; i++)
         {
             var c = script is null ? new BattleCard() : Side(script, 1, i);
-            enemy.Add(c.present() ? genCard(c, enemyPositions[i]) : null);
+            enemy.Add(c.present() ? Numbered(genCard(c, enemyPositions[i]), 1, i) : null);
         }
+    }
+
+    CreatureCardViewUI Numbered(CreatureCardViewUI view, int side, int slot)
+    {
+        if (slot < ReplayTimeline.Slots)
+            _cardOf[side * ReplayTimeline.Slots + slot] = view;
+        return view;
     }
 
     public CreatureCardViewUI genCard(BattleCard battleCard, Transform anchor)
@@ -334,7 +342,9 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             if (code == ATTACK)
             {
                 var actor = Slot(scriptAction.actorDeck == 2 ? enemy : my, scriptAction.actorId);
-                GameManager.Instance.PlaySound(audioSource, actor is null ? null : allSurvive ? actor.sound1 : actor.sound2);
+                // A replay moved by its bar or its steps lands on the action silently.
+                if (!_seeking)
+                    GameManager.Instance.PlaySound(audioSource, actor is null ? null : allSurvive ? actor.sound1 : actor.sound2);
             }
         }
     }
@@ -703,11 +713,14 @@ public sealed partial class BattleScene : BaseScene, ICardMover
             ToHome();
     }
 
-    /// <summary>Steps to the next speed (1x, 2x, 5x, then 1x again); any speed above normal is fast playback.</summary>
+    /// <summary>Steps to the next speed (1x, 2x, 5x, then 1x again; a replay 0.5x to 4x); any speed above normal is fast playback.</summary>
     public void AccelerateHandler()
     {
-        speedIndex = (speedIndex + 1) % Speeds.Length;
-        accelerate = speed > 1;
+        if (replaying)
+            replaySpeedIndex = (replaySpeedIndex + 1) % ReplaySpeeds.Length;
+        else
+            speedIndex = (speedIndex + 1) % Speeds.Length;
+        accelerate = rate > 1;
         audioSource1?.Stop();
         audioSource2?.Stop();
     }

@@ -3,7 +3,8 @@ using GameModel;
 
 /// <summary>
 /// The two names on the face-off banner: the player's, and the opponent's. The battle document names
-/// no opponent, so the opponent is shown by the general leading the enemy's army.
+/// no opponent, so the opponent is shown by the general leading the enemy's army; so is the side of
+/// another player whose battle is watched by its number.
 /// </summary>
 public sealed class FaceOffNames : SceneComponent
 {
@@ -12,6 +13,7 @@ public sealed class FaceOffNames : SceneComponent
     public Label? vs;
     /// <summary>The banner: the names fade with it.</summary>
     public Image? clip;
+    public BattleScene? scene;
     Battle? _filled;
 
     protected override void Update()
@@ -28,14 +30,14 @@ public sealed class FaceOffNames : SceneComponent
             return;
         _filled = script;
         if (mine)
-            mine!.Text = PlayerName.Shown(model, model.user?.name);
+            mine!.Text = scene && scene!.watchingShared ? GeneralName(model, script, 0) : PlayerName.Shown(model, model.user?.name);
         if (theirs)
-            theirs!.Text = GeneralName(model, script);
+            theirs!.Text = GeneralName(model, script, 1);
     }
 
-    static string GeneralName(Model model, Battle script)
+    static string GeneralName(Model model, Battle script, int index)
     {
-        var side = script.disposition is { Count: > 1 } d ? d[1] : null;
+        var side = script.disposition is { Count: > 1 } d ? d[index] : null;
         var id = side is { Count: > 0 } ? side[0].id : -1;
         var types = model.rules.cardTypes;
         if (types is null || id < 0 || id >= types.Count)

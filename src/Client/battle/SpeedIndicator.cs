@@ -5,9 +5,9 @@ public sealed class SpeedIndicator : SceneComponent
 {
     public BattleScene? scene;
     public SceneObject? fast;
-    /// <summary>The speed written on the control: 1x, 2x or 5x.</summary>
+    /// <summary>The speed written on the control: 1x, 2x or 5x (a replay's 0.5x to 4x).</summary>
     public Label? label;
-    int _shown;
+    float _shown;
 
     protected override void Update()
     {
@@ -15,9 +15,9 @@ public sealed class SpeedIndicator : SceneComponent
             return;
         if (fast)
             fast!.SetActive(scene!.accelerate);
-        if (label && scene!.speed != _shown)
+        if (label && scene!.rate != _shown)
         {
-            _shown = scene.speed;
+            _shown = scene.rate;
             label!.Text = _shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
         }
     }

@@ -53,13 +53,17 @@ public sealed partial class GameService
         });
     }
 
-    /// <summary>A kept battle's document; the store answers only for the asking player's own battles.</summary>
+    /// <summary>
+    /// A kept battle's document: any of the asking player's own, or an arena battle of another player, which is
+    /// shared by its number. Another player's campaign battle stays private and is answered as not found, the
+    /// same as a number nobody has, so a number says nothing about whose it is.
+    /// </summary>
     private async Task<string> OneBattle(PlayerLink link, string body, CancellationToken ct)
     {
         if (!long.TryParse(body.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id))
             return NoSuchBattleReply;
-        return await _store.GetBattleAsync(link.PlayerId!.Value, id, ct).ConfigureAwait(false) is { Document: { } document }
-            ? document
-            : NoSuchBattleReply;
+        var kept = await _store.GetBattleAsync(link.PlayerId!.Value, id, ct).ConfigureAwait(false)
+            ?? await _store.GetArenaBattleAsync(id, ct).ConfigureAwait(false);
+        return kept is { Document: { Length: > 0 } document } ? document : NoSuchBattleReply;
     }
 }

@@ -178,6 +178,12 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>One battle with its document, or null when there is none of that number among this player's.</summary>
     Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct);
 
+    /// <summary>
+    /// An arena battle of any player with its document, found by its number alone (arena battles are shared by
+    /// their number); null for a campaign battle, which stays its player's own, and for a number not kept.
+    /// </summary>
+    Task<BattleEntry?> GetArenaBattleAsync(long battleId, CancellationToken ct);
+
     // ---- audit log ----
 
     /// <summary>Appends an entry to the audit log; entries are never changed or removed.</summary>

@@ -730,6 +730,10 @@ public sealed class PostgresGameStore : IGameStore
         (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = @id AND player_id = @p",
             r => ReadBattle(r, document: true), ct, ("id", battleId), ("p", playerId)).ConfigureAwait(false)).FirstOrDefault();
 
+    public async Task<BattleEntry?> GetArenaBattleAsync(long battleId, CancellationToken ct) =>
+        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = @id AND arena",
+            r => ReadBattle(r, document: true), ct, ("id", battleId)).ConfigureAwait(false)).FirstOrDefault();
+
     public async Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct)
     {
         await using var cmd = _db.CreateCommand(

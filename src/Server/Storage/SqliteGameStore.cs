@@ -732,6 +732,10 @@ public sealed class SqliteGameStore : IGameStore
         (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = $id AND player_id = $p",
             r => ReadBattle(r, document: true), ct, ("$id", battleId), ("$p", playerId)).ConfigureAwait(false)).FirstOrDefault();
 
+    public async Task<BattleEntry?> GetArenaBattleAsync(long battleId, CancellationToken ct) =>
+        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = $id AND arena <> 0",
+            r => ReadBattle(r, document: true), ct, ("$id", battleId)).ConfigureAwait(false)).FirstOrDefault();
+
     public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) =>
         ExecuteAsync("INSERT INTO audit_log (moment, actor_id, target_id, action, detail) VALUES ($m, $a, $t, $x, $d)", ct,
             ("$m", entry.Moment), ("$a", entry.ActorId), ("$t", entry.TargetId), ("$x", entry.Action), ("$d", entry.Detail));

@@ -54,7 +54,10 @@ public static class RequestNames
     public const string CollectArenaTimer = "getArenaReward/";
     /// <summary>The player's recent battles, newest first (<c>BattleHistory</c>); the body is empty.</summary>
     public const string GetBattles = "getBattles";
-    /// <summary>One of the player's own kept battles as its <c>Battle</c> document; the body is its number.</summary>
+    /// <summary>
+    /// A kept battle as its <c>Battle</c> document; the body is its number. Any of the player's own, or another
+    /// player's arena battle (shared by its number); another player's campaign battle is not found.
+    /// </summary>
     public const string GetBattle = "getBattle";
 
     // ---- shop ----

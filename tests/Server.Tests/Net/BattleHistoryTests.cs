@@ -57,13 +57,13 @@ public sealed class BattleHistoryTests
     private const int BattleEntryKept = Brigade.Server.Storage.BattleEntry.Kept;
 
     [Theory]
-    [InlineData("other")]
     [InlineData("")]
     [InlineData("abc")]
     [InlineData("-1")]
     [InlineData("1 OR 1=1")]
     [InlineData("99999999999999999999999")]
-    public async Task A_battle_that_is_not_the_players_own_is_refused(string ask)
+    [InlineData("987654")]
+    public async Task A_number_that_names_no_kept_battle_is_refused(string ask)
     {
         await using var server = await ServerFixture.StartAsync();
         await using var me = await server.ConnectAsync("device-history-owner");
@@ -71,9 +71,36 @@ public sealed class BattleHistoryTests
         var mine = await me.AskAsync(RequestNames.Battle, "0/1/2/-1/-1/-1/");
         var id = ServerFixture.Read<BattleHistory>(await me.AskAsync(RequestNames.GetBattles)).battles.Single().id;
 
-        var reply = await you.AskAsync(RequestNames.GetBattle, ask == "other" ? id.ToString(System.Globalization.CultureInfo.InvariantCulture) : ask);
-        Assert.Equal("no such battle", ServerFixture.Read<ErrorMessage>(reply).error);
+        foreach (var asker in new[] { me, you })
+            Assert.Equal("no such battle", ServerFixture.Read<ErrorMessage>(await asker.AskAsync(RequestNames.GetBattle, ask)).error);
         Assert.Empty(ServerFixture.Read<BattleHistory>(await you.AskAsync(RequestNames.GetBattles)).battles);
-        Assert.Equal(mine, await me.AskAsync(RequestNames.GetBattle, id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(mine, await me.AskAsync(RequestNames.GetBattle, Number(id)));
+    }
+
+    private static string Number(long id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public async Task Another_players_arena_battle_is_watched_by_its_number_but_never_a_campaign_battle_nor_the_history()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var me = await server.ConnectAsync("device-history-sharer");
+        await using var you = await server.ConnectAsync("device-history-watcher");
+        var arena = await me.AskAsync(RequestNames.Battle, "0/1/2/-1/-1/-1/");
+        var where = OpenArea(ServerFixture.Read<User>(await me.AskAsync(RequestNames.Hello)));
+        var campaign = await me.AskAsync(RequestNames.BattleCampaign, where + "/0/1/2/-1/-1/-1");
+        var rows = ServerFixture.Read<BattleHistory>(await me.AskAsync(RequestNames.GetBattles)).battles;
+        var (campaignRow, arenaRow) = (rows[0], rows[1]);
+        Assert.Equal((false, true), (campaignRow.arena, arenaRow.arena));
+        var watcherBefore = await you.AskAsync(RequestNames.Hello);
+
+        // The arena battle comes to the other player exactly as it was sent to the one who fought it.
+        Assert.Equal(arena, await you.AskAsync(RequestNames.GetBattle, Number(arenaRow.id)));
+        // The campaign battle is answered as a number nobody has; its owner still watches it.
+        Assert.Equal("no such battle", ServerFixture.Read<ErrorMessage>(await you.AskAsync(RequestNames.GetBattle, Number(campaignRow.id))).error);
+        Assert.Equal(campaign, await me.AskAsync(RequestNames.GetBattle, Number(campaignRow.id)));
+        // Watching lists nothing of the other player and changes nothing of the watcher.
+        Assert.Empty(ServerFixture.Read<BattleHistory>(await you.AskAsync(RequestNames.GetBattles)).battles);
+        Assert.Equal(watcherBefore, await you.AskAsync(RequestNames.Hello));
+        Assert.Equal(2, ServerFixture.Read<BattleHistory>(await me.AskAsync(RequestNames.GetBattles)).battles.Count);
     }
 }

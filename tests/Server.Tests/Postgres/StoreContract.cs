@@ -553,6 +553,11 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Null(await other.GetBattleAsync(you, newest.Id, None));
         Assert.Null(await store.GetBattleAsync(me, mine[^1].Id - 1, None));
         Assert.NotNull(await other.GetBattleAsync(you, yours.Id, None));
+        // By its number alone an arena battle is found, whoever asks; a campaign battle never is.
+        Assert.Equal(read, await other.GetArenaBattleAsync(newest.Id, None));
+        Assert.Null(await store.GetArenaBattleAsync(yours.Id, None));
+        Assert.Null(await store.GetArenaBattleAsync(mine.Single(b => b.Moment == 5).Id, None));
+        Assert.Null(await store.GetArenaBattleAsync(mine[^1].Id - 1, None));
 
         Assert.True(await store.DeletePlayerAsync(you, None));
         Assert.Empty(await store.GetBattlesAsync(you, 100, None));

@@ -13,4 +13,7 @@ public sealed class BattleHistoryRow : SceneComponent
     public Label? result;
     public Label? gold;
     public Label? exp;
+    /// <summary>The battle's number and its copy button; shown for arena battles, the ones shared by number.</summary>
+    public SceneObject? share;
+    public Label? number;
 }

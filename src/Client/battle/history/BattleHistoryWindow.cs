@@ -14,6 +14,10 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
     /// <summary>The line that tells an empty history or a refusal.</summary>
     public Label? status;
     public UiModalWindow? modal;
+    /// <summary>The number of a battle to watch, one's own or one another player shared.</summary>
+    public InputField? number;
+    /// <summary>The line beside the number: what became of a copy or of the number asked for.</summary>
+    public Label? shareStatus;
 
     bool _busy;
 
@@ -58,14 +62,19 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
         dots?.SetActive(on);
     }
 
-    void Say(string baseText)
+    void Say(string baseText) => Say(status, baseText);
+
+    static void Say(Label? line, string baseText)
     {
-        if (status is null)
+        if (line is null)
             return;
-        status.SceneObject.SetActive(baseText.Length > 0);
+        line.SceneObject.SetActive(baseText.Length > 0);
         if (baseText.Length > 0)
-            Translate(status, baseText);
+            Translate(line, baseText);
     }
+
+    /// <summary>The text of the line beside the number, as shown.</summary>
+    public string ShareStatusText => shareStatus is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
 
     /// <summary>Shows a base text in the player's language; where that language lacks it, the base text stays.</summary>
     static void Translate(Label label, string baseText, int value = 0)
@@ -100,6 +109,45 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
         if (_busy || index < 0 || index >= Rows.Count)
             return;
         StartRoutine(WatchRoutine(Rows[index]));
+    }
+
+    /// <summary>Puts the row's battle number on the clipboard, for another player to enter in their history.</summary>
+    public void Copy(int index)
+    {
+        if (index < 0 || index >= Rows.Count || !Rows[index].arena)
+            return;
+        EngineLoop.Require().Input.Clipboard.SetText(Rows[index].id.ToString(CultureInfo.InvariantCulture));
+        Say(shareStatus, "Номер боя скопирован");
+    }
+
+    /// <summary>Watches the battle whose number was entered; a number that finds none is said so and stays typed.</summary>
+    public void WatchNumber()
+    {
+        if (_busy || number is null)
+            return;
+        if (!long.TryParse(number.Text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0)
+        {
+            Say(shareStatus, "Введите номер боя");
+            return;
+        }
+        StartRoutine(WatchNumberRoutine(id));
+    }
+
+    IEnumerator WatchNumberRoutine(long id)
+    {
+        SetBusy(true);
+        Say(shareStatus, "");
+        var model = GameManager.Instance.model;
+        yield return model.getBattle(id);
+        SetBusy(false);
+        if (model.replayScript is not { } script)
+        {
+            Say(shareStatus, "Бой с таким номером не найден");
+            yield break;
+        }
+        // Only arena battles are shared; a number of the player's own campaign battle is in the list.
+        var own = Rows.FirstOrDefault(r => r.id == id);
+        BattleScene.Watch(script, own?.arena ?? true, shared: own is null);
     }
 
     IEnumerator WatchRoutine(BattleHistoryEntry row)
@@ -140,6 +188,8 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
         parts.result!.Color = entry.win ? Theme.Emerald : Theme.Ruby;
         parts.gold!.Text = Signed(entry.gold);
         parts.exp!.Text = Signed(entry.exp);
+        parts.share!.SetActive(entry.arena);
+        parts.number!.Text = "№ " + entry.id.ToString(CultureInfo.InvariantCulture);
     }
 
     static string Signed(int v) => (v > 0 ? "+" : "") + v.ToString(CultureInfo.InvariantCulture);

@@ -7,7 +7,9 @@ static class HistoryScreens
     public static readonly ScreenEntry[] Entries =
     [
         new("BattleHistoryWindow", "the battle history over the home screen: the veteran's battles, newest first", ScreenFixtures.Rich, History),
-        new("BattleScene-replay", "the newest kept arena battle watched again, paused mid-battle: the way back instead of surrender", ScreenFixtures.Rich, Replay, 0),
+        new("BattleHistoryWindow-share", "the history's battle number entered to watch: a number that finds no battle, said beside it", ScreenFixtures.Rich, Share),
+        new("BattleScene-replay", "the newest kept arena battle watched again, paused mid-battle with its steps, speed and progress bar", ScreenFixtures.Rich, Replay, 0),
+        new("BattleScene-replay-stepped", "the replay stepped two actions back, paused there, set to twice the speed", ScreenFixtures.Rich, Stepped, 0),
         new("ReplayWindow", "the end of a replay: its result, saying it pays nothing, with the history and the way out", ScreenFixtures.Rich, ReplayResult),
     ];
 
@@ -31,6 +33,27 @@ static class HistoryScreens
         }
         var window = Part(BattleHistoryWindow.Open(), "battle history window");
         yield return Until(() => !window.Busy && window.Rows.Count > 0, "the battle history's rows");
+    }
+
+    static IEnumerator Share(ScreenStage s)
+    {
+        if (Find<BattleHistoryWindow>() is not { } window || !Shown(window.SceneObject))
+            yield return History(s);
+        window = Require<BattleHistoryWindow>();
+        window.number!.Text = "987654321";
+        window.WatchNumber();
+        yield return Until(() => !window.Busy && window.ShareStatusText.Length > 0, "the answer to the number");
+    }
+
+    static IEnumerator Stepped(ScreenStage s)
+    {
+        if (Find<BattleScene>() is not { replaying: true, onPause: true })
+            yield return Replay(s);
+        var scene = Require<BattleScene>();
+        scene.StepBack();
+        scene.StepBack();
+        scene.AccelerateHandler();
+        yield return Frames(2);
     }
 
     static IEnumerator Replay(ScreenStage s)

@@ -46,7 +46,6 @@ public sealed class ProfileWindowScript : SceneComponent, IScreenWindow
 
     public void CloseWindow() => SceneObject.SetActive(false);
 
-    /// <summary>Opens the player's battle history; nothing while the game has no such window.</summary>
     /// <summary>The player's recent battles, over the profile; the window is made the first time it is asked for.</summary>
     public void OpenBattleHistory()
     {
