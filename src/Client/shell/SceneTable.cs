@@ -26,6 +26,7 @@ public static class SceneTable
         scenes.Register(Home, 2, HomeSceneLayout.Build);
         RegisterBattle(scenes);
         scenes.Register(Campaign, 4, CampaignSceneLayout.Build);
+        AdminEditorsMenu.Register(scenes);
     }
 
     /// <summary>The battle board; while a scene table has no "Battle", the home screen's arena button stays disabled.</summary>

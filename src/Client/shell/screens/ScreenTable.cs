@@ -35,6 +35,7 @@ static class ScreenTable
         .. CollectionScreens.Entries,
         .. AccountScreens.Entries,
         .. RatingScreens.Entries,
+        .. AdminEditorScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 

@@ -1,0 +1,1 @@
+public sealed record AdminMenuEntry(string Title, string Scene);
