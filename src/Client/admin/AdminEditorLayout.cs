@@ -9,9 +9,9 @@ using Brigade.Engine.Text;
 /// </summary>
 public static class AdminEditorLayout
 {
-    public const float FieldHeight = 64;
+    public const float FieldHeight = 60;
 
-    /// <summary>Builds the frame on a new canvas; returns the builder and the area between the bars (1880 × 700).</summary>
+    /// <summary>Builds the frame on a new canvas; returns the builder and the area between the bars (1880 × 790).</summary>
     public static (Ui Ui, SceneObject Body) Frame<T>(string canvas, string title, out T scene, Action save) where T : AdminEditorScene, new()
     {
         Hub.Ensure();
@@ -24,15 +24,19 @@ public static class AdminEditorLayout
         top.Transform.Pivot = new Vector2(0.5f, 1);
         ui.Button(top, "Назад", (160, -58), scene.Back, ButtonKind.Secondary, (260, Theme.ButtonHeight), name: "BackButton", anchor: Anchor.TopLeft);
         ui.Label(top, title, Theme.Title, (0, -58), (1000, 80), name: "Title", anchor: Anchor.Top);
+        // Shown when a save met newer rules.
+        var reload = ui.Button(top, "Загрузить заново", (470, -58), scene.Reload, ButtonKind.Secondary, (340, Theme.ButtonHeight), name: "ReloadButton", anchor: Anchor.TopLeft);
+        reload.SceneObject.SetActive(false);
+        scene.reloadButton = reload;
 
-        var body = ui.Object(root, "Body", (1880, 700), (0, 40));
+        var body = ui.Object(root, "Body", (1880, 790), (0, 30));
 
-        var bottom = ui.Object(root, "Bottom", (1920, 230), (0, 0), Anchor.StretchBottom);
+        var bottom = ui.Object(root, "Bottom", (1920, 170), (0, 0), Anchor.StretchBottom);
         bottom.Transform.Pivot = new Vector2(0.5f, 0);
-        var changes = ui.Label(bottom, "", Theme.Small, (-300, 115), (1260, 210), TextAlign.Left, "Changes", translate: false);
+        var changes = ui.Label(bottom, "", Theme.Small, (-300, 85), (1260, 160), TextAlign.Left, "Changes", translate: false);
         changes.Wrap = true;
         scene.changes = changes;
-        var side = ui.Column(bottom, "Actions", spacing: 12, at: (-330, 115), size: (560, 220), anchor: Anchor.Right);
+        var side = ui.Column(bottom, "Actions", spacing: 10, at: (-330, 85), size: (560, 160), anchor: Anchor.Right);
         var message = ui.Label(side, "", Theme.Body.With(Theme.GoldLight), size: (560, 60), name: "Message", translate: false);
         message.Wrap = true;
         message.ShrinkToFit = true;
@@ -40,9 +44,6 @@ public static class AdminEditorLayout
         var buttons = ui.Row(side, "Buttons", spacing: 16, size: (560, Theme.ButtonHeight));
         ui.Button(buttons, "Сохранить", default, save, ButtonKind.Primary, (270, Theme.ButtonHeight), name: "SaveButton");
         ui.Button(buttons, "Отменить", default, scene.Revert, ButtonKind.Secondary, (270, Theme.ButtonHeight), name: "RevertButton");
-        var reload = ui.Button(side, "Загрузить заново", default, scene.Reload, ButtonKind.Secondary, (560, Theme.ButtonHeight), name: "ReloadButton");
-        reload.SceneObject.SetActive(false);
-        scene.reloadButton = reload;
 
         var dots = ui.Dots<PreloaderAmination>(root, (0, 0), "Dots");
         dots.SceneObject.SetActive(false);

@@ -9,7 +9,7 @@ static class AdminEditorScreens
     [
         new("EditCardListScene", "the administrator's card list: every card of the rules and the new card button", ScreenFixtures.Admin, CardList),
         new("EditScene", "the card editor on a card with abilities: texts, addresses, nation, the three levels with previews", ScreenFixtures.Admin, s => Card(s, 1)),
-        new("EditScene-new", "the card editor on a new card, a hit point field left empty and refused on save", ScreenFixtures.Admin, NewCard),
+        new("EditScene-new", "the card editor on a new card saved with no hit points: the server's refusal names the field", ScreenFixtures.Admin, NewCard),
         new("RulesEditorScene", "the rules editor: offers, battle rewards, common parameters and arena rewards, one edit listed", ScreenFixtures.Admin, Rules),
         new("BackpackEditorScene", "the backpack editor: the three kinds with their cost and prizes", ScreenFixtures.Admin, s => Open<BackpackEditorScene>(s, AdminEditorsMenu.Backpacks)),
         new("LevelsEditScene", "the levels editor: a row per player level with its experience and reward", ScreenFixtures.Admin, s => Open<LevelsEditScene>(s, AdminEditorsMenu.Levels)),

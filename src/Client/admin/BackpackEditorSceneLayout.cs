@@ -12,11 +12,11 @@ public static class BackpackEditorSceneLayout
     {
         BackpackEditorScene scene = null!;
         var (ui, body) = AdminEditorLayout.Frame("BackpackEditor", "Рюкзаки", out scene, () => scene.Save());
-        var columns = ui.Row(body, "Columns", spacing: 30, size: (1880, 700), align: Alignment.Top);
+        var columns = ui.Row(body, "Columns", spacing: 30, size: (1880, 790), align: Alignment.Top);
         var workers = new BackpackTypeWorker[3];
         for (int k = 0; k < 3; k++)
         {
-            var column = ui.Column(columns, "backpackTypeWorker" + (k + 1), spacing: 4, size: (Width, 700), align: Alignment.Top);
+            var column = ui.Column(columns, "backpackTypeWorker" + (k + 1), spacing: 4, size: (Width, 790), align: Alignment.Top);
             var heading = AdminEditorLayout.Heading(ui, column, "Рюкзак %d", Width);
             heading.SceneObject.GetComponent<TranslatorScript>()?.SetValue(k + 1);
             var worker = column.AddComponent<BackpackTypeWorker>();

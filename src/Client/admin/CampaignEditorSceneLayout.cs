@@ -11,7 +11,7 @@ public static class CampaignEditorSceneLayout
     {
         CampaignEditorScene scene = null!;
         var (ui, body) = AdminEditorLayout.Frame("CampaignEditor", "Кампании", out scene, () => scene.Save());
-        var column = ui.Column(body, "Editor", spacing: 10, size: (1880, 700), align: Alignment.Top);
+        var column = ui.Column(body, "Editor", spacing: 10, size: (1880, 790), align: Alignment.Top);
 
         var choosers = ui.Row(column, "Choosers", spacing: 16, size: (1880, 70));
         Dropdown Chooser(string caption, string name, float width)
@@ -50,8 +50,8 @@ public static class CampaignEditorSceneLayout
             {
                 var slot = ui.Row(cards, "Card" + (k + 1), spacing: 4, size: (300, 66));
                 var card = slot.AddComponent<CardUI>();
-                card.type = ui.Dropdown(slot, [], default, (206, 62), "type");
-                card.level = ui.Dropdown(slot, [], default, (90, 62), "level");
+                card.type = ui.Dropdown(slot, [], default, (190, 62), "type");
+                card.level = ui.Dropdown(slot, [], default, (106, 62), "level");
                 card.type.OnValueChanged.AddListener(_ => scene.ShowChanges());
                 card.level.OnValueChanged.AddListener(_ => scene.ShowChanges());
                 slots[k] = card;

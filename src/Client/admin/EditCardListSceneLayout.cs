@@ -22,7 +22,7 @@ public static class EditCardListSceneLayout
         ui.Button(top, "Новая карта", (-200, -58), scene.newCard, ButtonKind.Primary, (340, Theme.ButtonHeight), name: "NewCardButton", anchor: Anchor.TopRight);
 
         var cell = (W: CardArt.Width * Scale + 20, H: CardArt.Height * Scale + 20);
-        var list = ui.List(root, (0, -50), (1800, 900), cell, columns: 9, spacing: (10, 10), name: "Cards");
+        var list = ui.List(root, (0, -50), (1800, 900), cell, columns: 8, spacing: (10, 10), name: "Cards");
         list.RowFactory = parent =>
         {
             var row = ui.Object(parent.SceneObject, "Card", cell);

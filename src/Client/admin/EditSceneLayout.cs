@@ -7,7 +7,7 @@ using Brigade.Engine;
 /// </summary>
 public static class EditSceneLayout
 {
-    const float LeftWidth = 620, LevelWidth = 400;
+    const float LeftWidth = 580, LevelWidth = 400, PreviewScale = 0.6f;
 
     public static void Build()
     {
@@ -16,8 +16,8 @@ public static class EditSceneLayout
         var top = ui.Root.Transform.Find("Top")!.SceneObject;
         ui.Button(top, "К списку", (-190, -58), scene.returnToList, ButtonKind.Secondary, (320, Theme.ButtonHeight), name: "ListButton", anchor: Anchor.TopRight);
 
-        var columns = ui.Row(body, "Columns", spacing: 20, size: (1880, 700), align: Alignment.Top);
-        var left = ui.Column(columns, "Card", spacing: 8, size: (LeftWidth, 700), align: Alignment.Top);
+        var columns = ui.Row(body, "Columns", spacing: 16, size: (1840, 790), align: Alignment.Top);
+        var left = ui.Column(columns, "Card", spacing: 8, size: (LeftWidth, 790), align: Alignment.Top);
         InputField F(SceneObject parent, string caption, string name, float width, bool number) =>
             AdminEditorLayout.Field(ui, parent, caption, name, width, scene, captionWidth: 190, number: number);
         scene.titleRU = F(left, "Название RU", "titleRU", LeftWidth, false);
@@ -38,11 +38,11 @@ public static class EditSceneLayout
 
         for (int l = 1; l <= 3; l++)
         {
-            var column = ui.Column(columns, "Level" + l, spacing: 6, size: (LevelWidth, 700), align: Alignment.Top);
+            var column = ui.Column(columns, "Level" + l, spacing: 6, size: (LevelWidth, 790), align: Alignment.Top);
             AdminEditorLayout.Heading(ui, column, "Уровень %d", LevelWidth).SceneObject.GetComponent<TranslatorScript>()?.SetValue(l);
-            var holder = ui.Object(column, "Preview", (LevelWidth, CardArt.Height * 0.62f));
+            var holder = ui.Object(column, "Preview", (LevelWidth, CardArt.Height * PreviewScale));
             var view = CardTemplateLayout.Build(ui, holder, "level" + l);
-            view.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
+            view.Transform.LocalScale = new Vector3(PreviewScale, PreviewScale, 1);
             var numbers = ui.Row(column, "Numbers", spacing: 8, size: (LevelWidth, AdminEditorLayout.FieldHeight));
             var attack = AdminEditorLayout.Field(ui, numbers, "Атака", "attack" + l, LevelWidth / 2 - 4, scene, captionWidth: 80);
             var hp = AdminEditorLayout.Field(ui, numbers, "Жизнь", "hp" + l, LevelWidth / 2 - 4, scene, captionWidth: 80);

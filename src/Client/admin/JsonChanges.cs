@@ -1,9 +1,13 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-/// <summary>What an edit changes in a document: the paths whose values differ, with the old and the new value.</summary>
+/// <summary>What an edit changes in a document: the paths whose values differ, with the old and the new value ("path: old -> new").</summary>
 public static class JsonChanges
 {
+    // Titles and texts are read as written, not as escapes.
+    static readonly JsonSerializerOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static List<string> Between(string before, string after)
     {
         var changes = new List<string>();
@@ -34,9 +38,9 @@ public static class JsonChanges
                     Walk($"{path}[{i}]", i < x.Count ? x[i] : null, i < y.Count ? y[i] : null, changes);
                 return;
         }
-        var old = a?.ToJsonString() ?? "null";
-        var now = b?.ToJsonString() ?? "null";
+        var old = a?.ToJsonString(Readable) ?? "null";
+        var now = b?.ToJsonString(Readable) ?? "null";
         if (old != now)
-            changes.Add($"{path}: {old} → {now}");
+            changes.Add($"{path}: {old} -> {now}");
     }
 }

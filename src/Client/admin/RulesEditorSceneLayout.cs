@@ -15,13 +15,13 @@ public static class RulesEditorSceneLayout
         ui.Button(files, "Экспорт", default, scene.Export, ButtonKind.Secondary, (300, Theme.ButtonHeight), name: "ExportButton");
         ui.Button(files, "Импорт", default, scene.Import, ButtonKind.Secondary, (300, Theme.ButtonHeight), name: "ImportButton");
 
-        var columns = ui.Row(body, "Columns", spacing: 24, size: (1880, 700), align: Alignment.Top);
-        var offers = ui.Column(columns, "Offers", spacing: 8, size: (620, 700), align: Alignment.Top);
-        var boosters = EditorRows.Build(ui, offers, "Boosters", "Бустеры", ["cost", "size"], (620, 150));
-        var premium = EditorRows.Build(ui, offers, "Premium", "Премиум", ["cost", "time", "extraExp", "extraGold"], (620, 150));
-        var real = EditorRows.Build(ui, offers, "Real", "За деньги", ["gold", "rubles", "euros"], (620, 150));
+        var columns = ui.Row(body, "Columns", spacing: 24, size: (1880, 790), align: Alignment.Top);
+        var offers = ui.Column(columns, "Offers", spacing: 8, size: (620, 790), align: Alignment.Top);
+        var boosters = EditorRows.Build(ui, offers, "Boosters", "Бустеры", ["cost", "size"], (620, 130), rowHeight: 62);
+        var premium = EditorRows.Build(ui, offers, "Premium", "Премиум", ["cost", "time", "extraExp", "extraGold"], (620, 190), rowHeight: 62);
+        var real = EditorRows.Build(ui, offers, "Real", "За деньги", ["gold", "rubles", "euros"], (620, 190), rowHeight: 62);
 
-        var singles = ui.Column(columns, "Singles", spacing: 8, size: (560, 700), align: Alignment.Top);
+        var singles = ui.Column(columns, "Singles", spacing: 8, size: (560, 790), align: Alignment.Top);
         AdminEditorLayout.Heading(ui, singles, "Награды за бой", 560);
         InputField F(string name) => AdminEditorLayout.Field(ui, singles, name, name, 560, scene, captionWidth: 280, translate: false);
         scene.battleGoldBattles = F("battleGoldBattles");
@@ -34,7 +34,7 @@ public static class RulesEditorSceneLayout
         scene.continueArenaCost = F("continueArenaCost");
         scene.maxCouponsPerDay = F("maxCouponsPerDay");
 
-        var arena = EditorRows.Build(ui, columns, "ArenaRewards", "Награды арены", ["from", "to", "gold", "exp"], (640, 560));
+        var arena = EditorRows.Build(ui, columns, "ArenaRewards", "Награды арены", ["from", "to", "gold", "exp"], (640, 620));
 
         scene.makeBoosters = n => boosters.Make(n, (row, i) =>
         {

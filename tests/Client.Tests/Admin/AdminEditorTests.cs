@@ -143,7 +143,7 @@ public sealed class AdminEditorTests : IDisposable
         Assert.Equal(77, _h.Stored().levels![1].rewardValue);
         Assert.True(editor.reloadButton!.SceneObject.ActiveSelf);
 
-        _h.Host.Click("LevelsEditor/Bottom/Actions/ReloadButton");
+        _h.Host.Click("LevelsEditor/Top/ReloadButton");
         _h.StepUntil(() => editor.message!.Text == AdminEditorText.Reloaded, "the rules read again");
         Assert.Equal("77", RowField(editor, "Levels", 1, "rewardCount").Text);
         RowField(editor, "Levels", 1, "rewardCount").Text = "5";
@@ -159,8 +159,8 @@ public sealed class AdminEditorTests : IDisposable
         var win = _h.Model.rules.battleExp!.win;
         Field(editor, "battleExpWin").Text = (win + 11).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        Assert.Equal([$"battleExp.win: {win} → {win + 11}"], editor.Changes());
-        Assert.Contains($"battleExp.win: {win} → {win + 11}", editor.changes!.Text, StringComparison.Ordinal);
+        Assert.Equal([$"battleExp.win: {win} -> {win + 11}"], editor.Changes());
+        Assert.Contains($"battleExp.win: {win} -> {win + 11}", editor.changes!.Text, StringComparison.Ordinal);
         Assert.Equal(win, _h.Model.rules.battleExp.win);
 
         _h.Host.Click("RulesEditor/Bottom/Actions/Buttons/RevertButton");
