@@ -214,4 +214,37 @@ public sealed class AdminEditorTests : IDisposable
         Assert.Equal(address, Field(editor, "imageURL").Text);
         Assert.Empty(editor.Changes());
     }
+
+    [Fact]
+    public void The_rules_written_to_a_file_and_read_back_fill_the_fields_and_reach_the_server_only_by_saving()
+    {
+        var editor = (RulesEditorScene)Open(_h, AdminEditorsMenu.Rules);
+        var win = _h.Model.rules.battleExp!.win;
+        Persistence.DataFolder = _h.World.Folder;
+        editor.Export();
+        var file = RulesEditorScene.ExportPath(_h.Model.rules.version);
+        Assert.Equal(AdminEditorText.Exported + ": " + file, editor.message!.Text);
+        var written = File.ReadAllText(file);
+        Assert.Equal(GameModel.Model.rulesPartJson(_h.Model.rules), written);
+
+        var part = GameModel.Model.parseJSON<Rules>(written)!;
+        part.battleExp!.win = win + 3;
+        part.real![0].rubles = 1;
+        var edited = Path.Combine(_h.World.Folder, "edited.json");
+        File.WriteAllText(edited, GameModel.Model.rulesPartJson(part));
+        editor.Import(edited);
+        Assert.Equal(AdminEditorText.Imported, editor.message!.Text);
+        Assert.Equal((win + 3).ToString(System.Globalization.CultureInfo.InvariantCulture), Field(editor, "battleExpWin").Text);
+        Assert.Equal([$"battleExp.win: {win} -> {win + 3}"], editor.Changes());
+        Assert.Equal(win, _h.Stored().battleExp!.win);
+
+        _h.Save(editor);
+        Assert.Equal(AdminEditorText.Saved, editor.message!.Text);
+        Assert.Equal(win + 3, _h.Stored().battleExp!.win);
+        Assert.NotEqual(1, _h.Stored().real![0].rubles);
+
+        File.WriteAllText(edited, "{\"boosters\":[]}");
+        editor.Import(edited);
+        Assert.Equal(AdminEditorText.ImportFailed, editor.message!.Text);
+    }
 }
