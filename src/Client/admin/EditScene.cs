@@ -20,6 +20,9 @@ public sealed class EditScene : AdminEditorScene
     /// <summary>The card as it was when the editor opened or last saved: what the list of changes compares with.</summary>
     string original = "";
 
+    /// <summary>The picture address the previews show: the card's, or one typed in full.</summary>
+    string shownPicture = "";
+
     /// <summary>Ability values the card had no field for at fill time: such a parameter may stay empty.</summary>
     readonly bool[,] optional = new bool[2, 3];
 
@@ -77,6 +80,7 @@ public sealed class EditScene : AdminEditorScene
         if (card() is not { } c)
             return;
         Debug.Log("card " + c.id + " picture " + c.image);
+        shownPicture = c.image;
         foreach (var view in new[] { level1, level2, level3 })
             view?.updateTexture(c.image);
         Set(imageURL, c.image);
@@ -208,14 +212,21 @@ public sealed class EditScene : AdminEditorScene
             return;
         var preview = Model.parseJSON<CardType>(Model.toJSON(c))!;
         Collect(preview, new EditorCheck());
-        CreatureCardViewUI?[] previews = [level1, level2, level3];
-        for (int l = 0; l < 3; l++)
-        {
-            previews[l]?.updateCard(preview, l + 1, 0);
-            if (CardPictures.IsUploaded(preview.image))
-                previews[l]?.updateTexture(preview.image);
-        }
+        // A picture address is fetched once it is typed in full (see previewPicture), not at every letter.
+        preview.image = shownPicture;
+        foreach (var view in new[] { level1, level2, level3 }.Select((v, l) => (v, l)))
+            view.v?.updateCard(preview, view.l + 1, 0);
         ShowChanges();
+    }
+
+    /// <summary>Bound to the end of typing in <see cref="imageURL"/>: the previews show the picture at the typed address.</summary>
+    public void previewPicture()
+    {
+        if (!dataSet || imageURL is null)
+            return;
+        shownPicture = imageURL.Text.Trim();
+        foreach (var view in new[] { level1, level2, level3 })
+            view?.updateTexture(shownPicture);
     }
 
     public void saveData()

@@ -35,6 +35,7 @@ public static class EditSceneLayout
 
         foreach (var field in new[] { scene.titleRU, scene.titleEN, scene.titlePL, scene.description, scene.imageURL })
             field.OnValueChanged.AddListener(_ => scene.updateCards());
+        scene.imageURL.OnEndEdit.AddListener(_ => scene.previewPicture());
 
         for (int l = 1; l <= 3; l++)
         {
