@@ -3,7 +3,6 @@ public static class AdminEditorText
 {
     public const string Empty = "Поле пустое";
     public const string NotWhole = "Нужно целое число";
-    public const string NotNumber = "Нужно число";
     public const string TooSmall = "Слишком малое число";
     public const string TooLarge = "Слишком большое число";
     public const string Saving = "Сохранение...";
@@ -27,7 +26,7 @@ public static class AdminEditorText
 
     public static readonly string[] All =
     [
-        Empty, NotWhole, NotNumber, TooSmall, TooLarge, Saving, Saved, Loading, NoChanges, Changes, Reverted, Reloaded, NoRules, NotSaved,
+        Empty, NotWhole, TooSmall, TooLarge, Saving, Saved, Loading, NoChanges, Changes, Reverted, Reloaded, NoRules, NotSaved,
         UploadFailed, Uploaded, Uploading, NoCard, Exported, Imported, ImportFailed, NoCardChosen, Step.Trim(),
     ];
 

@@ -5,7 +5,7 @@ using GameModel;
 /// The content editors of the administration: their scene names, their entries for the administration menu,
 /// and their registration in the scene table.
 /// </summary>
-public static class AdminEditorsMenu
+static class AdminEditorsMenu
 {
     public const string CardList = "EditorCardList";
     public const string Card = "EditCard";

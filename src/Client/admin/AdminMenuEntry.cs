@@ -1,1 +1,1 @@
-public sealed record AdminMenuEntry(string Title, string Scene);
+sealed record AdminMenuEntry(string Title, string Scene);

@@ -24,17 +24,6 @@ public sealed class EditorCheck
         return value < min ? Refuse(name, AdminEditorText.TooSmall) : value > max ? Refuse(name, AdminEditorText.TooLarge) : value;
     }
 
-    /// <summary>A decimal number ("12,5" or "12.5") of at least <paramref name="min"/>; 0 when refused.</summary>
-    public float Float(InputField? field, string name, float min = float.MinValue)
-    {
-        var text = field?.Text.Trim() ?? "";
-        if (text.Length == 0)
-            return Refuse(name, AdminEditorText.Empty);
-        if (!NumberField.TryRead(text, out var value))
-            return Refuse(name, AdminEditorText.NotNumber);
-        return (float)value < min ? Refuse(name, AdminEditorText.TooSmall) : (float)value;
-    }
-
     int Refuse(string name, string reason)
     {
         _refusals.Add((name, reason));
