@@ -8,5 +8,6 @@ public static class AdminMenuTable
         new("Купоны", AdminScenes.CouponsEditor),
         new("Объявления", AdminScenes.PostEditor),
         new("Модерация чата", AdminScenes.ChatEditor),
+        .. AdminEditorsMenu.Entries,
     ];
 }

@@ -112,6 +112,9 @@ public sealed class CreatureCardViewUI : SceneComponent
             Image!.Sprite = Picture(hub, cardType.id);
             Image.Color = Color.White;
         }
+        pictureAddress = "";
+        if (CardPictures.IsUploaded(cardType.image))
+            updateTexture(cardType.image);
         sound1 = At(hub.card_sounds1, cardType.id);
         sound2 = At(hub.card_sounds2, cardType.id);
         if (bodyText)
@@ -284,7 +287,30 @@ public sealed class CreatureCardViewUI : SceneComponent
         Action.SceneObject.SetActive(false);
     }
 
-    public void updateTexture(string url) => Hub.log(url);
+    /// <summary>The uploaded picture this view shows or waits for; "" for the built-in art.</summary>
+    public string pictureAddress = "";
+
+    /// <summary>Shows the uploaded picture at <paramref name="url"/> once it is loaded; the built-in art stays until then, or when it cannot be.</summary>
+    public void updateTexture(string url)
+    {
+        Hub.log(url);
+        if (!CardPictures.IsUploaded(url) || !Image)
+            return;
+        pictureAddress = url;
+        if (CardPictures.Cache.Cached(url) is { } known)
+        {
+            Image!.Sprite = known;
+            return;
+        }
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        StartRoutine(CardPictures.Cache.Load(url, sprite =>
+        {
+            // A view filled with another card meanwhile keeps that card's picture.
+            if (sprite is not null && pictureAddress == url && Image)
+                Image!.Sprite = sprite;
+        }));
+    }
 
     public void setCountry(int country)
     {

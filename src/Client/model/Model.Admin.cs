@@ -34,17 +34,7 @@ public sealed partial class Model
     public IEnumerator saveRulesPart() => saveData(RequestNames.UpdateRulesPart, rulesPartJson());
 
     /// <summary>The eight editable parts of the rules, as one object with the keys in a fixed order.</summary>
-    internal string rulesPartJson() => new StringBuilder()
-        .Append("{\"boosters\":").Append(toJSON(rules.boosters))
-        .Append(",\"premium\":").Append(toJSON(rules.premium))
-        .Append(",\"real\":").Append(toJSON(rules.real))
-        .Append(",\"battleGold\":").Append(toJSON(rules.battleGold))
-        .Append(",\"battleExp\":").Append(toJSON(rules.battleExp))
-        .Append(",\"battleRewardCard\":").Append(toJSON(rules.battleRewardCard))
-        .Append(",\"commonParams\":").Append(toJSON(rules.commonParams))
-        .Append(",\"arenaRewards\":").Append(toJSON(rules.arenaRewards))
-        .Append('}')
-        .ToString();
+    internal string rulesPartJson() => rulesPartJson(rules);
 
     // ---- role and players ----
 

@@ -27,6 +27,7 @@ public static class SceneTable
         RegisterBattle(scenes);
         scenes.Register(Campaign, 4, CampaignSceneLayout.Build);
         AdminScenes.Register(scenes);
+        AdminEditorsMenu.Register(scenes);
     }
 
     /// <summary>The battle board; while a scene table has no "Battle", the home screen's arena button stays disabled.</summary>

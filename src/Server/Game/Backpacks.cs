@@ -5,7 +5,7 @@ namespace Brigade.Server.Game;
 
 /// <summary>
 /// What a backpack gives, by the rules' backpack kinds: every possible prize of a kind is drawn on its own
-/// chance in percent; a card prize is a card of that level of a random army type.
+/// chance in percent; a card prize is a card of that level of a random army type of the rules.
 /// </summary>
 public static class Backpacks
 {
@@ -28,10 +28,11 @@ public static class Backpacks
             premiumDays += prize;
         if (premiumDays > 0)
             user.proTimeout = Math.Max(user.proTimeout, now) + premiumDays * ArenaClock.Day;
+        // Any army card of the rules, the ones the administration added too; generals never come in a backpack.
+        var pool = rules.cardTypes!.Where(t => !Armies.IsGeneral(t.id)).Select(t => t.id).ToArray();
         foreach (var prize in Drawn(content.cards, rng))
         {
-            var general = Armies.Generals[rng.Next(Armies.Generals.Length)];
-            var card = new CardMini { id = general + 1 + rng.Next(5), level = Math.Clamp(prize, 1, 3), p = 0 };
+            var card = new CardMini { id = pool[rng.Next(pool.Length)], level = Math.Clamp(prize, 1, 3), p = 0 };
             cards.Add(card);
             user.decks[0].reserve.Add(new CardV3(card.id, card.level, card.p));
         }

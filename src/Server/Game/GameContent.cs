@@ -43,21 +43,32 @@ public sealed class GameContent
     /// stored and replaces the one in force for every connection at once. False, with nothing changed, when
     /// the edit refuses (returns false) or leaves a document the server cannot play by.
     /// </summary>
-    public async Task<bool> EditRulesAsync(IGameStore store, Func<Rules, bool> edit, CancellationToken ct)
+    public async Task<bool> EditRulesAsync(IGameStore store, Func<Rules, bool> edit, CancellationToken ct) =>
+        (await EditRulesAsync(store, null, rules => edit(rules) ? null : new EditRefusal("", EditReasons.Unreadable), ct).ConfigureAwait(false)).Done;
+
+    /// <summary>
+    /// As above, with the edit's own reason when it refuses. With <paramref name="expectedVersion"/> the edit is
+    /// made only on that version of the rules: a save prepared on older rules would undo another's newer edit.
+    /// Every edit that takes moves the version on by one.
+    /// </summary>
+    public async Task<RulesEditOutcome> EditRulesAsync(IGameStore store, int? expectedVersion, Func<Rules, EditRefusal?> edit, CancellationToken ct)
     {
         await _edits.WaitAsync(ct).ConfigureAwait(false);
         try
         {
             var current = _current;
+            if (expectedVersion is { } expected && expected != current.Rules.version)
+                return new RulesEditOutcome(current.Rules.version, new EditRefusal("version", EditReasons.Stale));
             var copy = WireText.Copy(current.Rules);
-            if (!edit(copy))
-                return false;
+            if (edit(copy) is { } refusal)
+                return new RulesEditOutcome(current.Rules.version, refusal);
+            copy.version = current.Rules.version + 1;
             var json = WireText.Write(copy);
             if (!TryRules(json, out var checkedRules))
-                return false;
+                return new RulesEditOutcome(current.Rules.version, new EditRefusal("", EditReasons.Unplayable));
             await store.SetContentAsync(RulesKey, json, ct).ConfigureAwait(false);
             _current = current with { Rules = checkedRules, RulesJson = WireText.Write(checkedRules) };
-            return true;
+            return new RulesEditOutcome(checkedRules.version, null);
         }
         finally
         {

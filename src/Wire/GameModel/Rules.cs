@@ -26,4 +26,6 @@ public sealed class Rules
     public List<int>? admins;
     public List<Good>? goods;
     public StarterPack? starterPack;
+    /// <summary>Counts the administration's edits; a checked save names the version it was made against.</summary>
+    public int version;
 }

@@ -105,8 +105,15 @@ public static class RequestNames
     public const string UpdateArea = "updateArea";
 
     /// <summary>
+    /// A content save checked against the rules' version: "saveContent/" + version + "/" + one of the five
+    /// content requests with its argument, the body as that request's. The reply is an <c>EditorSaveResult</c>.
+    /// </summary>
+    public const string SaveContent = "saveContent/";
+
+    /// <summary>
     /// Requests whose own document is an error object when refused: an <c>{"error": …}</c> reply to them
     /// is their answer, while to any other request it is a refusal, never the document it names.
     /// </summary>
-    public static bool RepliesWithErrorDocument(string name) => name is Login or Singup or ChangePassword or LangBase or LangGet;
+    public static bool RepliesWithErrorDocument(string name) =>
+        name is Login or Singup or ChangePassword or LangBase or LangGet || name.StartsWith(SaveContent, StringComparison.Ordinal);
 }

@@ -42,11 +42,12 @@ sealed class GameHarness : IDisposable
 
     /// <summary>
     /// The game server in-process, its data in <paramref name="folder"/>, with the request channel pointed at it;
-    /// on <paramref name="clock"/> when given (the test's own), with its HTTP port when <paramref name="http"/>.
+    /// on <paramref name="clock"/> when given (the test's own), with its HTTP port when <paramref name="http"/>,
+    /// with any other settings <paramref name="configure"/> makes (an administrator account, say).
     /// </summary>
-    public RunningServer StartServer(string folder, TimeProvider? clock = null, bool http = false)
+    public RunningServer StartServer(string folder, TimeProvider? clock = null, bool http = false, Action<ServerOptions>? configure = null)
     {
-        Server = ServerHost.StartAsync(new ServerOptions
+        var options = new ServerOptions
         {
             GamePort = 0,
             HttpPort = http ? 0 : -1,
@@ -54,7 +55,9 @@ sealed class GameHarness : IDisposable
             DataDirectory = folder,
             QuietLogging = true,
             PasswordIterations = 1000,
-        }).GetAwaiter().GetResult();
+        };
+        configure?.Invoke(options);
+        Server = ServerHost.StartAsync(options).GetAwaiter().GetResult();
         PointChannelAt(ServerAddress.Host, Server.GamePort);
         return Server;
     }

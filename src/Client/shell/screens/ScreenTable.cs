@@ -36,6 +36,7 @@ static class ScreenTable
         .. AccountScreens.Entries,
         .. RatingScreens.Entries,
         .. AdminScreens.Entries,
+        .. AdminEditorScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 
