@@ -1,6 +1,7 @@
 using System.Collections;
 using Brigade.Engine;
 using GameModel;
+using ServerSide;
 using static Brigade.Wire.Protocol.Goods;
 
 /// <summary>
@@ -27,6 +28,9 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
     public PurchaseWindow? purchaseWindow;
     public IScreenWindow? buyStarterPackWindow;
     public IScreenWindow? tasksGeneralWindow;
+    public DisableAdsScript? disableAdsWindow;
+    /// <summary>The starter pack's button in the list of tabs, shown while the player has not bought the pack.</summary>
+    public SceneObject? starterPackTab;
     public HomeScene? homeScene;
     /// <summary>What the last purchase came to, under the goods.</summary>
     public Label? status;
@@ -41,9 +45,52 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         Transform.SetAsLastSibling();
         Back();
         Status("");
+        ShowGoods();
+        ShowStarterPackOffer();
+        // The store's shown prices come once per run; the goods are drawn again when they arrive.
+        if (ServerData.Instance.steam_prices.Count == 0 && !_loadingPrices)
+            StartRoutine(LoadPrices());
+    }
+
+    bool _loadingPrices;
+
+    IEnumerator LoadPrices()
+    {
+        _loadingPrices = true;
+        yield return ServerData.Instance.SteamPriceRequest();
+        _loadingPrices = false;
+        ShowGoods();
+    }
+
+    void ShowGoods()
+    {
         foreach (var good in goods)
             good.Show();
     }
+
+    /// <summary>The starter pack is offered until the server says it was bought.</summary>
+    public void ShowStarterPackOffer()
+    {
+        if (starterPackTab)
+            starterPackTab!.SetActive(!BuyStarterPackWindow.Taken(model));
+    }
+
+    /// <summary>
+    /// A good's price as shown: gold from the rules for a gold good; for a real-money good the store's shown
+    /// price from the server's price list, or "pay" until that list has come.
+    /// </summary>
+    public static string PriceText(int goodID)
+    {
+        var list = model.rules?.goods;
+        if (list is null || goodID < 0 || goodID >= list.Count || list[goodID] is not { } good)
+            return "";
+        if (!good.real)
+            return good.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var prices = ServerData.Instance.steam_prices;
+        return goodID < prices.Count && prices[goodID].Length > 0 ? prices[goodID] : HomeScene.Translated("Оплатить");
+    }
+
+    public void OpenDisableAds() => disableAdsWindow?.OpenWindow();
 
     public void OpenGoldBuy()
     {
@@ -97,6 +144,12 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
     {
         if (buying || model.rules?.goods is not { } list || goodID < 0 || goodID >= list.Count || list[goodID] is not { } good)
             return;
+        // The starter pack is sold by its own window and request only.
+        if (goodID == GOOD_STARTER_PACK)
+        {
+            buyStarterPackWindow?.OpenWindow();
+            return;
+        }
         // The good's own mark says how it is paid, whatever its number.
         if (good.real)
         {
@@ -128,7 +181,7 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
     /// <summary>The purchase window's "pay": the store's receipt, kept until the game server has answered it.</summary>
     public void PayInStore(int goodID)
     {
-        if (!buying)
+        if (!buying && goodID != GOOD_STARTER_PACK)
             StartRoutine(BuyInStore(goodID));
     }
 
@@ -177,11 +230,16 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         var folder = model.services.DataFolder();
         foreach (var receipt in KeptReceipts.Read(folder))
         {
-            yield return model.buy(receipt.good, receipt.data, receipt.signature);
+            // The starter pack goes through its own request, never through "buy".
+            if (receipt.good == GOOD_STARTER_PACK)
+                yield return model.starterPack(receipt.data, receipt.signature);
+            else
+                yield return model.buy(receipt.good, receipt.data, receipt.signature);
             if (model.protocolError.Length == 0)
                 KeptReceipts.Forget(folder, receipt);
         }
         homeScene?.updateText();
+        ShowStarterPackOffer();
     }
 
     void Delivered(int goodID, BuyResult? bought)
@@ -193,8 +251,7 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
             return;
         }
         Status("Покупка совершена");
-        foreach (var good in goods)
-            good.Show();
+        ShowGoods();
         var level = b.result switch
         {
             GOOD_BACKPACK1 => BackPuckController.BACKBACK_LEVEL_1,

@@ -44,6 +44,8 @@ public sealed class ShopTests : IDisposable
     {
         var shop = _game.Shop;
         shop.OpenBackpacksBuy();
+        // The store's price list, asked when the shop first opens, is in before the purchase.
+        _game.Settle();
         shop.Buy(GOOD_BACKPACK3);
         Assert.Equal((true, false, false), (_game.Home.noMoney!.ActiveSelf, shop.buying, GameServer.isInUse));
         Assert.Equal((300, 300), (Model.user!.gold, _game.Stored().gold));
