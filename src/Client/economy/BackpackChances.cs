@@ -16,18 +16,20 @@ public static class BackpackChances
 
     /// <summary>
     /// One line per prize kind: its amounts, each with its chance in percent ("Gold: 20 (100%), 50 (25%)");
-    /// a card prize's amount is the card's level. Empty when the rules have no such backpack.
+    /// a card prize's amount is the card's level. Empty when the rules have no such backpack. The kinds'
+    /// names go through <paramref name="translate"/>, the player's language by default.
     /// </summary>
-    public static string Text(Rules? rules, int goodID)
+    public static string Text(Rules? rules, int goodID, Func<string, string>? translate = null)
     {
+        translate ??= HomeScene.Translated;
         var kind = KindOf(goodID);
         if (kind < 0 || rules?.backpackContent is not { } contents || kind >= contents.Count || contents[kind] is not { } content)
             return "";
         var lines = new List<string>(4);
-        Line(lines, "Золото", content.gold);
-        Line(lines, "Опыт", content.exp);
-        Line(lines, "Карта уровня", content.cards);
-        Line(lines, "Премиум, дней", content.premium);
+        Line(lines, translate("Золото"), content.gold);
+        Line(lines, translate("Опыт"), content.exp);
+        Line(lines, translate("Карта уровня"), content.cards);
+        Line(lines, translate("Премиум, дней"), content.premium);
         return string.Join("\n", lines);
     }
 
@@ -43,6 +45,6 @@ public static class BackpackChances
             parts.Add(prize.value.ToString(CultureInfo.InvariantCulture) + " (" + Math.Min(prize.p, 100).ToString(CultureInfo.InvariantCulture) + "%)");
         }
         if (parts.Count > 0)
-            lines.Add(HomeScene.Translated(what) + ": " + string.Join(", ", parts));
+            lines.Add(what + ": " + string.Join(", ", parts));
     }
 }
