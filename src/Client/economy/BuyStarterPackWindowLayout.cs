@@ -48,7 +48,9 @@ public static class BuyStarterPackWindowLayout
         ];
         var scroll = ui.Scroll(window, (0, 0), (880, 480), lines.Length * row);
         help.scrollRect = scroll;
-        var list = ui.Column(scroll.Content!.SceneObject, "Lines", spacing: 0, size: (860, lines.Length * row), align: Alignment.Top);
+        var list = scroll.Content!.SceneObject;
+        var column = list.AddComponent<ColumnLayout>();
+        column.ChildAlignment = Alignment.Top;
         var labels = new TranslatorScript[lines.Length];
         for (int i = 0; i < lines.Length; i++)
         {

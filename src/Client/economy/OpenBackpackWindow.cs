@@ -379,7 +379,8 @@ public sealed class OpenBackpackWindow : SceneComponent, IScreenWindow
     {
         if (model.user is not { } user)
             return;
-        Fill(Count, user.backpacks);
+        // Every size the player owns: the starter pack's big backpacks count as well.
+        Fill(Count, BackPuckController.OwnedBackpacks(user));
         Fill(Gold, user.gold);
         Fill(Exp, user.exp);
     }

@@ -35,7 +35,7 @@ public static class OpenBackpackWindowLayout
 
         SceneObject Pack(string name, Sprite sprite)
         {
-            var image = ui.Image(s, sprite, (320, 320), (0, 60), name: name);
+            var image = ui.Image(s, sprite, (280, 280), (0, 15), name: name);
             image.SceneObject.SetActive(false);
             return image.SceneObject;
         }
@@ -53,8 +53,8 @@ public static class OpenBackpackWindowLayout
         (bp.VipGO, bp.VipDelta) = Counter(ui, prizes, "VipGO", BackpackWindowLayout.PrizeVip);
 
         bp.cardView = CardTemplateLayout.Build(ui, s, "CardView");
-        bp.cardView.Transform.LocalPosition = new Vector3(0, 60, 0);
-        bp.cardView.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1);
+        bp.cardView.Transform.LocalPosition = new Vector3(0, 40, 0);
+        bp.cardView.Transform.LocalScale = new Vector3(1.05f, 1.05f, 1);
         bp.cardView.SceneObject.SetActive(false);
 
         var row = ui.Row(s, "MiniCards", spacing: 12, at: (0, -225), size: (1000, CardArt.Height * MiniScale));
