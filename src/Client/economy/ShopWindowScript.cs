@@ -90,6 +90,17 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         return goodID < prices.Count && prices[goodID].Length > 0 ? prices[goodID] : HomeScene.Translated("Оплатить");
     }
 
+    /// <summary>A purchase starts or ends: while it runs every buy button is disabled, so a second press buys nothing.</summary>
+    void Buying(bool on)
+    {
+        buying = on;
+        foreach (var good in goods)
+        {
+            if (good.buy)
+                good.buy!.Interactable = !on;
+        }
+    }
+
     public void OpenDisableAds() => disableAdsWindow?.OpenWindow();
 
     public void OpenGoldBuy()
@@ -171,10 +182,10 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
 
     IEnumerator BuyForGold(int goodID)
     {
-        buying = true;
+        Buying(true);
         Status("");
         yield return model.buy(goodID, "", "");
-        buying = false;
+        Buying(false);
         Delivered(goodID, model.buyResult);
     }
 
@@ -187,7 +198,7 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
 
     IEnumerator BuyInStore(int goodID)
     {
-        buying = true;
+        Buying(true);
         var sheet = purchaseWindow;
         sheet?.Busy(true);
         sheet?.Status("");
@@ -197,7 +208,7 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         var (data, signature, error) = paying.Result;
         if (data is null || signature is null)
         {
-            buying = false;
+            Buying(false);
             sheet?.Busy(false);
             sheet?.Status("Оплата не прошла", error);
             yield break;
@@ -206,7 +217,7 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         var folder = model.services.DataFolder();
         KeptReceipts.Keep(folder, receipt);
         yield return model.buy(goodID, data, signature);
-        buying = false;
+        Buying(false);
         sheet?.Busy(false);
         // A receipt the server answered, either way, is settled; one with no answer is presented again later.
         if (model.protocolError.Length == 0)

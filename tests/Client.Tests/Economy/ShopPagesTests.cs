@@ -117,7 +117,10 @@ public sealed class ShopPagesTests : IDisposable
         Assert.Equal((false, true), (second.owned!.ActiveSelf, second.buy!.SceneObject.ActiveSelf));
         Assert.True(Model.user!.gold >= Model.rules.goods![GOOD_LEADER2].cost);
         shop.Buy(GOOD_LEADER2);
+        // While it runs no buy button takes a press.
+        Assert.All(shop.goods, g => Assert.False(g.buy!.Interactable));
         WaitPurchase();
+        Assert.All(shop.goods, g => Assert.True(g.buy!.Interactable));
         Assert.Equal(2, _game.Stored().decks[0].cards[0].level);
         Assert.Equal((true, false), (second.owned.ActiveSelf, second.buy.SceneObject.ActiveSelf));
         Assert.Equal((false, true), (third.owned!.ActiveSelf, third.buy!.SceneObject.ActiveSelf));
