@@ -16,6 +16,8 @@ public sealed class ShopGood : SceneComponent
     public Label? chances;
     /// <summary>Shown instead of the buy button for an upgrade the player already has.</summary>
     public SceneObject? owned;
+    /// <summary>Marks the gold pack that gives the most gold for its price.</summary>
+    public SceneObject? bestValue;
 
     public void Show()
     {
@@ -40,6 +42,8 @@ public sealed class ShopGood : SceneComponent
             chances!.Text = odds;
         if (CountText)
             CountText!.Text = good.count > 0 && odds.Length == 0 ? "x" + good.count.ToString(CultureInfo.InvariantCulture) : "";
+        if (bestValue)
+            bestValue!.SetActive(BestValueGold(model.rules) == ID);
         var have = Owned(model.user, ID);
         if (owned)
             owned!.SetActive(have);
@@ -54,6 +58,34 @@ public sealed class ShopGood : SceneComponent
             goldCoin!.SetActive(!good.real);
         if (MoneyCount)
             MoneyCount!.Text = ShopWindowScript.PriceText(ID);
+    }
+
+    static readonly int[] GoldPacks =
+    [
+        Brigade.Wire.Protocol.Goods.GOOD_GOLD50, Brigade.Wire.Protocol.Goods.GOOD_GOLD350, Brigade.Wire.Protocol.Goods.GOOD_GOLD1000,
+        Brigade.Wire.Protocol.Goods.GOOD_GOLD_PACK4, Brigade.Wire.Protocol.Goods.GOOD_GOLD_PACK5, Brigade.Wire.Protocol.Goods.GOOD_GOLD_PACK6,
+    ];
+
+    /// <summary>
+    /// The gold pack with the most gold per unit of its price (the larger pack on a tie); -1 when no gold pack
+    /// has both a price and an amount.
+    /// </summary>
+    public static int BestValueGold(Rules? rules)
+    {
+        var goods = rules?.goods;
+        var best = -1;
+        double bestRate = 0;
+        if (goods is null)
+            return best;
+        foreach (var id in GoldPacks)
+        {
+            if (id >= goods.Count || goods[id] is not { cost: > 0, count: > 0 } good)
+                continue;
+            var rate = (double)good.count / good.cost;
+            if (best < 0 || rate > bestRate || (rate == bestRate && good.count > goods[best].count))
+                (best, bestRate) = (id, rate);
+        }
+        return best;
     }
 
     /// <summary>A general's upgrade the general already has (its level is at or above the one sold).</summary>

@@ -83,6 +83,12 @@ public static class ShopWindowLayout
             good.CountText = ui.Label(cell, "", Theme.Number, (0, 30), (400, 56), name: "Count", translate: false);
             if (BackpackChances.KindOf(id) >= 0)
                 good.chances = ui.Label(cell, "", Theme.Fine, (0, 22), (420, 130), name: "Chances", translate: false);
+            if (id is GOOD_GOLD50 or GOOD_GOLD350 or GOOD_GOLD1000 or GOOD_GOLD_PACK4 or GOOD_GOLD_PACK5 or GOOD_GOLD_PACK6)
+            {
+                var best = ui.Label(cell, "Выгоднее всего", Theme.Fine.With(Theme.GoldLight), (0, -40), (400, 34), name: "BestValue");
+                best.SceneObject.SetActive(false);
+                good.bestValue = best.SceneObject;
+            }
             if (id is GOOD_LEADER2 or GOOD_LEADER3)
             {
                 var owned = ui.Label(cell, "Уже есть", Theme.Heading.With(Theme.GoldLight), (0, -90), (300, 60), name: "Owned");

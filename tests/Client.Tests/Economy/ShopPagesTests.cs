@@ -143,6 +143,17 @@ public sealed class ShopPagesTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_best_value_gold_pack_carries_its_mark()
+    {
+        var shop = _game.Shop;
+        shop.OpenGoldBuy();
+        var best = ShopGood.BestValueGold(Model.rules);
+        Assert.NotEqual(-1, best);
+        var marked = shop.goods.Where(g => g.bestValue is { } mark && mark.ActiveSelf).Select(g => g.ID);
+        Assert.Equal([best], marked);
+    }
+
+    [Fact]
     public void A_bought_backpack_shows_the_chance_of_each_of_its_prizes_from_the_rules()
     {
         var shop = _game.Shop;
@@ -182,4 +193,35 @@ public sealed class BackpackChancesTests
     [MemberData(nameof(Cases))]
     public void Each_prize_is_listed_with_its_chance(BackpackContent small, int good, string shown) =>
         Assert.Equal(shown, BackpackChances.Text(Rules(small), good, static t => t));
+}
+
+/// <summary>The gold pack marked as the best value: the most gold for its price.</summary>
+public sealed class BestValueTests
+{
+    /// <summary>Rules whose six gold packs have these (count, cost); other goods stay empty.</summary>
+    static Rules Rules(params (int Count, int Cost)[] packs)
+    {
+        int[] ids = [GOOD_GOLD50, GOOD_GOLD350, GOOD_GOLD1000, GOOD_GOLD_PACK4, GOOD_GOLD_PACK5, GOOD_GOLD_PACK6];
+        var goods = Enumerable.Range(0, 28).Select(i => new Good { id = i }).ToList();
+        for (int i = 0; i < packs.Length; i++)
+            goods[ids[i]] = new Good { id = ids[i], count = packs[i].Count, cost = packs[i].Cost, real = true };
+        return new Rules { goods = goods };
+    }
+
+    public static TheoryData<Rules, int> Cases => new()
+    {
+        { Rules((50, 49), (350, 99), (1000, 199), (2500, 399), (6000, 799), (15000, 1699)), GOOD_GOLD_PACK6 },
+        // The first pack wins when it gives the most for its price.
+        { Rules((50, 5), (350, 99), (1000, 199)), GOOD_GOLD50 },
+        // On the same rate the larger pack is marked.
+        { Rules((100, 100), (1000, 1000)), GOOD_GOLD350 },
+        // A pack with no price or no gold is never marked.
+        { Rules((100, 0), (0, 10), (10, 100)), GOOD_GOLD1000 },
+        { Rules(), -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_pack_with_the_most_gold_for_its_price_is_marked(Rules rules, int best) =>
+        Assert.Equal(best, ShopGood.BestValueGold(rules));
 }
