@@ -24,6 +24,7 @@ static class EconomyScreens
         new("PurchaseWindow", "the store's purchase sheet for a gold pack", ScreenFixtures.Rich, Purchase),
         new("ShopWindowScript-generaltasks", "the shop's general tasks tab, the general tasks window opened over it", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_GENERAL_TASKS)),
         new("ShopWindowScript-backpacks-chances", "the shop's backpacks with the chance of each prize, read closer", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_BACKPACKS)),
+        new("ConfirmPurchaseWindow", "the one question before a gold purchase: the price and the gold left after it", ScreenFixtures.Rich, Confirm),
         new("DisableAdsScript", "advertisement removal: a day for gold, thirty days at the store", ScreenFixtures.Rich, DisableAds),
         new("NoMoneyScript", "the notice of too little gold, with its way to the gold packs", ScreenFixtures.New, NoMoney),
         new("BuyStarterPackWindow", "the starter pack offer: its prizes and the store's price", ScreenFixtures.Buyer, Offer),
@@ -35,6 +36,12 @@ static class EconomyScreens
         new("OpenBackpackWindow", "a coupon's gold in the backpack window, closed", ScreenFixtures.Rich, s => Coupon(s, open: false)),
         new("OpenBackpackWindow-coupon", "a coupon's gold: only the gold counter", ScreenFixtures.Rich, s => Coupon(s, open: true)),
     ];
+
+    static IEnumerator Confirm(ScreenStage s)
+    {
+        yield return Shop(s, ShopWindowScript.TAB_BACKPACKS);
+        ShopWindow().Buy(Brigade.Wire.Protocol.Goods.GOOD_BACKPACK2);
+    }
 
     static IEnumerator DisableAds(ScreenStage s)
     {

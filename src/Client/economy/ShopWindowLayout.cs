@@ -55,6 +55,7 @@ public static class ShopWindowLayout
         shop.status = ui.Label(window, "", Theme.Body, (0, -420), (1400, 56), name: "Status", translate: false);
         shop.purchaseWindow = BuildPurchase(ui, shop);
         shop.disableAdsWindow = DisableAdsWindowLayout.Build(ui, shop);
+        shop.confirmWindow = BuildConfirm(ui, shop);
         if (shop.buyStarterPackWindow is BuyStarterPackWindow starter)
             starter.shop = shop;
         if (home.noMoney?.GetComponent<NoMoneyScript>() is { } notice)
@@ -112,6 +113,20 @@ public static class ShopWindowLayout
         ui.Button(tab, "Открыть задания", default, () => shop.tasksGeneralWindow?.OpenWindow(), ButtonKind.Primary, (460, Theme.ButtonHeight), name: "OpenTasksButton");
         tab.SetActive(false);
         return tab;
+    }
+
+    static ConfirmPurchaseWindow BuildConfirm(Ui ui, ShopWindowScript shop)
+    {
+        var window = ui.Window("ConfirmPurchaseWindow", (900, 520), "Покупка");
+        var confirm = window.AddComponent<ConfirmPurchaseWindow>();
+        confirm.shop = shop;
+        window.GetComponent<UiModalWindow>()!.CloseAction = confirm.CloseWindow;
+        confirm.goodTitle = ui.Label(window, "", Theme.Heading, (0, 100), (800, 64), name: "Good", translate: false);
+        confirm.price = Ui.Translator(ui.Label(window, "Цена: %d золота. Останется: %2d", Theme.Body, (0, 10), (820, 100), name: "Price"));
+        var yes = ui.Button(window, "Купить", (-170, -150), confirm.Yes, ButtonKind.Primary, (300, Theme.ButtonHeight), name: "YesButton");
+        ui.Button(window, "Отмена", (170, -150), confirm.CloseWindow, ButtonKind.Secondary, (300, Theme.ButtonHeight), name: "NoButton");
+        window.GetComponent<StackedWindow>()!.DefaultButton = yes;
+        return confirm;
     }
 
     static PurchaseWindow BuildPurchase(Ui ui, ShopWindowScript shop)

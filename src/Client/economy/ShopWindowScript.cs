@@ -26,6 +26,8 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
     public BackPuckController? openBackpackWindow;
     public SceneObject? noMoney;
     public PurchaseWindow? purchaseWindow;
+    /// <summary>The question before a gold purchase.</summary>
+    public ConfirmPurchaseWindow? confirmWindow;
     public IScreenWindow? buyStarterPackWindow;
     public IScreenWindow? tasksGeneralWindow;
     public DisableAdsScript? disableAdsWindow;
@@ -168,6 +170,27 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
                 purchaseWindow!.Show(goodID, good);
             return;
         }
+        if ((model.user?.gold ?? 0) < good.cost)
+        {
+            if (noMoney)
+            {
+                noMoney!.SetActive(true);
+                noMoney.Transform.SetAsLastSibling();
+            }
+            return;
+        }
+        // Asked once, with the price and the balance after it; without the question the purchase goes at once.
+        if (confirmWindow)
+            confirmWindow!.Show(goodID, good, model.user?.gold ?? 0);
+        else
+            StartRoutine(BuyForGold(goodID));
+    }
+
+    /// <summary>The player's yes to a gold purchase: its gold is checked again, as it may have changed meanwhile.</summary>
+    public void Confirm(int goodID)
+    {
+        if (buying || model.rules?.goods is not { } list || goodID < 0 || goodID >= list.Count || list[goodID] is not { real: false } good)
+            return;
         if ((model.user?.gold ?? 0) < good.cost)
         {
             if (noMoney)

@@ -72,6 +72,7 @@ public sealed class ShopPagesTests : IDisposable
 
         var gold = Model.user!.gold;
         ads.BuyLittle();
+        shop.confirmWindow!.Yes();
         WaitPurchase();
         var stored = _game.Stored();
         Assert.Equal((gold - goods[GOOD_DISABLE_ADS_LITTLE].cost, stored.gold), (Model.user.gold, Model.user.gold));
@@ -86,6 +87,28 @@ public sealed class ShopPagesTests : IDisposable
         ads.BuyBig();
         Assert.True(shop.purchaseWindow!.SceneObject.ActiveSelf);
         Assert.EndsWith(ServerSide.ServerData.Instance.steam_prices[GOOD_DISABLE_ADS_BIG], shop.purchaseWindow.price!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_gold_purchase_declined_at_its_question_sends_nothing_and_one_whose_gold_ran_out_meanwhile_shows_the_notice()
+    {
+        var shop = _game.Shop;
+        shop.OpenBackpacksBuy();
+        _game.Settle();
+        var gold = Model.user!.gold;
+        shop.Buy(GOOD_BACKPACK1);
+        var confirm = shop.confirmWindow!;
+        Assert.Equal((true, GOOD_BACKPACK1), (confirm.SceneObject.ActiveSelf, confirm.goodID));
+        _game.Host.PressKey(Key.Escape);
+        Assert.Equal((false, false, false), (confirm.SceneObject.ActiveSelf, shop.buying, GameServer.isInUse));
+        Assert.Equal((gold, gold), (Model.user.gold, _game.Stored().gold));
+
+        // The gold spent elsewhere while the question was open: the yes meets the notice, not the server.
+        shop.Buy(GOOD_BACKPACK1);
+        Model.user.gold = Model.rules.goods![GOOD_BACKPACK1].cost - 1;
+        confirm.Yes();
+        Assert.Equal((true, false, false), (_game.Home.noMoney!.ActiveSelf, shop.buying, GameServer.isInUse));
+        Assert.Equal(gold, _game.Stored().gold);
     }
 
     [Fact]
@@ -117,6 +140,7 @@ public sealed class ShopPagesTests : IDisposable
         Assert.Equal((false, true), (second.owned!.ActiveSelf, second.buy!.SceneObject.ActiveSelf));
         Assert.True(Model.user!.gold >= Model.rules.goods![GOOD_LEADER2].cost);
         shop.Buy(GOOD_LEADER2);
+        shop.confirmWindow!.Yes();
         // While it runs no buy button takes a press.
         Assert.All(shop.goods, g => Assert.False(g.buy!.Interactable));
         WaitPurchase();
