@@ -22,13 +22,130 @@ static class EconomyScreens
         new("ShopWindowScript-backpacks", "the shop's backpacks for gold", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_BACKPACKS)),
         new("ShopWindowScript-premium", "premium time and the removal of advertisements", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_PREMIUM)),
         new("PurchaseWindow", "the store's purchase sheet for a gold pack", ScreenFixtures.Rich, Purchase),
+        new("ShopWindowScript-generaltasks", "the shop's general tasks tab, the general tasks window opened over it", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_GENERAL_TASKS)),
+        new("ShopWindowScript-backpacks-chances", "the shop's backpacks with the chance of each prize, read closer", ScreenFixtures.Rich, s => Shop(s, ShopWindowScript.TAB_BACKPACKS)),
+        new("ConfirmPurchaseWindow", "the one question before a gold purchase: the price and the gold left after it", ScreenFixtures.Rich, Confirm),
+        new("DisableAdsScript", "advertisement removal: a day for gold, thirty days at the store", ScreenFixtures.Rich, DisableAds),
+        new("NoMoneyScript", "the notice of too little gold, with its way to the gold packs", ScreenFixtures.New, NoMoney),
+        new("BuyStarterPackWindow", "the starter pack offer: its prizes and the store's price", ScreenFixtures.Buyer, Offer),
+        new("HelpStarterPackWindow", "what the starter pack holds, line by line from the rules", ScreenFixtures.Buyer, Help),
+        new("OpenBackpackWindow-starterpack", "the starter pack bought: its main part open, the prizes on fixed counters, the cards face down", ScreenFixtures.Buyer, StarterPackOpened),
+        new("OpenBackpackWindow-card", "a card of the starter pack, turned face up in the row of small cards too", ScreenFixtures.Buyer, StarterPackCard),
+        new("OpenBackpackWindow-additional", "the starter pack's second part: premium days and the big backpacks", ScreenFixtures.Buyer, StarterPackAddition),
+        new("BuyStarterPackWindow-bought", "the starter pack offer once bought: sold no more", ScreenFixtures.Buyer, Offer),
+        new("OpenBackpackWindow", "a coupon's gold in the backpack window, closed", ScreenFixtures.Rich, s => Coupon(s, open: false)),
+        new("OpenBackpackWindow-coupon", "a coupon's gold: only the gold counter", ScreenFixtures.Rich, s => Coupon(s, open: true)),
     ];
+
+    static IEnumerator Confirm(ScreenStage s)
+    {
+        yield return Shop(s, ShopWindowScript.TAB_BACKPACKS);
+        ShopWindow().Buy(Brigade.Wire.Protocol.Goods.GOOD_BACKPACK2);
+    }
+
+    static IEnumerator DisableAds(ScreenStage s)
+    {
+        yield return Shop(s, ShopWindowScript.TAB_PREMIUM);
+        yield return Until(() => !GameServer.isInUse, "the store's prices");
+        ShopWindow().OpenDisableAds();
+    }
+
+    static IEnumerator NoMoney(ScreenStage s)
+    {
+        yield return Shop(s, ShopWindowScript.TAB_BACKPACKS, ScreenFixtures.New);
+        ShopWindow().Buy(Brigade.Wire.Protocol.Goods.GOOD_BACKPACK3);
+    }
+
+    /// <summary>The starter pack this run bought, for the shots of its later states.</summary>
+    static GameModel.StarterPackResult? _bought;
+
+    static BuyStarterPackWindow StarterOffer() => (BuyStarterPackWindow)Part(Require<HomeScene>().buyStarterPackWindow, "starter pack window");
+
+    static IEnumerator Offer(ScreenStage s)
+    {
+        yield return Shop(s, -1, ScreenFixtures.Buyer);
+        yield return Until(() => !GameServer.isInUse, "the store's prices");
+        ShopWindow().SelectType(ShopWindowScript.TAB_STARTER_PACK);
+    }
+
+    static IEnumerator Help(ScreenStage s)
+    {
+        yield return Offer(s);
+        StarterOffer().OpenHelp();
+    }
+
+    /// <summary>Buys the starter pack at the test store, unless this player has it already, and opens it.</summary>
+    static IEnumerator StarterPackOpened(ScreenStage s)
+    {
+        yield return Offer(s);
+        var offer = StarterOffer();
+        var pack = Part(offer.openBackpackWindow, "fixed-counter backpack window");
+        if (!BuyStarterPackWindow.Taken(Game))
+        {
+            offer.Buy();
+            yield return Until(() => !offer.buying && !GameServer.isInUse, "the starter pack purchase");
+            if (!pack.SceneObject.ActiveSelf)
+                throw new InvalidOperationException("the starter pack was not delivered: " + (offer.status?.Text ?? ""));
+            _bought = Game.starterPackResult;
+        }
+        else if (_bought is not null)
+        {
+            // The home screen read the model file again; the pack bought by the shot before is shown once more.
+            Game.starterPackResult = _bought;
+            offer.CloseWindow();
+            pack.StarterPack();
+        }
+        else
+        {
+            throw new InvalidOperationException("this player bought the starter pack in an earlier run");
+        }
+        pack.Click();
+        CloseLevelUps();
+    }
+
+    static IEnumerator StarterPackCard(ScreenStage s)
+    {
+        yield return StarterPackOpened(s);
+        var pack = StarterOffer().openBackpackWindow!;
+        pack.Click();
+        pack.Click();
+        yield return Frames(30);
+    }
+
+    static IEnumerator StarterPackAddition(ScreenStage s)
+    {
+        yield return StarterPackOpened(s);
+        var pack = StarterOffer().openBackpackWindow!;
+        while (pack.situation == OpenBackpackWindow.SITUATION_STARTER_PACK)
+            pack.Click();
+        pack.Click();
+        CloseLevelUps();
+    }
+
+    /// <summary>The coupon window's hand-over: a coupon that gave this player 150 gold, as the server answers "OK".</summary>
+    static IEnumerator Coupon(ScreenStage s, bool open)
+    {
+        yield return s.Home(ScreenFixtures.Rich);
+        var pack = Part(StarterOffer().openBackpackWindow, "fixed-counter backpack window");
+        pack.showCouponClosed(new GameModel.CouponResult { result = "OK", gold = Game.user!.gold, goldDelta = 150 });
+        if (open)
+            pack.Click();
+    }
+
+    static void CloseLevelUps()
+    {
+        foreach (var level in EngineObject.FindObjectsOfType<NewLevelWindow>())
+        {
+            if (level.SceneObject.Name.StartsWith("NewLevelWindow ", StringComparison.Ordinal))
+                level.Close();
+        }
+    }
 
     static ShopWindowScript ShopWindow() => (ShopWindowScript)Part(Require<HomeScene>().shopWindow, "shop window");
 
-    static IEnumerator Shop(ScreenStage s, int tab)
+    static IEnumerator Shop(ScreenStage s, int tab, string fixture = ScreenFixtures.Rich)
     {
-        yield return s.Home(ScreenFixtures.Rich);
+        yield return s.Home(fixture);
         var shop = ShopWindow();
         shop.OpenWindow();
         if (tab >= 0)

@@ -25,7 +25,7 @@ public sealed class PurchaseWindow : SceneComponent
         if (goodTitle)
             goodTitle!.Text = good.title is { Count: > 0 } t ? t[Math.Clamp(lang, 0, t.Count - 1)] : "";
         if (price)
-            price!.Text = HomeScene.Translated("Тестовая оплата");
+            price!.Text = HomeScene.Translated("Тестовая оплата") + ": " + ShopWindowScript.PriceText(id);
         Status("");
         Busy(false);
     }

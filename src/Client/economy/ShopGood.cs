@@ -12,6 +12,12 @@ public sealed class ShopGood : SceneComponent
     public Label? MoneyCount;
     public SceneObject? goldCoin;
     public Button? buy;
+    /// <summary>The chance of each prize, for a paid backpack.</summary>
+    public Label? chances;
+    /// <summary>Shown instead of the buy button for an upgrade the player already has.</summary>
+    public SceneObject? owned;
+    /// <summary>Marks the gold pack that gives the most gold for its price.</summary>
+    public SceneObject? bestValue;
 
     public void Show()
     {
@@ -30,8 +36,19 @@ public sealed class ShopGood : SceneComponent
         var lang = GameManager.Instance.model.user?.lang ?? 0;
         if (title)
             title!.Text = good.title is { Count: > 0 } t ? t[Math.Clamp(lang, 0, t.Count - 1)] : "";
+        var model = GameManager.Instance.model;
+        var odds = BackpackChances.Text(model.rules, ID);
+        if (chances)
+            chances!.Text = odds;
         if (CountText)
-            CountText!.Text = good.count > 0 ? "x" + good.count.ToString(CultureInfo.InvariantCulture) : "";
+            CountText!.Text = good.count > 0 && odds.Length == 0 ? "x" + good.count.ToString(CultureInfo.InvariantCulture) : "";
+        if (bestValue)
+            bestValue!.SetActive(BestValueGold(model.rules) == ID);
+        var have = Owned(model.user, ID);
+        if (owned)
+            owned!.SetActive(have);
+        if (buy)
+            buy!.SceneObject.SetActive(!have);
         for (int k = 0; k < background.Length; k++)
         {
             if (background[k])
@@ -40,6 +57,46 @@ public sealed class ShopGood : SceneComponent
         if (goldCoin)
             goldCoin!.SetActive(!good.real);
         if (MoneyCount)
-            MoneyCount!.Text = good.real ? HomeScene.Translated("Оплатить") : good.cost.ToString(CultureInfo.InvariantCulture);
+            MoneyCount!.Text = ShopWindowScript.PriceText(ID);
+    }
+
+    static readonly int[] GoldPacks =
+    [
+        Brigade.Wire.Protocol.Goods.GOOD_GOLD50, Brigade.Wire.Protocol.Goods.GOOD_GOLD350, Brigade.Wire.Protocol.Goods.GOOD_GOLD1000,
+        Brigade.Wire.Protocol.Goods.GOOD_GOLD_PACK4, Brigade.Wire.Protocol.Goods.GOOD_GOLD_PACK5, Brigade.Wire.Protocol.Goods.GOOD_GOLD_PACK6,
+    ];
+
+    /// <summary>
+    /// The gold pack with the most gold per unit of its price (the larger pack on a tie); -1 when no gold pack
+    /// has both a price and an amount.
+    /// </summary>
+    public static int BestValueGold(Rules? rules)
+    {
+        var goods = rules?.goods;
+        var best = -1;
+        double bestRate = 0;
+        if (goods is null)
+            return best;
+        foreach (var id in GoldPacks)
+        {
+            if (id >= goods.Count || goods[id] is not { cost: > 0, count: > 0 } good)
+                continue;
+            var rate = (double)good.count / good.cost;
+            if (best < 0 || rate > bestRate || (rate == bestRate && good.count > goods[best].count))
+                (best, bestRate) = (id, rate);
+        }
+        return best;
+    }
+
+    /// <summary>A general's upgrade the general already has (its level is at or above the one sold).</summary>
+    public static bool Owned(User? user, int id)
+    {
+        var level = user?.decks is { Count: > 0 } decks && decks[0].cards is { Count: > 0 } cards ? cards[0].level : 0;
+        return id switch
+        {
+            Brigade.Wire.Protocol.Goods.GOOD_LEADER2 => level >= 2,
+            Brigade.Wire.Protocol.Goods.GOOD_LEADER3 => level >= 3,
+            _ => false,
+        };
     }
 }

@@ -21,17 +21,29 @@ public static class ShopWindowLayout
         shop.buyStarterPackWindow = home.buyStarterPackWindow;
         window.GetComponent<UiModalWindow>()!.CloseAction = shop.CloseWindow;
 
-        var list = ui.Grid(window, "Types", 2, (520, 150), (40, 40), at: (0, -20));
+        var list = ui.Grid(window, "Types", 3, (460, 150), (40, 40), at: (0, -20));
         shop.types = list;
-        (string Text, int Tab)[] tabs = [("Золото", ShopWindowScript.TAB_GOLD), ("Карты", ShopWindowScript.TAB_CARDS), ("Рюкзаки", ShopWindowScript.TAB_BACKPACKS), ("Премиум", ShopWindowScript.TAB_PREMIUM)];
+        (string Text, int Tab)[] tabs =
+        [
+            ("Золото", ShopWindowScript.TAB_GOLD), ("Карты", ShopWindowScript.TAB_CARDS), ("Рюкзаки", ShopWindowScript.TAB_BACKPACKS),
+            ("Премиум", ShopWindowScript.TAB_PREMIUM), ("Набор новобранца", ShopWindowScript.TAB_STARTER_PACK), ("Задания генерала", ShopWindowScript.TAB_GENERAL_TASKS),
+        ];
         foreach (var (text, tab) in tabs)
-            ui.Button(list, text, default, () => shop.SelectType(tab), ButtonKind.Secondary, (520, 150), name: "Tab" + tab);
+        {
+            var button = ui.Button(list, text, default, () => shop.SelectType(tab), tab == ShopWindowScript.TAB_STARTER_PACK ? ButtonKind.Success : ButtonKind.Secondary, (460, 150), name: "Tab" + tab);
+            if (tab == ShopWindowScript.TAB_STARTER_PACK)
+                shop.starterPackTab = button.SceneObject;
+        }
 
         for (int i = 0; i <= ShopWindowScript.TAB_PREMIUM_CARDS; i++)
             shop.parts.Add(null);
         shop.parts[ShopWindowScript.TAB_GOLD] = Goods(ui, window, shop, "GoldTab", [GOOD_GOLD50, GOOD_GOLD350, GOOD_GOLD1000, GOOD_GOLD_PACK4, GOOD_GOLD_PACK5, GOOD_GOLD_PACK6]);
         shop.parts[ShopWindowScript.TAB_BACKPACKS] = Goods(ui, window, shop, "BackpacksTab", [GOOD_BACKPACK1, GOOD_BACKPACK2, GOOD_BACKPACK3, GOOD_BACKPACKS_X3, GOOD_BACKPACKS_X6, GOOD_BACKPACKS_X9]);
-        shop.parts[ShopWindowScript.TAB_PREMIUM] = Goods(ui, window, shop, "PremiumTab", [GOOD_VIP3, GOOD_VIP15, GOOD_VIP30, GOOD_DISABLE_ADS_LITTLE, GOOD_DISABLE_ADS_BIG]);
+        var premium = Goods(ui, window, shop, "PremiumTab", [GOOD_VIP3, GOOD_VIP15, GOOD_VIP30, GOOD_VIP_V4, GOOD_VIP_V5, GOOD_VIP_V6]);
+        shop.parts[ShopWindowScript.TAB_PREMIUM] = premium;
+        var ads = ui.Button(premium, "Без рекламы", (560, 430), shop.OpenDisableAds, ButtonKind.Success, (300, Theme.ButtonHeight), name: "DisableAdsButton");
+        ads.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        shop.parts[ShopWindowScript.TAB_GENERAL_TASKS] = GeneralTasks(ui, window, shop);
         shop.parts[ShopWindowScript.TAB_GENERAL] = Goods(ui, window, shop, "GeneralTab", [GOOD_LEADER2, GOOD_LEADER3]);
         shop.parts[ShopWindowScript.TAB_PREMIUM_CARDS] = Goods(ui, window, shop, "PremiumCardsTab", [GOOD_CARD1, GOOD_CARD2, GOOD_CARD3, GOOD_CARD4, GOOD_CARD5]);
         var offers = ui.Row(window, "CardsTab", spacing: 60, at: (0, -20), size: (0, 150));
@@ -42,6 +54,12 @@ public static class ShopWindowLayout
         ui.Button(window, "Назад", (-640, 400), shop.CloseWindow, ButtonKind.Secondary, (240, Theme.ButtonHeight), name: "BackButton");
         shop.status = ui.Label(window, "", Theme.Body, (0, -420), (1400, 56), name: "Status", translate: false);
         shop.purchaseWindow = BuildPurchase(ui, shop);
+        shop.disableAdsWindow = DisableAdsWindowLayout.Build(ui, shop);
+        shop.confirmWindow = BuildConfirm(ui, shop);
+        if (shop.buyStarterPackWindow is BuyStarterPackWindow starter)
+            starter.shop = shop;
+        if (home.noMoney?.GetComponent<NoMoneyScript>() is { } notice)
+            notice.shop = shop;
         shop.Back();
         new SceneObject("KeptReceipts", ui.Root.Transform).AddComponent<KeptReceiptDelivery>().shop = shop;
         return shop;
@@ -62,15 +80,53 @@ public static class ShopWindowLayout
                 face.SceneObject.SetActive(k == 0);
                 good.background[k] = face;
             }
-            good.title = ui.Label(cell, "", Theme.Heading, (0, 100), (400, 60), name: "Title", translate: false);
+            good.title = ui.Label(cell, "", Theme.Heading, (0, 110), (400, 60), name: "Title", translate: false);
             good.CountText = ui.Label(cell, "", Theme.Number, (0, 30), (400, 56), name: "Count", translate: false);
-            var buy = ui.Button(cell, "", (0, -90), () => shop.Buy(good.ID), ButtonKind.Primary, (300, Theme.ButtonHeight), name: "BuyButton");
+            if (BackpackChances.KindOf(id) >= 0)
+                good.chances = ui.Label(cell, "", Theme.Fine, (0, 22), (420, 130), name: "Chances", translate: false);
+            if (id is GOOD_GOLD50 or GOOD_GOLD350 or GOOD_GOLD1000 or GOOD_GOLD_PACK4 or GOOD_GOLD_PACK5 or GOOD_GOLD_PACK6)
+            {
+                var best = ui.Label(cell, "Выгоднее всего", Theme.Fine.With(Theme.GoldLight), (0, -40), (400, 34), name: "BestValue");
+                best.SceneObject.SetActive(false);
+                good.bestValue = best.SceneObject;
+            }
+            if (id is GOOD_LEADER2 or GOOD_LEADER3)
+            {
+                var owned = ui.Label(cell, "Уже есть", Theme.Heading.With(Theme.GoldLight), (0, -90), (300, 60), name: "Owned");
+                owned.SceneObject.SetActive(false);
+                good.owned = owned.SceneObject;
+            }
+            var buy = ui.Button(cell, "", (0, -100), () => shop.Buy(good.ID), ButtonKind.Primary, (300, Theme.ButtonHeight), name: "BuyButton");
             good.buy = buy;
             good.goldCoin = ui.Icon(buy.SceneObject, Theme.Gold64, 48, (-100, 3), "Coin").SceneObject;
             good.MoneyCount = buy.Caption;
         }
         grid.SetActive(false);
         return grid;
+    }
+
+    /// <summary>The general tasks tab: what they are and the way to their window, which selecting the tab opens too.</summary>
+    static SceneObject GeneralTasks(Ui ui, SceneObject window, ShopWindowScript shop)
+    {
+        var tab = ui.Column(window, "GeneralTasksTab", spacing: 40, at: (0, -20), size: (1200, 400));
+        ui.Label(tab, "Выполняйте задания генерала и получайте золото и рюкзаки", Theme.Body, size: (1100, 120), name: "About");
+        ui.Button(tab, "Открыть задания", default, () => shop.tasksGeneralWindow?.OpenWindow(), ButtonKind.Primary, (460, Theme.ButtonHeight), name: "OpenTasksButton");
+        tab.SetActive(false);
+        return tab;
+    }
+
+    static ConfirmPurchaseWindow BuildConfirm(Ui ui, ShopWindowScript shop)
+    {
+        var window = ui.Window("ConfirmPurchaseWindow", (900, 520), "Покупка");
+        var confirm = window.AddComponent<ConfirmPurchaseWindow>();
+        confirm.shop = shop;
+        window.GetComponent<UiModalWindow>()!.CloseAction = confirm.CloseWindow;
+        confirm.goodTitle = ui.Label(window, "", Theme.Heading, (0, 100), (800, 64), name: "Good", translate: false);
+        confirm.price = Ui.Translator(ui.Label(window, "Цена: %d золота. Останется: %2d", Theme.Body, (0, 10), (820, 100), name: "Price"));
+        var yes = ui.Button(window, "Купить", (-170, -150), confirm.Yes, ButtonKind.Primary, (300, Theme.ButtonHeight), name: "YesButton");
+        ui.Button(window, "Отмена", (170, -150), confirm.CloseWindow, ButtonKind.Secondary, (300, Theme.ButtonHeight), name: "NoButton");
+        window.GetComponent<StackedWindow>()!.DefaultButton = yes;
+        return confirm;
     }
 
     static PurchaseWindow BuildPurchase(Ui ui, ShopWindowScript shop)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Brigade.Engine;
 using GameModel;
+using ServerSide;
 using static Brigade.Wire.Protocol.Goods;
 
 /// <summary>
@@ -25,8 +26,13 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
     public BackPuckController? openBackpackWindow;
     public SceneObject? noMoney;
     public PurchaseWindow? purchaseWindow;
+    /// <summary>The question before a gold purchase.</summary>
+    public ConfirmPurchaseWindow? confirmWindow;
     public IScreenWindow? buyStarterPackWindow;
     public IScreenWindow? tasksGeneralWindow;
+    public DisableAdsScript? disableAdsWindow;
+    /// <summary>The starter pack's button in the list of tabs, shown while the player has not bought the pack.</summary>
+    public SceneObject? starterPackTab;
     public HomeScene? homeScene;
     /// <summary>What the last purchase came to, under the goods.</summary>
     public Label? status;
@@ -41,9 +47,63 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         Transform.SetAsLastSibling();
         Back();
         Status("");
+        ShowGoods();
+        ShowStarterPackOffer();
+        // The store's shown prices come once per run; the goods are drawn again when they arrive.
+        if (ServerData.Instance.steam_prices.Count == 0 && !_loadingPrices)
+            StartRoutine(LoadPrices());
+    }
+
+    bool _loadingPrices;
+
+    IEnumerator LoadPrices()
+    {
+        _loadingPrices = true;
+        yield return ServerData.Instance.SteamPriceRequest();
+        _loadingPrices = false;
+        ShowGoods();
+    }
+
+    void ShowGoods()
+    {
         foreach (var good in goods)
             good.Show();
     }
+
+    /// <summary>The starter pack is offered until the server says it was bought.</summary>
+    public void ShowStarterPackOffer()
+    {
+        if (starterPackTab)
+            starterPackTab!.SetActive(!BuyStarterPackWindow.Taken(model));
+    }
+
+    /// <summary>
+    /// A good's price as shown: gold from the rules for a gold good; for a real-money good the store's shown
+    /// price from the server's price list, or "pay" until that list has come.
+    /// </summary>
+    public static string PriceText(int goodID)
+    {
+        var list = model.rules?.goods;
+        if (list is null || goodID < 0 || goodID >= list.Count || list[goodID] is not { } good)
+            return "";
+        if (!good.real)
+            return good.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var prices = ServerData.Instance.steam_prices;
+        return goodID < prices.Count && prices[goodID].Length > 0 ? prices[goodID] : HomeScene.Translated("Оплатить");
+    }
+
+    /// <summary>A purchase starts or ends: while it runs every buy button is disabled, so a second press buys nothing.</summary>
+    void Buying(bool on)
+    {
+        buying = on;
+        foreach (var good in goods)
+        {
+            if (good.buy)
+                good.buy!.Interactable = !on;
+        }
+    }
+
+    public void OpenDisableAds() => disableAdsWindow?.OpenWindow();
 
     public void OpenGoldBuy()
     {
@@ -97,6 +157,12 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
     {
         if (buying || model.rules?.goods is not { } list || goodID < 0 || goodID >= list.Count || list[goodID] is not { } good)
             return;
+        // The starter pack is sold by its own window and request only.
+        if (goodID == GOOD_STARTER_PACK)
+        {
+            buyStarterPackWindow?.OpenWindow();
+            return;
+        }
         // The good's own mark says how it is paid, whatever its number.
         if (good.real)
         {
@@ -113,28 +179,49 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
             }
             return;
         }
+        // Asked once, with the price and the balance after it; without the question the purchase goes at once.
+        if (confirmWindow)
+            confirmWindow!.Show(goodID, good, model.user?.gold ?? 0);
+        else
+            StartRoutine(BuyForGold(goodID));
+    }
+
+    /// <summary>The player's yes to a gold purchase: its gold is checked again, as it may have changed meanwhile.</summary>
+    public void Confirm(int goodID)
+    {
+        if (buying || model.rules?.goods is not { } list || goodID < 0 || goodID >= list.Count || list[goodID] is not { real: false } good)
+            return;
+        if ((model.user?.gold ?? 0) < good.cost)
+        {
+            if (noMoney)
+            {
+                noMoney!.SetActive(true);
+                noMoney.Transform.SetAsLastSibling();
+            }
+            return;
+        }
         StartRoutine(BuyForGold(goodID));
     }
 
     IEnumerator BuyForGold(int goodID)
     {
-        buying = true;
+        Buying(true);
         Status("");
         yield return model.buy(goodID, "", "");
-        buying = false;
+        Buying(false);
         Delivered(goodID, model.buyResult);
     }
 
     /// <summary>The purchase window's "pay": the store's receipt, kept until the game server has answered it.</summary>
     public void PayInStore(int goodID)
     {
-        if (!buying)
+        if (!buying && goodID != GOOD_STARTER_PACK)
             StartRoutine(BuyInStore(goodID));
     }
 
     IEnumerator BuyInStore(int goodID)
     {
-        buying = true;
+        Buying(true);
         var sheet = purchaseWindow;
         sheet?.Busy(true);
         sheet?.Status("");
@@ -144,7 +231,7 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         var (data, signature, error) = paying.Result;
         if (data is null || signature is null)
         {
-            buying = false;
+            Buying(false);
             sheet?.Busy(false);
             sheet?.Status("Оплата не прошла", error);
             yield break;
@@ -153,7 +240,7 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         var folder = model.services.DataFolder();
         KeptReceipts.Keep(folder, receipt);
         yield return model.buy(goodID, data, signature);
-        buying = false;
+        Buying(false);
         sheet?.Busy(false);
         // A receipt the server answered, either way, is settled; one with no answer is presented again later.
         if (model.protocolError.Length == 0)
@@ -177,11 +264,16 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
         var folder = model.services.DataFolder();
         foreach (var receipt in KeptReceipts.Read(folder))
         {
-            yield return model.buy(receipt.good, receipt.data, receipt.signature);
+            // The starter pack goes through its own request, never through "buy".
+            if (receipt.good == GOOD_STARTER_PACK)
+                yield return model.starterPack(receipt.data, receipt.signature);
+            else
+                yield return model.buy(receipt.good, receipt.data, receipt.signature);
             if (model.protocolError.Length == 0)
                 KeptReceipts.Forget(folder, receipt);
         }
         homeScene?.updateText();
+        ShowStarterPackOffer();
     }
 
     void Delivered(int goodID, BuyResult? bought)
@@ -193,8 +285,7 @@ public sealed class ShopWindowScript : SceneComponent, IScreenWindow
             return;
         }
         Status("Покупка совершена");
-        foreach (var good in goods)
-            good.Show();
+        ShowGoods();
         var level = b.result switch
         {
             GOOD_BACKPACK1 => BackPuckController.BACKBACK_LEVEL_1,

@@ -532,6 +532,8 @@ public sealed partial class Model
             rewards.AddRange(addition.reward ?? []);
         }
         me().adsDisableTimeout = starterPackResult.adsDisableTimeout;
+        // Sold once: the confirmed purchase is the server's mark on the player's record too.
+        me().starterPackTaken = true;
         upLevelReward = rewards;
     });
 

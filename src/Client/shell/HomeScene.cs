@@ -306,9 +306,13 @@ public sealed class HomeScene : BaseScene
 
     public void BackpacksClick()
     {
-        if (model.user is { backpacks: > 0 })
+        if (BackPuckController.OwnedBackpacks(model.user) > 0)
         {
             openBackpackWindow?.OpenWindow();
+        }
+        else if (shopWindow is ShopWindowScript shop)
+        {
+            shop.OpenBackpacksBuy();
         }
         else
         {
@@ -318,7 +322,17 @@ public sealed class HomeScene : BaseScene
 
     public void OpenShopWindow() => shopWindow?.OpenWindow();
 
-    public void OpenShopWindowGold() => shopWindow?.OpenWindow();
+    public void OpenShopWindowGold()
+    {
+        if (shopWindow is ShopWindowScript shop)
+        {
+            shop.OpenGoldBuy();
+        }
+        else
+        {
+            shopWindow?.OpenWindow();
+        }
+    }
 
     public void OpenBuyStarterPack() => buyStarterPackWindow?.OpenWindow();
 

@@ -66,7 +66,8 @@ public static class HomeSceneLayout
         home.chatWindow = ChatWindowLayout.Build(ui);
         home.openBackpackWindow = BackpackWindowLayout.Build(ui);
         home.freeBackpackWindow = FreeBackpackWindowLayout.Build(ui, home.openBackpackWindow);
-        home.noMoney = NoMoneyWindowLayout.Build(ui);
+        home.noMoney = NoMoneyWindowLayout.Build(ui, home);
+        home.buyStarterPackWindow = BuyStarterPackWindowLayout.Build(ui, OpenBackpackWindowLayout.Build(ui));
         home.shopWindow = ShopWindowLayout.Build(ui, home);
         home.errorMessage = ErrorMessageWindowLayout.Build(ui);
         home.quitWindow = QuitWindowLayout.Build(ui, home);
@@ -114,10 +115,10 @@ public static class HomeSceneLayout
         // Gold and backpacks from the middle of the bar to the right.
         var counters = ui.Row(bar, "Counters", spacing: 40, size: (0, 84), anchor: Anchor.Center);
         counters.Transform.Pivot = new Vector2(0, 0.5f);
-        home.goldText = Counter(ui, counters, "Gold", Theme.Gold64);
+        home.goldText = Counter(ui, counters, "Gold", Theme.Gold64, home.OpenShopWindowGold);
         var gold = home.goldText.SceneObject.AddComponent<UpdateGoldCount>();
         gold.text = home.goldText;
-        home.backpacksText = Counter(ui, counters, "Backpacks", Theme.Backpack);
+        home.backpacksText = Counter(ui, counters, "Backpacks", Theme.Backpack, home.BackpacksClick);
         BackpackTimerLayout.Build(ui, home.backpacksText.SceneObject.Transform.Parent!.SceneObject, home);
 
         var dots = ui.Label(bar, ".", Theme.DotsSmall, (-110, 8), (140, 70), name: "Dots", anchor: Anchor.Center);
@@ -135,11 +136,16 @@ public static class HomeSceneLayout
         face.RaycastTarget = false;
     }
 
-    /// <summary>A pill with an icon and a number; the label it returns shows the number.</summary>
-    static Label Counter(Ui ui, SceneObject parent, string name, Sprite icon)
+    /// <summary>A pill with an icon and a number, a shortcut to its page of the game; the label it returns shows the number.</summary>
+    static Label Counter(Ui ui, SceneObject parent, string name, Sprite icon, Action open)
     {
         var pill = ui.Row(parent, name, spacing: 9, size: (260, 84), align: Alignment.Left, padding: new Padding(9, 0, 0, 0));
         Face(pill, Theme.PanelInner);
+        var shortcut = pill.AddComponent<Button>();
+        var face = pill.GetComponent<Image>()!;
+        face.RaycastTarget = true;
+        shortcut.TargetGraphic = face;
+        shortcut.OnClick.AddListener(open);
         ui.Icon(pill, icon, 66, name: "Icon");
         var count = ui.Label(pill, "0", Theme.Number, size: (160, 70), align: TextAlign.Center, name: "Count");
         // The figures' line sits a little low in their box.
@@ -199,6 +205,8 @@ public static class HomeSceneLayout
         {
             var button = MenuTile(ui, menu, name, text, icon == "backpack" ? Theme.Backpack : Art(icon), click);
             button.onClickEvent.AddListener(open);
+            if (icon == "backpack")
+                FreeBackpackBadge.Build(ui, button.SceneObject);
             made.Add((button, exists));
         }
         return made;

@@ -20,7 +20,7 @@ public sealed partial class GameService
         On(RequestNames.OpenBackpack, OpenBackpack);
         On(RequestNames.GetFreeBackpack, GetFreeBackpack);
         On(RequestNames.GetStarterPackContent, TutorialGift);
-        On(RequestNames.SteamPriceList, (_, _, _) => System.Threading.Tasks.Task.FromResult("[]"));
+        On(RequestNames.SteamPriceList, (_, _, _) => System.Threading.Tasks.Task.FromResult(WireText.Write(PriceList(Rules))));
         On(RequestNames.GetArenaTimer, GetArenaTimer);
         On(RequestNames.SetArenaTimer, SetArenaTimer);
         On(RequestNames.CollectArenaTimer, CollectArenaTimer);

@@ -26,6 +26,22 @@ public sealed partial class GameService
         On(RequestNames.CompleteSteamPurchase, (s, _, ct) => WithUser(s, ct, u => WireText.Write(RefusedBuy(u))));
     }
 
+    /// <summary>
+    /// The store's shown price of every good, by good number: a real-money good's price from its cost in
+    /// euro cents, and an empty text for a good paid with gold (the rules give those prices themselves).
+    /// </summary>
+    public static List<string> PriceList(Rules rules)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        var goods = rules.goods ?? [];
+        var prices = new List<string>(goods.Count);
+        foreach (var good in goods)
+            prices.Add(good is { real: true, cost: > 0 }
+                ? (good.cost / 100m).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " €"
+                : "");
+        return prices;
+    }
+
     private static BuyResult RefusedBuy(User u) => new()
     {
         result = -1, gold = u.gold, proTimeout = u.proTimeout, adsDisableTimeout = u.adsDisableTimeout, backpackResult = Progression.Totals(u, -1),
@@ -215,6 +231,7 @@ public sealed partial class GameService
         var u = p.User;
         var pack = Rules.starterPack!;
         p.Book.starterPackTaken = true;
+        u.starterPackTaken = true;
         var goldBefore = u.gold;
         var expBefore = u.exp;
         u.gold += Math.Max(0, pack.gold);

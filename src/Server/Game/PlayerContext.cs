@@ -16,6 +16,8 @@ public sealed class PlayerContext
             : throw new InvalidDataException($"stored record of player {record.Id} is unreadable");
         Book = WireText.TryRead<PlayerBook>(record.ServerJson, out var book) ? book : new PlayerBook();
         User.userID = (int)record.Id;
+        // The server's own book decides; the player's record only tells the client, also for records older than the mark.
+        User.starterPackTaken = Book.starterPackTaken;
         if (User.decks.Count == 0)
             User.decks.Add(new DeckV2());
     }

@@ -55,6 +55,8 @@ public sealed class User
     public int chatBanTimeout;
     public int regTime;
     public bool tutorualGiftTaken;
+    /// <summary>The starter pack was bought; it is sold once, so the shop no longer offers it.</summary>
+    public bool starterPackTaken;
 
     /// <summary>Copies the player's new values from a result and adds the cards won to the reserve of deck 0.</summary>
     public void applyResult(BackpackResult backpackResult)

@@ -33,7 +33,15 @@ public sealed class CouponAndNewsletterTests : AccountTest
         Assert.False(Promo.activateButton!.Interactable);
         Await(() => !Promo.busy, "the coupon's answer");
         Assert.True(Promo.activateButton.Interactable);
-        return Shown();
+        var shown = Shown();
+        // A coupon's gold opens in the backpack window over this one; its two taps put it away.
+        if (Host.Find<OpenBackpackWindow>() is { } pack)
+        {
+            pack.Click();
+            pack.Click();
+            Assert.False(pack.SceneObject.ActiveSelf);
+        }
+        return shown;
     }
 
     [Fact]

@@ -22,10 +22,20 @@ public sealed class ShopTests : IDisposable
     {
         var shop = _game.Shop;
         shop.OpenBackpacksBuy();
+        // The store's price list, asked when the shop first opens, is in before the purchase.
+        _game.Settle();
         Assert.Equal(300, Model.user!.gold);
         shop.Buy(GOOD_BACKPACK2);
+        // Asked once, with the price and the gold left after it; nothing is sent before the yes.
+        var confirm = shop.confirmWindow!;
+        Assert.Equal((true, false), (confirm.SceneObject.ActiveSelf, GameServer.isInUse));
+        _game.Host.Step();
+        Assert.Equal("Цена: 150 золота. Останется: 150", confirm.price!.SceneObject.GetComponent<Brigade.Engine.Label>()!.Text);
+        confirm.Yes();
+        Assert.False(confirm.SceneObject.ActiveSelf);
         // A second press while the first purchase runs buys nothing more.
         shop.Buy(GOOD_BACKPACK2);
+        shop.Confirm(GOOD_BACKPACK2);
         WaitPurchase(shop);
         var window = _game.Backpacks;
         Assert.Equal((false, true), (shop.SceneObject.ActiveSelf, window.SceneObject.ActiveSelf));
@@ -44,6 +54,8 @@ public sealed class ShopTests : IDisposable
     {
         var shop = _game.Shop;
         shop.OpenBackpacksBuy();
+        // The store's price list, asked when the shop first opens, is in before the purchase.
+        _game.Settle();
         shop.Buy(GOOD_BACKPACK3);
         Assert.Equal((true, false, false), (_game.Home.noMoney!.ActiveSelf, shop.buying, GameServer.isInUse));
         Assert.Equal((300, 300), (Model.user!.gold, _game.Stored().gold));

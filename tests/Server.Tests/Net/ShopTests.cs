@@ -248,6 +248,8 @@ public sealed class ShopTests
         var reply = ServerFixture.Read<StarterPackResult>(await client.AskAsync("starterPack", ServerFixture.Bill(-1, data, signature)));
         var after = ServerFixture.Read<User>(await client.AskAsync("hello"));
 
+        // The player's record says the pack was taken, so the client offers it no more.
+        Assert.Equal((false, true), (before.starterPackTaken, after.starterPackTaken));
         Assert.Equal(18, reply.result);
         Assert.Equal(pack.premiumCards + pack.card2level + pack.card3level, reply.mainContent!.cards!.Count);
         Assert.Equal(pack.premiumCards, reply.mainContent.cards.Count(c => c.p == 1 && c.level == 3));
@@ -262,6 +264,34 @@ public sealed class ShopTests
         var (data2, signature2) = await server.PurchaseAsync("device-starter", 18);
         Assert.Equal(-1, ServerFixture.Read<StarterPackResult>(await client.AskAsync("starterPack", ServerFixture.Bill(-1, data2, signature2))).result);
         Assert.Equal(after.gold, ServerFixture.Read<User>(await client.AskAsync("hello")).gold);
+    }
+
+    [Fact]
+    public async Task The_price_list_gives_each_real_money_good_its_price_from_the_rules_and_gold_goods_none()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await server.ConnectAsync("device-prices");
+        var prices = ServerFixture.Read<List<string>>(await client.AskAsync("steamPriceList", ""));
+        Assert.Equal(Rules.goods!.Count, prices.Count);
+        for (var i = 0; i < prices.Count; i++)
+        {
+            var good = Rules.goods[i];
+            var expected = good.real ? $"{good.cost / 100}.{good.cost % 100:00} €" : "";
+            Assert.Equal(expected, prices[i]);
+        }
+        // Every real-money good of the built-in rules has a price to show.
+        Assert.All(Rules.goods.Where(g => g.real), g => Assert.True(g.cost > 0, $"good {g.id} has no price"));
+    }
+
+    [Theory]
+    [InlineData(199, "1.99 €")]
+    [InlineData(1699, "16.99 €")]
+    [InlineData(5, "0.05 €")]
+    [InlineData(0, "")]
+    public void A_real_money_price_is_shown_in_euros_from_its_cost_in_cents(int cents, string shown)
+    {
+        var rules = new Rules { goods = [new Good { real = true, cost = cents }, new Good { real = false, cost = 300 }] };
+        Assert.Equal([shown, ""], Brigade.Server.Game.GameService.PriceList(rules));
     }
 
     [Theory]

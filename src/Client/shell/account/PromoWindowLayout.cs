@@ -13,6 +13,9 @@ public static class PromoWindowLayout
         var window = ui.Window(WindowName, (1100, 580), "Купон");
         var script = window.AddComponent<PromoWindowScript>();
         script.homeScene = home;
+        // A coupon's gold is shown in the backpack window with fixed counters, made with the economy's windows before this one.
+        if (EngineObject.FindObjectOfType<OpenBackpackWindow>(includeInactive: true) is { } pack)
+            script.showCouponClosed = pack.showCouponClosed;
         var column = ui.Column(window, "Content", spacing: 30, at: (0, -30), size: (960, 0));
 
         var gold = ui.Row(column, "Gold", spacing: 14);

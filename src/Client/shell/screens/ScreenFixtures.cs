@@ -14,6 +14,8 @@ sealed class ScreenFixtures
 {
     public const string New = "new";
     public const string Rich = "rich";
+    /// <summary>A new player of its own for the screens that buy (the starter pack), so the other players stay as they were.</summary>
+    public const string Buyer = "buyer";
     public const string Admin = "admin";
 
     /// <summary>The address the browser's server gives the administrator role.</summary>
@@ -54,11 +56,12 @@ sealed class ScreenFixtures
         {
             var user = ReadFixtureFile(fixtureFile);
             var player = fixtures.MakeWritten(Path.GetFileNameWithoutExtension(fixtureFile), user);
-            foreach (var name in new[] { New, Rich, Admin })
+            foreach (var name in new[] { New, Rich, Admin, Buyer })
                 fixtures._players[name] = player;
             return fixtures;
         }
         fixtures._players[New] = fixtures.MakePlayer(New, name: null);
+        fixtures._players[Buyer] = fixtures.MakePlayer(Buyer, name: null);
         var rich = fixtures.MakePlayer(Rich, fixtures.Named("Ветеран", "Veteran", "Weteran"));
         fixtures.Write(rich, RichRecord);
         fixtures._players[Rich] = rich;
