@@ -11,8 +11,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     private readonly IAsyncDisposable _store;
 
-    internal RunningServer(WebApplication app, IAsyncDisposable store, int gamePort, int httpPort, string databasePath)
+    internal RunningServer(WebApplication app, IAsyncDisposable store, int gamePort, int httpPort, string databasePath, string? tlsFingerprint)
     {
+        TlsFingerprint = tlsFingerprint;
         _app = app;
         _store = store;
         GamePort = gamePort;
@@ -27,6 +28,9 @@ public sealed class RunningServer : IAsyncDisposable
     public int HttpPort { get; }
 
     public string DatabasePath { get; }
+
+    /// <summary>SHA-256 of the game port's certificate, as clients pin it; null when the port has no TLS.</summary>
+    public string? TlsFingerprint { get; }
 
     internal IServiceProvider Services => _app.Services;
 

@@ -26,6 +26,7 @@ public sealed partial class GameService
     public const string ReservedEmailText = "Этот адрес нельзя зарегистрировать";
     public const string TooManyNewPlayersText = "Слишком много новых игроков с этого адреса. Попробуйте позже.";
     public const string TooManyRequestsText = "Слишком много запросов. Подождите немного.";
+    public const string PlainRefusedText = "Сервер принимает с других компьютеров только защищённые соединения (TLS).";
 
     private static readonly Lazy<TextTables> BuiltInTexts = new(GameContent.BuiltInTexts);
 
