@@ -37,6 +37,7 @@ public static class Program
         ("login-failures-per-account", (o, v) => o.LoginFailuresPerAccount = v),
         ("login-failures-per-address", (o, v) => o.LoginFailuresPerAddress = v),
         ("password-iterations", (o, v) => o.PasswordIterations = v),
+        ("max-queued-logins", (o, v) => o.MaxQueuedHashes = v),
         ("subscriptions-per-address", (o, v) => o.SubscriptionsPerAddress = v),
     ];
 

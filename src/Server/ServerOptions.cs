@@ -48,6 +48,9 @@ public sealed class ServerOptions
     /// <summary>Password hashes computed at once; further logins wait their turn, so other requests keep their threads.</summary>
     public int MaxConcurrentHashes { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
 
+    /// <summary>Logins (and other password checks) that may wait for a hash; further ones are told to try again.</summary>
+    public int MaxQueuedHashes { get; set; } = 64;
+
     /// <summary>Failed logins to one account within <see cref="LoginFailureWindow"/> after which its logins are refused.</summary>
     public int LoginFailuresPerAccount { get; set; } = 5;
 

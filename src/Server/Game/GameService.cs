@@ -29,6 +29,9 @@ public sealed partial class GameService : IRequestDispatcher
     private readonly ILogger<GameService> _log;
     private readonly PasswordHasher _hasher;
     private readonly HashGate _hashes;
+
+    /// <summary>The gate every password hash passes; tests hold it to fill its queue.</summary>
+    internal HashGate Hashes => _hashes;
     private readonly LoginGuard _logins;
     private readonly Limits.WindowCounter _newPlayers;
     private readonly ServerMetrics _metrics;
@@ -39,7 +42,7 @@ public sealed partial class GameService : IRequestDispatcher
     public GameService(IGameStore store, GameContent content, ServerOptions options, TestStore testStore, ServerMetrics metrics, ILogger<GameService> log)
     {
         _metrics = metrics;
-        _hashes = new HashGate(options.MaxConcurrentHashes);
+        _hashes = new HashGate(options.MaxConcurrentHashes, options.MaxQueuedHashes);
         _logins = new LoginGuard(options);
         _newPlayers = new Limits.WindowCounter(options.NewPlayersPerAddress, options.NewPlayerWindow, options.Clock);
         _testStore = testStore;
