@@ -10,7 +10,7 @@ namespace Brigade.Benchmarks;
 /// process. Measured: a "hello" on a fresh connection while they are all open. Printed after the set-up: the
 /// server's resident memory per idle connection.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 20)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 40)]
 public class IdleConnectionBenchmarks
 {
     public const int Idle = 19_000;
