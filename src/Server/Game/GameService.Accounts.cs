@@ -33,9 +33,10 @@ public sealed partial class GameService
 
     private void RegisterAccounts()
     {
-        On(RequestNames.Login, Login);
-        On(RequestNames.Singup, Singup);
-        On(RequestNames.UpdateName, UpdateName);
+        var players = Players("accounts");
+        players.On(RequestNames.Login, Login);
+        players.On(RequestNames.Singup, Singup);
+        players.On(RequestNames.UpdateName, UpdateName);
     }
 
 

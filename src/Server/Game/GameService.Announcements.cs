@@ -18,10 +18,12 @@ public sealed partial class GameService
 
     private void RegisterAnnouncements()
     {
-        OnAdmin(RequestNames.SendAdminMessage, Forbidden, SendAnnouncement);
-        OnAdmin(RequestNames.SendAdminPersonelMessage, JsonString(Forbidden), SendPersonalAnnouncement);
-        On(RequestNames.GetAdminMessageV2, NextAnnouncement);
-        On(RequestNames.GetAdminMessage, async (link, _, ct) =>
+        var players = Players("announcements");
+        var admin = Administrators("announcements");
+        admin.On(RequestNames.SendAdminMessage, Forbidden, SendAnnouncement);
+        admin.On(RequestNames.SendAdminPersonelMessage, JsonString(Forbidden), SendPersonalAnnouncement);
+        players.On(RequestNames.GetAdminMessageV2, NextAnnouncement);
+        players.On(RequestNames.GetAdminMessage, async (link, _, ct) =>
         {
             var latest = await _store.LatestAnnouncementAsync(ct).ConfigureAwait(false);
             var lang = (await ReadAsync(link, ct).ConfigureAwait(false))?.User.lang ?? 0;

@@ -16,9 +16,10 @@ public sealed partial class GameService
 
     private void RegisterBattles()
     {
-        On(RequestNames.Battle, ArenaBattle);
-        On(RequestNames.BattleCampaign, CampaignBattle);
-        On(RequestNames.DoubleReward, DoubleReward);
+        var players = Players("battles");
+        players.On(RequestNames.Battle, ArenaBattle);
+        players.On(RequestNames.BattleCampaign, CampaignBattle);
+        players.On(RequestNames.DoubleReward, DoubleReward);
     }
 
     private static ulong NewSeed() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));

@@ -30,16 +30,18 @@ public sealed partial class GameService
 
     private void RegisterChat()
     {
-        On(RequestNames.GetChat, GetChat);
-        On(RequestNames.SendMessage, SendMessage);
-        On(RequestNames.GetChats, async (link, _, ct) => "[" + await GetChat(link, Num(CommonChat), ct).ConfigureAwait(false) + "]");
-        On(RequestNames.HaveMessages, async (link, _, ct) =>
+        var players = Players("chat");
+        var admin = Administrators("chat");
+        players.On(RequestNames.GetChat, GetChat);
+        players.On(RequestNames.SendMessage, SendMessage);
+        players.On(RequestNames.GetChats, async (link, _, ct) => "[" + await GetChat(link, Num(CommonChat), ct).ConfigureAwait(false) + "]");
+        players.On(RequestNames.HaveMessages, async (link, _, ct) =>
         {
             var lines = await ChatLinesAsync(ct).ConfigureAwait(false);
             return lines.Any(l => l.Id > link.ChatReadId && l.PlayerId != link.PlayerId) ? "1" : "0";
         });
-        OnAdminPrefix(RequestNames.RemoveMessage, Forbidden, RemoveMessage);
-        OnAdminPrefix(RequestNames.BanInChats, Forbidden, BanInChats);
+        admin.OnPrefix(RequestNames.RemoveMessage, Forbidden, RemoveMessage);
+        admin.OnPrefix(RequestNames.BanInChats, Forbidden, BanInChats);
     }
 
     private int ChatSize => Math.Clamp(Rules.commonParams!.chatSize, 1, 1000);

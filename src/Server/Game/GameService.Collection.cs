@@ -13,17 +13,18 @@ public sealed partial class GameService
 
     private void RegisterCollection()
     {
-        On(ActiveDeckRequest, ActiveDeck);
-        On(RequestNames.SaveDeck, SaveDeck);
-        On(RequestNames.Upgrade, Upgrade);
-        On(RequestNames.Sell, Sell);
-        On(RequestNames.OpenBackpack, OpenBackpack);
-        On(RequestNames.GetFreeBackpack, GetFreeBackpack);
-        On(RequestNames.GetStarterPackContent, TutorialGift);
-        On(RequestNames.SteamPriceList, (_, _, _) => System.Threading.Tasks.Task.FromResult("[]"));
-        On(RequestNames.GetArenaTimer, GetArenaTimer);
-        On(RequestNames.SetArenaTimer, SetArenaTimer);
-        On(RequestNames.CollectArenaTimer, CollectArenaTimer);
+        var players = Players("collection");
+        players.On(ActiveDeckRequest, ActiveDeck);
+        players.On(RequestNames.SaveDeck, SaveDeck);
+        players.On(RequestNames.Upgrade, Upgrade);
+        players.On(RequestNames.Sell, Sell);
+        players.On(RequestNames.OpenBackpack, OpenBackpack);
+        players.On(RequestNames.GetFreeBackpack, GetFreeBackpack);
+        players.On(RequestNames.GetStarterPackContent, TutorialGift);
+        players.On(RequestNames.SteamPriceList, (_, _, _) => System.Threading.Tasks.Task.FromResult("[]"));
+        players.On(RequestNames.GetArenaTimer, GetArenaTimer);
+        players.On(RequestNames.SetArenaTimer, SetArenaTimer);
+        players.On(RequestNames.CollectArenaTimer, CollectArenaTimer);
     }
 
     private Task<string> ActiveDeck(PlayerLink link, string body, CancellationToken ct) =>

@@ -22,13 +22,15 @@ public sealed partial class GameService
 
     private void RegisterCoupons()
     {
-        On(RequestNames.UseCoupon, UseCoupon);
-        OnAdmin(RequestNames.ShowCoupons, "{}", async (_, _, _, ct) =>
+        var players = Players("coupons");
+        var admin = Administrators("coupons");
+        players.On(RequestNames.UseCoupon, UseCoupon);
+        admin.On(RequestNames.ShowCoupons, "{}", async (_, _, _, ct) =>
             WireText.Write((await _store.GetCouponsAsync(ct).ConfigureAwait(false)).ToDictionary(c => c.id, c => c)));
         var refused = WireText.Write(new CommonResult { result = Forbidden });
-        OnAdmin(RequestNames.CreateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: true, ct));
-        OnAdmin(RequestNames.UpdateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: false, ct));
-        OnAdmin(RequestNames.RemoveCoupon, refused, async (link, admin, body, ct) =>
+        admin.On(RequestNames.CreateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: true, ct));
+        admin.On(RequestNames.UpdateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: false, ct));
+        admin.On(RequestNames.RemoveCoupon, refused, async (link, admin, body, ct) =>
         {
             var code = body.Trim().ToUpperInvariant();
             if (!await _store.RemoveCouponAsync(code, ct).ConfigureAwait(false))

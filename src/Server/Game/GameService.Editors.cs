@@ -12,17 +12,18 @@ public sealed partial class GameService
 
     private void RegisterContentEditors()
     {
-        OnAdminPrefix(RequestNames.UpdateCardJson, Forbidden, UpdateCard);
-        OnAdmin(RequestNames.UpdateBackpackContent, Forbidden, (link, admin, body, ct) =>
+        var admin = Administrators("editors");
+        admin.OnPrefix(RequestNames.UpdateCardJson, Forbidden, UpdateCard);
+        admin.On(RequestNames.UpdateBackpackContent, Forbidden, (link, admin, body, ct) =>
             EditAsync(admin, "updateBackpackContent", body, rules =>
                 WireText.TryRead<List<BackpackContent>>(body, out var list) && list.Count == 3 && list.All(ValidBackpack)
                 && Set(() => rules.backpackContent = list), ct));
-        OnAdmin(RequestNames.UpdateLevels, Forbidden, (link, admin, body, ct) =>
+        admin.On(RequestNames.UpdateLevels, Forbidden, (link, admin, body, ct) =>
             EditAsync(admin, "updateLevels", body, rules =>
                 WireText.TryRead<List<Level>>(body, out var list) && ValidLevels(list) && Set(() => rules.levels = list), ct));
-        OnAdmin(RequestNames.UpdateRulesPart, Forbidden, (link, admin, body, ct) =>
+        admin.On(RequestNames.UpdateRulesPart, Forbidden, (link, admin, body, ct) =>
             EditAsync(admin, "updateRulesPart", body, rules => WireText.TryRead<Rules>(body, out var part) && ApplyRulesPart(rules, part), ct));
-        OnAdmin(RequestNames.UpdateArea, Forbidden, (link, admin, body, ct) =>
+        admin.On(RequestNames.UpdateArea, Forbidden, (link, admin, body, ct) =>
             EditAsync(admin, "updateArea", body, rules => WireText.TryRead<AreaUpdate>(body, out var update) && ApplyArea(rules, update), ct));
     }
 

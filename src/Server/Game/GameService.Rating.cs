@@ -27,8 +27,9 @@ public sealed partial class GameService
 
     private void RegisterRating()
     {
-        On(RequestNames.GetRanks, Ranks);
-        On(RequestNames.GetArenaReward, ArenaAward);
+        var players = Players("rating");
+        players.On(RequestNames.GetRanks, Ranks);
+        players.On(RequestNames.GetArenaReward, ArenaAward);
     }
 
     /// <summary>The last award moment that has passed: midnight UTC of today.</summary>

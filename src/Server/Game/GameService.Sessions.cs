@@ -18,8 +18,9 @@ public sealed partial class GameService
 {
     private void RegisterSessions()
     {
-        On(RequestNames.Logout, Logout);
-        On(RequestNames.ChangePassword, ChangePassword);
+        var players = Players("accounts");
+        players.On(RequestNames.Logout, Logout);
+        players.On(RequestNames.ChangePassword, ChangePassword);
     }
 
     public const string NotSignedInText = "Войдите в аккаунт, чтобы сменить пароль";

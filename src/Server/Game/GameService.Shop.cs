@@ -20,10 +20,11 @@ public sealed partial class GameService
 
     private void RegisterShop()
     {
-        On(RequestNames.Buy, Buy);
-        On(RequestNames.StarterPack, StarterPack);
-        On(RequestNames.SteamPurchase, (_, _, _) => Task.FromResult(WireText.Write(new ErrorMessage { error = SteamRefusal })));
-        On(RequestNames.CompleteSteamPurchase, (s, _, ct) => WithUser(s, ct, u => WireText.Write(RefusedBuy(u))));
+        var players = Players("shop");
+        players.On(RequestNames.Buy, Buy);
+        players.On(RequestNames.StarterPack, StarterPack);
+        players.On(RequestNames.SteamPurchase, (_, _, _) => Task.FromResult(WireText.Write(new ErrorMessage { error = SteamRefusal })));
+        players.On(RequestNames.CompleteSteamPurchase, (s, _, ct) => WithUser(s, ct, u => WireText.Write(RefusedBuy(u))));
     }
 
     private static BuyResult RefusedBuy(User u) => new()

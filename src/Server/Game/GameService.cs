@@ -36,8 +36,8 @@ public sealed partial class GameService : IRequestDispatcher
     private readonly Limits.WindowCounter _newPlayers;
     private readonly ServerMetrics _metrics;
     private readonly TestStore _testStore;
-    private readonly Dictionary<string, Handler> _exact = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Handler> _prefixed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Route> _exact = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Route> _prefixed = new(StringComparer.Ordinal);
 
     public GameService(IGameStore store, GameContent content, ServerOptions options, TestStore testStore, ServerMetrics metrics, ILogger<GameService> log)
     {
@@ -72,10 +72,6 @@ public sealed partial class GameService : IRequestDispatcher
 
     public Rules CurrentRules => _content.Rules;
 
-    private void On(string name, Handler handler) => _exact.Add(name, handler);
-
-    /// <summary>A request whose name is this prefix followed by an argument, as "getUser/" + id.</summary>
-    private void OnPrefix(string prefix, Handler handler) => _prefixed.Add(prefix, handler);
 
     public async Task ConnectAsync(PlayerLink link, string authorization, CancellationToken ct)
     {
@@ -212,10 +208,10 @@ public sealed partial class GameService : IRequestDispatcher
     private async Task<string> AnswerAsync(PlayerLink link, string name, string body, CancellationToken ct)
     {
         var first = link.RequestsHandled++ == 0;
-        if (!_exact.TryGetValue(name, out var handler))
+        if (!_exact.TryGetValue(name, out var route))
         {
             var slash = name.Length > 1 ? name.IndexOf('/', 1) : -1;
-            if (slash < 0 || !_prefixed.TryGetValue(name[..(slash + 1)], out handler))
+            if (slash < 0 || !_prefixed.TryGetValue(name[..(slash + 1)], out route))
             {
                 _log.LogDebug("Unknown request from {Address}", link.Address);
                 return UnknownRequestReply;
@@ -233,7 +229,7 @@ public sealed partial class GameService : IRequestDispatcher
             // one that was applied then is answered as it was, not applied twice.
             if (first && link.CurrentRequest.Length > 0 && await ReplayAsync(link, ct).ConfigureAwait(false) is { } replayed)
                 return replayed;
-            return await handler(link, body, ct).ConfigureAwait(false);
+            return await RunAsync(route, link, body, ct).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {

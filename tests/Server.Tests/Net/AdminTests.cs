@@ -49,6 +49,21 @@ public sealed class AdminTests
     }
 
     [Fact]
+    public async Task The_table_holds_every_request_only_the_administrator_is_answered_and_no_other()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var map = server.Service<Brigade.Server.Game.GameService>().RequestMap.ToList();
+        // A prefixed name is mapped by its prefix: "getUser/2" by "getUser/".
+        static string Mapped(string name) => name.IndexOf('/', 1) is var slash and > 0 ? name[..(slash + 1)] : name;
+        var table = AdminRequests().Select(row => Mapped((string)row[0])).Order(StringComparer.Ordinal);
+        Assert.Equal(table, map.Where(r => r.Administrators).Select(r => r.Name).Order(StringComparer.Ordinal));
+        // The administrator's own look at the role is open to all, answered "0" to everyone else.
+        Assert.Contains(("getRole", "administration", false), map);
+        Assert.Equal(["administration", "announcements", "chat", "coupons", "editors"],
+            map.Where(r => r.Administrators).Select(r => r.Feature).Distinct().Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public async Task Refused_administrator_requests_change_nothing()
     {
         await using var f = await AdminFixture.StartAsync();
