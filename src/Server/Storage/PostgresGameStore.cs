@@ -19,6 +19,44 @@ public sealed class PostgresGameStore : IGameStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         _db = new NpgsqlDataSourceBuilder(connectionString).Build();
+        _shared = new SharedStatements(new Runner(_db));
+    }
+
+    private readonly SharedStatements _shared;
+
+    /// <summary>Shared statements on the database, each on a pooled connection of its own.</summary>
+    private sealed class Runner(NpgsqlDataSource db) : ISqlRunner
+    {
+        public string CodePointOrder => "COLLATE \"C\"";
+
+        private NpgsqlCommand Command(string sql, SqlArg[] args)
+        {
+            var cmd = db.CreateCommand(sql);
+            SqlArg.Bind(cmd, args);
+            return cmd;
+        }
+
+        public async Task<int> ExecuteAsync(string sql, SqlArg[] args, CancellationToken ct)
+        {
+            await using var cmd = Command(sql, args);
+            return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+
+        public async Task<object?> WriteScalarAsync(string sql, SqlArg[] args, CancellationToken ct)
+        {
+            await using var cmd = Command(sql, args);
+            return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
+        }
+
+        public async Task<List<T>> QueryAsync<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, SqlArg[] args, CancellationToken ct)
+        {
+            await using var cmd = Command(sql, args);
+            await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            var list = new List<T>();
+            while (await r.ReadAsync(ct).ConfigureAwait(false))
+                list.Add(read(r));
+            return list;
+        }
     }
 
     /// <summary>Append only: a released schema is never edited, each change of it is a new entry.</summary>
@@ -544,136 +582,43 @@ public sealed class PostgresGameStore : IGameStore
         return new ReceiptClaim(rows.GetInt64(0), rows.GetInt32(1));
     }
 
-    // ---- coupons ----
+    // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
 
-    private const string CouponColumns = "code, type, used, start, finish, gold";
+    public Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) => _shared.GetCouponsAsync(ct);
 
-    private static GameModel.Coupon ReadCoupon(NpgsqlDataReader r) => new()
-    {
-        id = r.GetString(0),
-        type = r.GetInt32(1),
-        used = r.GetBoolean(2),
-        start = r.GetInt32(3),
-        finish = r.GetInt32(4),
-        gold = r.GetInt32(5),
-    };
+    public Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) => _shared.GetCouponAsync(code, ct);
 
-    private static (string, object?)[] CouponArgs(GameModel.Coupon c) =>
-        [("code", c.id), ("type", c.type), ("used", c.used), ("start", c.start), ("finish", c.finish), ("gold", c.gold)];
+    public Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => _shared.CreateCouponAsync(coupon, ct);
 
-    public async Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) =>
-        await QueryAsync($"SELECT {CouponColumns} FROM coupons ORDER BY code COLLATE \"C\"", ReadCoupon, ct).ConfigureAwait(false);
+    public Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => _shared.UpdateCouponAsync(coupon, ct);
 
-    public async Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {CouponColumns} FROM coupons WHERE code = @code", ReadCoupon, ct, ("code", code)).ConfigureAwait(false))
-        .FirstOrDefault();
+    public Task<bool> RemoveCouponAsync(string code, CancellationToken ct) => _shared.RemoveCouponAsync(code, ct);
 
-    public async Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(coupon);
-        return await ExecuteAsync("""
-            INSERT INTO coupons (code, type, used, start, finish, gold) VALUES (@code, @type, @used, @start, @finish, @gold)
-            ON CONFLICT (code) DO NOTHING
-            """, ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
-    }
+    public Task<bool> TakeCouponAsync(string code, CancellationToken ct) => _shared.TakeCouponAsync(code, ct);
 
-    public async Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(coupon);
-        return await ExecuteAsync("UPDATE coupons SET type = @type, used = @used, start = @start, finish = @finish, gold = @gold WHERE code = @code",
-            ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
-    }
+    public Task ReleaseCouponAsync(string code, CancellationToken ct) => _shared.ReleaseCouponAsync(code, ct);
 
-    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct) =>
-        await ExecuteAsync("DELETE FROM coupons WHERE code = @code", ct, ("code", code)).ConfigureAwait(false) == 1;
+    public Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct) => _shared.AddChatLineAsync(line, ct);
 
-    public async Task<bool> TakeCouponAsync(string code, CancellationToken ct) =>
-        // One statement: of two racing takers the second waits on the row, then finds it used and changes nothing.
-        await ExecuteAsync("UPDATE coupons SET used = TRUE WHERE code = @code AND NOT used", ct, ("code", code)).ConfigureAwait(false) == 1;
-
-    public Task ReleaseCouponAsync(string code, CancellationToken ct) =>
-        ExecuteAsync("UPDATE coupons SET used = FALSE WHERE code = @code", ct, ("code", code));
-
-    // ---- chat ----
-
-    private static ChatLine ReadLine(NpgsqlDataReader r) =>
-        new(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetInt32(6));
-
-    public async Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(line);
-        await using var cmd = Command(
-            "INSERT INTO chat_lines (chat_id, moment, player_id, author, text, role) VALUES (@c, @m, @p, @a, @t, @r) RETURNING id",
-            [("c", line.ChatId), ("m", line.Moment), ("p", line.PlayerId), ("a", line.Author), ("t", line.Text), ("r", line.Role)]);
-        var id = (long)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false))!;
-        return line with { Id = id };
-    }
-
-    public async Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct)
-    {
-        var lines = await QueryAsync(
-            "SELECT id, chat_id, moment, player_id, author, text, role FROM chat_lines WHERE chat_id = @c ORDER BY id DESC LIMIT @n",
-            ReadLine, ct, ("c", chatId), ("n", (long)Math.Max(0, count))).ConfigureAwait(false);
-        lines.Reverse();
-        return lines;
-    }
+    public Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct) => _shared.GetChatLinesAsync(chatId, count, ct);
 
     public Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM chat_lines WHERE chat_id = @c AND player_id = @p AND moment = @m", ct, ("c", chatId), ("p", playerId), ("m", moment));
+        _shared.RemoveChatLinesAsync(chatId, playerId, moment, ct);
 
-    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) =>
-        ExecuteAsync("""
-            DELETE FROM chat_lines WHERE chat_id = @c AND id <= COALESCE(
-                (SELECT id FROM chat_lines WHERE chat_id = @c ORDER BY id DESC LIMIT 1 OFFSET @k), -1)
-            """, ct, ("c", chatId), ("k", (long)Math.Max(0, keep)));
+    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) => _shared.TrimChatAsync(chatId, keep, ct);
 
-    // ---- announcements ----
+    public Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct) => _shared.AddAnnouncementAsync(announcement, ct);
 
-    private const string AnnouncementColumns = "id, player_id, texts, important, moment";
+    public Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
+        _shared.NextAnnouncementAsync(playerId, afterId, ct);
 
-    private static Announcement ReadAnnouncement(NpgsqlDataReader r) =>
-        new(r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt64(1),
-            System.Text.Json.JsonSerializer.Deserialize<List<string>>(r.GetString(2)) ?? [], r.GetBoolean(3), r.GetInt32(4));
+    public Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) => _shared.LatestAnnouncementAsync(ct);
 
-    public async Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(announcement);
-        await using var cmd = _db.CreateCommand("INSERT INTO announcements (player_id, texts, important, moment) VALUES (@p, @t, @i, @m) RETURNING id");
-        cmd.Parameters.Add(new NpgsqlParameter("p", NpgsqlDbType.Bigint) { Value = (object?)announcement.PlayerId ?? DBNull.Value });
-        cmd.Parameters.AddWithValue("t", System.Text.Json.JsonSerializer.Serialize(announcement.Texts));
-        cmd.Parameters.AddWithValue("i", announcement.Important);
-        cmd.Parameters.AddWithValue("m", announcement.Moment);
-        var id = (long)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false))!;
-        return announcement with { Id = id };
-    }
+    public Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) => _shared.AddNewsletterAddressAsync(email, moment, ct);
 
-    public async Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE id > @a AND (player_id IS NULL OR player_id = @p) ORDER BY id LIMIT 1",
-            ReadAnnouncement, ct, ("a", afterId), ("p", playerId)).ConfigureAwait(false)).FirstOrDefault();
+    public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) => _shared.AddAuditAsync(entry, ct);
 
-    public async Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) =>
-        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT 1",
-            ReadAnnouncement, ct).ConfigureAwait(false)).FirstOrDefault();
-
-    // ---- newsletter ----
-
-    public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>
-        await ExecuteAsync("INSERT INTO newsletter (email, moment) VALUES (@e, @m) ON CONFLICT (email) DO NOTHING", ct, ("e", email), ("m", moment))
-            .ConfigureAwait(false) == 1;
-
-    // ---- audit log ----
-
-    public async Task AddAuditAsync(AuditEntry entry, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(entry);
-        await using var cmd = _db.CreateCommand("INSERT INTO audit_log (moment, actor_id, target_id, action, detail) VALUES (@m, @a, @t, @x, @d)");
-        cmd.Parameters.AddWithValue("m", entry.Moment);
-        cmd.Parameters.AddWithValue("a", entry.ActorId);
-        cmd.Parameters.Add(new NpgsqlParameter("t", NpgsqlDbType.Bigint) { Value = (object?)entry.TargetId ?? DBNull.Value });
-        cmd.Parameters.AddWithValue("x", entry.Action);
-        cmd.Parameters.AddWithValue("d", entry.Detail);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-    }
+    public Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) => _shared.GetAuditAsync(targetId, count, ct);
 
     // ---- battle history ----
 
@@ -722,19 +667,6 @@ public sealed class PostgresGameStore : IGameStore
     public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
         (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = @id AND player_id = @p",
             r => ReadBattle(r, document: true), ct, ("id", battleId), ("p", playerId)).ConfigureAwait(false)).FirstOrDefault();
-
-    public async Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand(
-            "SELECT id, moment, actor_id, target_id, action, detail FROM audit_log WHERE @t::bigint IS NULL OR target_id = @t ORDER BY id DESC LIMIT @n");
-        cmd.Parameters.Add(new NpgsqlParameter("t", NpgsqlDbType.Bigint) { Value = (object?)targetId ?? DBNull.Value });
-        cmd.Parameters.AddWithValue("n", (long)Math.Max(0, count));
-        var list = new List<AuditEntry>();
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (await r.ReadAsync(ct).ConfigureAwait(false))
-            list.Add(new AuditEntry(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetString(4), r.GetString(5)));
-        return list;
-    }
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();
 }

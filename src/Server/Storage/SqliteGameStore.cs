@@ -26,6 +26,48 @@ public sealed class SqliteGameStore : IGameStore
             DefaultTimeout = 30,
         }.ToString();
         _writes = new SqliteWriteQueue(OpenWriterAsync);
+        _shared = new SharedStatements(new Runner(this));
+    }
+
+    private readonly SharedStatements _shared;
+
+    /// <summary>Shared statements on this file: writes through the one writer, reads on a connection of their own.</summary>
+    private sealed class Runner(SqliteGameStore store) : ISqlRunner
+    {
+        public string CodePointOrder => "";
+
+        public Task<int> ExecuteAsync(string sql, SqlArg[] args, CancellationToken ct) =>
+            store._writes.RunAsync(async (c, tx) =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = sql;
+                SqlArg.Bind(cmd, args);
+                return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+            }, ct);
+
+        public Task<object?> WriteScalarAsync(string sql, SqlArg[] args, CancellationToken ct) =>
+            store._writes.RunAsync(async (c, tx) =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = sql;
+                SqlArg.Bind(cmd, args);
+                return await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+            }, ct);
+
+        public async Task<List<T>> QueryAsync<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, SqlArg[] args, CancellationToken ct)
+        {
+            await using var c = await store.OpenAsync(ct).ConfigureAwait(false);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            SqlArg.Bind(cmd, args);
+            using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            var list = new List<T>();
+            while (await r.ReadAsync(ct).ConfigureAwait(false))
+                list.Add(read(r));
+            return list;
+        }
     }
 
     private static readonly string[] Migrations =
@@ -588,112 +630,43 @@ public sealed class SqliteGameStore : IGameStore
             return new ReceiptClaim(r.GetInt64(0), r.GetInt32(1));
         }, ct).ConfigureAwait(false);
 
-    private static GameModel.Coupon ReadCoupon(SqliteDataReader r) => new()
-    {
-        id = r.GetString(0),
-        type = r.GetInt32(1),
-        used = r.GetInt64(2) != 0,
-        start = r.GetInt32(3),
-        finish = r.GetInt32(4),
-        gold = r.GetInt32(5),
-    };
+    // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
 
-    private const string CouponColumns = "code, type, used, start, finish, gold";
+    public Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) => _shared.GetCouponsAsync(ct);
 
-    private static (string, object?)[] CouponArgs(GameModel.Coupon c) =>
-        [("$code", c.id), ("$type", c.type), ("$used", c.used ? 1 : 0), ("$start", c.start), ("$finish", c.finish), ("$gold", c.gold)];
+    public Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) => _shared.GetCouponAsync(code, ct);
 
-    public async Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) =>
-        await QueryAsync($"SELECT {CouponColumns} FROM coupons ORDER BY code", ReadCoupon, ct).ConfigureAwait(false);
+    public Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => _shared.CreateCouponAsync(coupon, ct);
 
-    public async Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {CouponColumns} FROM coupons WHERE code = $code", ReadCoupon, ct, ("$code", code)).ConfigureAwait(false))
-        .FirstOrDefault();
+    public Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => _shared.UpdateCouponAsync(coupon, ct);
 
-    public async Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) =>
-        await ExecuteAsync("INSERT INTO coupons (code, type, used, start, finish, gold) VALUES ($code, $type, $used, $start, $finish, $gold) ON CONFLICT(code) DO NOTHING",
-            ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
+    public Task<bool> RemoveCouponAsync(string code, CancellationToken ct) => _shared.RemoveCouponAsync(code, ct);
 
-    public async Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) =>
-        await ExecuteAsync("UPDATE coupons SET type = $type, used = $used, start = $start, finish = $finish, gold = $gold WHERE code = $code",
-            ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
+    public Task<bool> TakeCouponAsync(string code, CancellationToken ct) => _shared.TakeCouponAsync(code, ct);
 
-    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct) =>
-        await ExecuteAsync("DELETE FROM coupons WHERE code = $code", ct, ("$code", code)).ConfigureAwait(false) == 1;
+    public Task ReleaseCouponAsync(string code, CancellationToken ct) => _shared.ReleaseCouponAsync(code, ct);
 
-    public async Task<bool> TakeCouponAsync(string code, CancellationToken ct) =>
-        await ExecuteAsync("UPDATE coupons SET used = 1 WHERE code = $code AND used = 0", ct, ("$code", code)).ConfigureAwait(false) == 1;
+    public Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct) => _shared.AddChatLineAsync(line, ct);
 
-    public Task ReleaseCouponAsync(string code, CancellationToken ct) =>
-        ExecuteAsync("UPDATE coupons SET used = 0 WHERE code = $code", ct, ("$code", code));
-
-    private static ChatLine ReadLine(SqliteDataReader r) =>
-        new(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetInt32(6));
-
-    public async Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct)
-    {
-        var id = await _writes.RunAsync(async (c, tx) =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = """
-                INSERT INTO chat_lines (chat_id, moment, player_id, author, text, role) VALUES ($c, $m, $p, $a, $t, $r) RETURNING id
-                """;
-            Bind(cmd, [("$c", line.ChatId), ("$m", line.Moment), ("$p", line.PlayerId), ("$a", line.Author), ("$t", line.Text), ("$r", line.Role)]);
-            return (long)(await cmd.ExecuteScalarAsync().ConfigureAwait(false))!;
-        }, ct).ConfigureAwait(false);
-        return line with { Id = id };
-    }
-
-    public async Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct)
-    {
-        var lines = await QueryAsync(
-            "SELECT id, chat_id, moment, player_id, author, text, role FROM chat_lines WHERE chat_id = $c ORDER BY id DESC LIMIT $n",
-            ReadLine, ct, ("$c", chatId), ("$n", count)).ConfigureAwait(false);
-        lines.Reverse();
-        return lines;
-    }
+    public Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct) => _shared.GetChatLinesAsync(chatId, count, ct);
 
     public Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM chat_lines WHERE chat_id = $c AND player_id = $p AND moment = $m", ct, ("$c", chatId), ("$p", playerId), ("$m", moment));
+        _shared.RemoveChatLinesAsync(chatId, playerId, moment, ct);
 
-    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) =>
-        ExecuteAsync("""
-            DELETE FROM chat_lines WHERE chat_id = $c AND id <= COALESCE(
-                (SELECT id FROM chat_lines WHERE chat_id = $c ORDER BY id DESC LIMIT 1 OFFSET $k), -1)
-            """, ct, ("$c", chatId), ("$k", Math.Max(0, keep)));
+    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) => _shared.TrimChatAsync(chatId, keep, ct);
 
-    private static Announcement ReadAnnouncement(SqliteDataReader r) =>
-        new(r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt64(1),
-            System.Text.Json.JsonSerializer.Deserialize<List<string>>(r.GetString(2)) ?? [], r.GetInt64(3) != 0, r.GetInt32(4));
+    public Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct) => _shared.AddAnnouncementAsync(announcement, ct);
 
-    private const string AnnouncementColumns = "id, player_id, texts, important, moment";
+    public Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
+        _shared.NextAnnouncementAsync(playerId, afterId, ct);
 
-    public async Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct)
-    {
-        var texts = System.Text.Json.JsonSerializer.Serialize(announcement.Texts);
-        var id = await _writes.RunAsync(async (c, tx) =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO announcements (player_id, texts, important, moment) VALUES ($p, $t, $i, $m) RETURNING id";
-            Bind(cmd, [("$p", announcement.PlayerId), ("$t", texts), ("$i", announcement.Important ? 1 : 0), ("$m", announcement.Moment)]);
-            return (long)(await cmd.ExecuteScalarAsync().ConfigureAwait(false))!;
-        }, ct).ConfigureAwait(false);
-        return announcement with { Id = id };
-    }
+    public Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) => _shared.LatestAnnouncementAsync(ct);
 
-    public async Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE id > $a AND (player_id IS NULL OR player_id = $p) ORDER BY id LIMIT 1",
-            ReadAnnouncement, ct, ("$a", afterId), ("$p", playerId)).ConfigureAwait(false)).FirstOrDefault();
+    public Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) => _shared.AddNewsletterAddressAsync(email, moment, ct);
 
-    public async Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) =>
-        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT 1",
-            ReadAnnouncement, ct).ConfigureAwait(false)).FirstOrDefault();
+    public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) => _shared.AddAuditAsync(entry, ct);
 
-    public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>
-        await ExecuteAsync("INSERT INTO newsletter (email, moment) VALUES ($e, $m) ON CONFLICT(email) DO NOTHING", ct, ("$e", email), ("$m", moment))
-            .ConfigureAwait(false) == 1;
+    public Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) => _shared.GetAuditAsync(targetId, count, ct);
 
     private const string BattleColumns = "id, player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp";
 
@@ -724,16 +697,6 @@ public sealed class SqliteGameStore : IGameStore
     public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
         (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = $id AND player_id = $p",
             r => ReadBattle(r, document: true), ct, ("$id", battleId), ("$p", playerId)).ConfigureAwait(false)).FirstOrDefault();
-
-    public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) =>
-        ExecuteAsync("INSERT INTO audit_log (moment, actor_id, target_id, action, detail) VALUES ($m, $a, $t, $x, $d)", ct,
-            ("$m", entry.Moment), ("$a", entry.ActorId), ("$t", entry.TargetId), ("$x", entry.Action), ("$d", entry.Detail));
-
-    public async Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) =>
-        await QueryAsync(
-            "SELECT id, moment, actor_id, target_id, action, detail FROM audit_log WHERE $t IS NULL OR target_id = $t ORDER BY id DESC LIMIT $n",
-            r => new AuditEntry(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetString(4), r.GetString(5)),
-            ct, ("$t", targetId), ("$n", count)).ConfigureAwait(false);
 
     public async ValueTask DisposeAsync()
     {

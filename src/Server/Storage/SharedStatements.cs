@@ -1,0 +1,147 @@
+using System.Data;
+using System.Data.Common;
+
+namespace Brigade.Server.Storage;
+
+/// <summary>
+/// The statements SQLite and PostgreSQL run alike: coupons, chat, announcements, the newsletter and the
+/// audit log. Each store runs them through its own <see cref="ISqlRunner"/>; what differs between the two
+/// (a player's change, upserts, the schema) stays in the store.
+/// </summary>
+internal sealed class SharedStatements(ISqlRunner db)
+{
+    private static SqlArg Arg(string name, object? value) => new(name, value);
+
+    private static SqlArg Id(string name, long? value) => new(name, value, DbType.Int64);
+
+    // ---- coupons ----
+
+    private const string CouponColumns = "code, type, used, start, finish, gold";
+
+    private static GameModel.Coupon ReadCoupon(DbDataReader r) => new()
+    {
+        id = r.GetString(0),
+        type = r.GetInt32(1),
+        used = r.GetBoolean(2),
+        start = r.GetInt32(3),
+        finish = r.GetInt32(4),
+        gold = r.GetInt32(5),
+    };
+
+    private static SqlArg[] CouponArgs(GameModel.Coupon c) =>
+        [Arg("@code", c.id), Arg("@type", c.type), Arg("@used", c.used), Arg("@start", c.start), Arg("@finish", c.finish), Arg("@gold", c.gold)];
+
+    public async Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) =>
+        await db.QueryAsync($"SELECT {CouponColumns} FROM coupons ORDER BY code {db.CodePointOrder}", ReadCoupon, [], ct).ConfigureAwait(false);
+
+    public async Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) =>
+        (await db.QueryAsync($"SELECT {CouponColumns} FROM coupons WHERE code = @code", ReadCoupon, [Arg("@code", code)], ct).ConfigureAwait(false))
+        .FirstOrDefault();
+
+    public async Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(coupon);
+        return await db.ExecuteAsync("""
+            INSERT INTO coupons (code, type, used, start, finish, gold) VALUES (@code, @type, @used, @start, @finish, @gold)
+            ON CONFLICT (code) DO NOTHING
+            """, CouponArgs(coupon), ct).ConfigureAwait(false) == 1;
+    }
+
+    public async Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(coupon);
+        return await db.ExecuteAsync("UPDATE coupons SET type = @type, used = @used, start = @start, finish = @finish, gold = @gold WHERE code = @code",
+            CouponArgs(coupon), ct).ConfigureAwait(false) == 1;
+    }
+
+    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct) =>
+        await db.ExecuteAsync("DELETE FROM coupons WHERE code = @code", [Arg("@code", code)], ct).ConfigureAwait(false) == 1;
+
+    /// <summary>One statement: of two racing takers the second finds the code used and changes nothing.</summary>
+    public async Task<bool> TakeCouponAsync(string code, CancellationToken ct) =>
+        await db.ExecuteAsync("UPDATE coupons SET used = @used WHERE code = @code AND used = @free",
+            [Arg("@code", code), Arg("@used", true), Arg("@free", false)], ct).ConfigureAwait(false) == 1;
+
+    public Task ReleaseCouponAsync(string code, CancellationToken ct) =>
+        db.ExecuteAsync("UPDATE coupons SET used = @free WHERE code = @code", [Arg("@code", code), Arg("@free", false)], ct);
+
+    // ---- chat ----
+
+    private static ChatLine ReadLine(DbDataReader r) =>
+        new(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetInt32(6));
+
+    public async Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var id = await db.WriteScalarAsync(
+            "INSERT INTO chat_lines (chat_id, moment, player_id, author, text, role) VALUES (@c, @m, @p, @a, @t, @r) RETURNING id",
+            [Arg("@c", line.ChatId), Arg("@m", line.Moment), Id("@p", line.PlayerId), Arg("@a", line.Author), Arg("@t", line.Text), Arg("@r", line.Role)],
+            ct).ConfigureAwait(false);
+        return line with { Id = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture) };
+    }
+
+    public async Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct)
+    {
+        var lines = await db.QueryAsync(
+            "SELECT id, chat_id, moment, player_id, author, text, role FROM chat_lines WHERE chat_id = @c ORDER BY id DESC LIMIT @n",
+            ReadLine, [Arg("@c", chatId), Arg("@n", (long)Math.Max(0, count))], ct).ConfigureAwait(false);
+        lines.Reverse();
+        return lines;
+    }
+
+    public Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct) =>
+        db.ExecuteAsync("DELETE FROM chat_lines WHERE chat_id = @c AND player_id = @p AND moment = @m",
+            [Arg("@c", chatId), Id("@p", playerId), Arg("@m", moment)], ct);
+
+    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) =>
+        db.ExecuteAsync("""
+            DELETE FROM chat_lines WHERE chat_id = @c AND id <= COALESCE(
+                (SELECT id FROM chat_lines WHERE chat_id = @c ORDER BY id DESC LIMIT 1 OFFSET @k), -1)
+            """, [Arg("@c", chatId), Arg("@k", (long)Math.Max(0, keep))], ct);
+
+    // ---- announcements ----
+
+    private const string AnnouncementColumns = "id, player_id, texts, important, moment";
+
+    private static Announcement ReadAnnouncement(DbDataReader r) =>
+        new(r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt64(1),
+            System.Text.Json.JsonSerializer.Deserialize<List<string>>(r.GetString(2)) ?? [], r.GetBoolean(3), r.GetInt32(4));
+
+    public async Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(announcement);
+        var id = await db.WriteScalarAsync("INSERT INTO announcements (player_id, texts, important, moment) VALUES (@p, @t, @i, @m) RETURNING id",
+            [Id("@p", announcement.PlayerId), Arg("@t", System.Text.Json.JsonSerializer.Serialize(announcement.Texts)),
+                Arg("@i", announcement.Important), Arg("@m", announcement.Moment)], ct).ConfigureAwait(false);
+        return announcement with { Id = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture) };
+    }
+
+    public async Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
+        (await db.QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE id > @a AND (player_id IS NULL OR player_id = @p) ORDER BY id LIMIT 1",
+            ReadAnnouncement, [Id("@a", afterId), Id("@p", playerId)], ct).ConfigureAwait(false)).FirstOrDefault();
+
+    public async Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) =>
+        (await db.QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT 1",
+            ReadAnnouncement, [], ct).ConfigureAwait(false)).FirstOrDefault();
+
+    // ---- newsletter ----
+
+    public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>
+        await db.ExecuteAsync("INSERT INTO newsletter (email, moment) VALUES (@e, @m) ON CONFLICT (email) DO NOTHING",
+            [Arg("@e", email), Arg("@m", moment)], ct).ConfigureAwait(false) == 1;
+
+    // ---- audit log ----
+
+    public Task AddAuditAsync(AuditEntry entry, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        return db.ExecuteAsync("INSERT INTO audit_log (moment, actor_id, target_id, action, detail) VALUES (@m, @a, @t, @x, @d)",
+            [Arg("@m", entry.Moment), Id("@a", entry.ActorId), Id("@t", entry.TargetId), Arg("@x", entry.Action), Arg("@d", entry.Detail)], ct);
+    }
+
+    public async Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) =>
+        await db.QueryAsync(
+            "SELECT id, moment, actor_id, target_id, action, detail FROM audit_log WHERE @t IS NULL OR target_id = @t ORDER BY id DESC LIMIT @n",
+            r => new AuditEntry(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetString(4), r.GetString(5)),
+            [Id("@t", targetId), Arg("@n", (long)Math.Max(0, count))], ct).ConfigureAwait(false);
+}
