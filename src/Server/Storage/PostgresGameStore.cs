@@ -360,15 +360,6 @@ public sealed class PostgresGameStore : IGameStore
         return (outcome, coupon is not null);
     }
 
-    public async Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES (@t, @p, @c, @c)");
-        cmd.Parameters.AddWithValue("t", tokenHash);
-        cmd.Parameters.AddWithValue("p", playerId);
-        cmd.Parameters.AddWithValue("c", created);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-    }
-
     public async Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct)
     {
         await using (var expire = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t AND last_used < @since"))
@@ -381,21 +372,6 @@ public sealed class PostgresGameStore : IGameStore
         use.Parameters.AddWithValue("t", tokenHash);
         use.Parameters.AddWithValue("now", now);
         return await use.ExecuteScalarAsync(ct).ConfigureAwait(false) is long id ? id : null;
-    }
-
-    public async Task RemoveTokenAsync(string tokenHash, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t");
-        cmd.Parameters.AddWithValue("t", tokenHash);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-    }
-
-    public async Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE player_id = @p AND (@keep::text IS NULL OR token_hash <> @keep::text)");
-        cmd.Parameters.AddWithValue("p", playerId);
-        cmd.Parameters.Add(new NpgsqlParameter("keep", NpgsqlDbType.Text) { Value = (object?)keepTokenHash ?? DBNull.Value });
-        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
@@ -414,13 +390,6 @@ public sealed class PostgresGameStore : IGameStore
         while (await r.ReadAsync(ct).ConfigureAwait(false))
             list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
-    }
-
-    public async Task<int> CountRatedAboveAsync(double rating, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("SELECT COUNT(*) FROM players WHERE rating > @r");
-        cmd.Parameters.AddWithValue("r", rating);
-        return (int)(long)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) ?? 0L);
     }
 
     public async Task<string?> GetContentAsync(string key, CancellationToken ct)
@@ -469,15 +438,6 @@ public sealed class PostgresGameStore : IGameStore
 
     // ---- players for the administration and the rating ----
 
-    private const string SummaryColumns = "id, name, email, rating";
-
-    private static PlayerSummary ReadSummary(NpgsqlDataReader r) =>
-        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetDouble(3));
-
-    public async Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {SummaryColumns} FROM players ORDER BY rating DESC, id ASC LIMIT @n", ReadSummary, ct, ("n", (long)Math.Max(0, count)))
-            .ConfigureAwait(false);
-
     private const string AsciiUpper = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
     private const string AsciiLower = "abcdefghijklmnopqrstuvwxyz";
 
@@ -489,7 +449,7 @@ public sealed class PostgresGameStore : IGameStore
         var folded = new string(text.Select(ch => ch is >= 'A' and <= 'Z' ? (char)(ch + 32) : ch).ToArray());
         var pattern = "%" + folded.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
         await using var cmd = _db.CreateCommand($"""
-            SELECT {SummaryColumns} FROM players
+            SELECT id, name, email, rating FROM players
             WHERE translate(name, @up, @low) LIKE @p ESCAPE '\'
                OR translate(email, @up, @low) LIKE @p ESCAPE '\'
                OR id = @id
@@ -503,7 +463,7 @@ public sealed class PostgresGameStore : IGameStore
         var list = new List<PlayerSummary>();
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false))
-            list.Add(ReadSummary(r));
+            list.Add(SharedStatements.ReadSummary(r));
         return list;
     }
 
@@ -545,19 +505,6 @@ public sealed class PostgresGameStore : IGameStore
         return true;
     }
 
-    public async Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct)
-    {
-        var list = await QueryAsync("SELECT place FROM award_places WHERE moment = @m AND player_id = @p", r => r.GetInt32(0), ct,
-            ("m", moment), ("p", playerId)).ConfigureAwait(false);
-        return list.Count > 0 ? list[0] : null;
-    }
-
-    public async Task<int?> GetLatestAwardMomentAsync(CancellationToken ct)
-    {
-        var list = await QueryAsync("SELECT MAX(moment) FROM award_periods", r => r.IsDBNull(0) ? (int?)null : r.GetInt32(0), ct).ConfigureAwait(false);
-        return list.Count > 0 ? list[0] : null;
-    }
-
     // ---- store receipts ----
 
     public async Task<ReceiptClaim> ClaimReceiptAsync(string receiptId, long playerId, int good, int moment, CancellationToken ct)
@@ -583,6 +530,24 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
+    public Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct) => _shared.AddTokenAsync(tokenHash, playerId, created, ct);
+
+    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) => _shared.RemoveTokenAsync(tokenHash, ct);
+
+    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) => _shared.RemoveTokensAsync(playerId, keepTokenHash, ct);
+
+    public Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) => _shared.TopRatedAsync(count, ct);
+
+    public Task<int> CountRatedAboveAsync(double rating, CancellationToken ct) => _shared.CountRatedAboveAsync(rating, ct);
+
+    public Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct) => _shared.GetAwardPlaceAsync(moment, playerId, ct);
+
+    public Task<int?> GetLatestAwardMomentAsync(CancellationToken ct) => _shared.GetLatestAwardMomentAsync(ct);
+
+    public Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) => _shared.GetBattlesAsync(playerId, count, ct);
+
+    public Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) => _shared.GetBattleAsync(playerId, battleId, ct);
+
 
     public Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) => _shared.GetCouponsAsync(ct);
 
@@ -622,12 +587,6 @@ public sealed class PostgresGameStore : IGameStore
 
     // ---- battle history ----
 
-    private const string BattleColumns = "id, player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp";
-
-    private static BattleEntry ReadBattle(NpgsqlDataReader r, bool document) =>
-        new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetInt64(4), r.GetString(5),
-            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetBoolean(9), r.GetInt32(10), r.GetInt32(11), document ? r.GetString(12) : null);
-
     /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
     private static async Task AddBattleAsync(NpgsqlConnection c, NpgsqlTransaction tx, long playerId, BattleEntry b, CancellationToken ct)
     {
@@ -659,14 +618,6 @@ public sealed class PostgresGameStore : IGameStore
         trim.Parameters.AddWithValue("k", (long)BattleEntry.Kept);
         await trim.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
-
-    public async Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {BattleColumns} FROM battles WHERE player_id = @p ORDER BY id DESC LIMIT @n",
-            r => ReadBattle(r, document: false), ct, ("p", playerId), ("n", (long)Math.Max(0, count))).ConfigureAwait(false);
-
-    public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = @id AND player_id = @p",
-            r => ReadBattle(r, document: true), ct, ("id", battleId), ("p", playerId)).ConfigureAwait(false)).FirstOrDefault();
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();
 }

@@ -4,8 +4,8 @@ using System.Data.Common;
 namespace Brigade.Server.Storage;
 
 /// <summary>
-/// The statements SQLite and PostgreSQL run alike: coupons, chat, announcements, the newsletter and the
-/// audit log. Each store runs them through its own <see cref="ISqlRunner"/>; what differs between the two
+/// The statements SQLite and PostgreSQL run alike: coupons, chat, announcements, the newsletter, the audit
+/// log, account tokens, rating reads and the battle history. Each store runs them through its own <see cref="ISqlRunner"/>; what differs between the two
 /// (a player's change, upserts, the schema) stays in the store.
 /// </summary>
 internal sealed class SharedStatements(ISqlRunner db)
@@ -144,4 +144,56 @@ internal sealed class SharedStatements(ISqlRunner db)
             "SELECT id, moment, actor_id, target_id, action, detail FROM audit_log WHERE @t IS NULL OR target_id = @t ORDER BY id DESC LIMIT @n",
             r => new AuditEntry(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetString(4), r.GetString(5)),
             [Id("@t", targetId), Arg("@n", (long)Math.Max(0, count))], ct).ConfigureAwait(false);
+
+    // ---- account tokens ----
+
+    public Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct) =>
+        db.ExecuteAsync("INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES (@t, @p, @c, @c)",
+            [Arg("@t", tokenHash), Id("@p", playerId), Id("@c", created)], ct);
+
+    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) =>
+        db.ExecuteAsync("DELETE FROM tokens WHERE token_hash = @t", [Arg("@t", tokenHash)], ct);
+
+    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) =>
+        db.ExecuteAsync("DELETE FROM tokens WHERE player_id = @p AND (@keep IS NULL OR token_hash <> @keep)",
+            [Id("@p", playerId), new SqlArg("@keep", keepTokenHash, DbType.String)], ct);
+
+    // ---- rating ----
+
+    private const string SummaryColumns = "id, name, email, rating";
+
+    internal static PlayerSummary ReadSummary(DbDataReader r) =>
+        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetDouble(3));
+
+    public async Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) =>
+        await db.QueryAsync($"SELECT {SummaryColumns} FROM players ORDER BY rating DESC, id ASC LIMIT @n", ReadSummary,
+            [Arg("@n", (long)Math.Max(0, count))], ct).ConfigureAwait(false);
+
+    public async Task<int> CountRatedAboveAsync(double rating, CancellationToken ct) =>
+        (await db.QueryAsync("SELECT COUNT(*) FROM players WHERE rating > @r", r => (int)r.GetInt64(0), [Arg("@r", rating)], ct).ConfigureAwait(false))
+        .FirstOrDefault();
+
+    public async Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct) =>
+        (await db.QueryAsync("SELECT place FROM award_places WHERE moment = @m AND player_id = @p", r => (int?)r.GetInt32(0),
+            [Arg("@m", moment), Id("@p", playerId)], ct).ConfigureAwait(false)).FirstOrDefault();
+
+    public async Task<int?> GetLatestAwardMomentAsync(CancellationToken ct) =>
+        (await db.QueryAsync("SELECT MAX(moment) FROM award_periods", r => r.IsDBNull(0) ? (int?)null : r.GetInt32(0), [], ct).ConfigureAwait(false))
+        .FirstOrDefault();
+
+    // ---- battle history ----
+
+    private const string BattleColumns = "id, player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp";
+
+    private static BattleEntry ReadBattle(DbDataReader r, bool document) =>
+        new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetInt64(4), r.GetString(5),
+            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetBoolean(9), r.GetInt32(10), r.GetInt32(11), document ? r.GetString(12) : null);
+
+    public async Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) =>
+        await db.QueryAsync($"SELECT {BattleColumns} FROM battles WHERE player_id = @p ORDER BY id DESC LIMIT @n",
+            r => ReadBattle(r, document: false), [Id("@p", playerId), Arg("@n", (long)Math.Max(0, count))], ct).ConfigureAwait(false);
+
+    public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
+        (await db.QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = @id AND player_id = @p",
+            r => ReadBattle(r, document: true), [Id("@id", battleId), Id("@p", playerId)], ct).ConfigureAwait(false)).FirstOrDefault();
 }

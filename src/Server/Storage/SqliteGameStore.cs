@@ -422,20 +422,6 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public async Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct)
-    {
-        await _writes.RunAsync(async (c, tx) =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES ($t, $p, $c, $c)";
-            cmd.Parameters.AddWithValue("$t", tokenHash);
-            cmd.Parameters.AddWithValue("$p", playerId);
-            cmd.Parameters.AddWithValue("$c", created);
-            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
-        }, ct).ConfigureAwait(false);
-    }
-
     public async Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct) =>
         await _writes.RunAsync(async (c, tx) =>
         {
@@ -450,12 +436,6 @@ public sealed class SqliteGameStore : IGameStore
             cmd.Parameters.AddWithValue("$since", usedSince);
             return await cmd.ExecuteScalarAsync().ConfigureAwait(false) is long id ? id : (long?)null;
         }, ct).ConfigureAwait(false);
-
-    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM tokens WHERE token_hash = $t", ct, ("$t", tokenHash));
-
-    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM tokens WHERE player_id = $p AND ($keep IS NULL OR token_hash <> $keep)", ct, ("$p", playerId), ("$keep", keepTokenHash));
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {
@@ -478,15 +458,6 @@ public sealed class SqliteGameStore : IGameStore
                 list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
         }
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
-    }
-
-    public async Task<int> CountRatedAboveAsync(double rating, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM players WHERE rating > $r";
-        cmd.Parameters.AddWithValue("$r", rating);
-        return (int)(long)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) ?? 0L);
     }
 
     public async Task<string?> GetContentAsync(string key, CancellationToken ct)
@@ -542,22 +513,14 @@ public sealed class SqliteGameStore : IGameStore
         return list;
     }
 
-    private static PlayerSummary ReadSummary(SqliteDataReader r) =>
-        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetDouble(3));
-
-    private const string SummaryColumns = "id, name, email, rating";
-
-    public async Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {SummaryColumns} FROM players ORDER BY rating DESC, id ASC LIMIT $n", ReadSummary, ct, ("$n", count)).ConfigureAwait(false);
-
     public async Task<IReadOnlyList<PlayerSummary>> FindPlayersByTextAsync(string text, int count, CancellationToken ct)
     {
         // The text is matched literally: LIKE's own wildcards in it are escaped.
         var pattern = "%" + text.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
         long? id = long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
         return await QueryAsync(
-            $"SELECT {SummaryColumns} FROM players WHERE name LIKE $p ESCAPE '\\' OR email LIKE $p ESCAPE '\\' OR id = $id ORDER BY id LIMIT $n",
-            ReadSummary, ct, ("$p", pattern), ("$id", id), ("$n", count)).ConfigureAwait(false);
+            $"SELECT id, name, email, rating FROM players WHERE name LIKE $p ESCAPE '\\' OR email LIKE $p ESCAPE '\\' OR id = $id ORDER BY id LIMIT $n",
+            SharedStatements.ReadSummary, ct, ("$p", pattern), ("$id", id), ("$n", count)).ConfigureAwait(false);
     }
 
     public Task<int> SetRatingForAllAsync(double rating, CancellationToken ct) =>
@@ -598,19 +561,6 @@ public sealed class SqliteGameStore : IGameStore
             return true;
         }, ct).ConfigureAwait(false);
 
-    public async Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct)
-    {
-        var list = await QueryAsync("SELECT place FROM award_places WHERE moment = $m AND player_id = $p", r => r.GetInt32(0), ct,
-            ("$m", moment), ("$p", playerId)).ConfigureAwait(false);
-        return list.Count > 0 ? list[0] : null;
-    }
-
-    public async Task<int?> GetLatestAwardMomentAsync(CancellationToken ct)
-    {
-        var list = await QueryAsync("SELECT MAX(moment) FROM award_periods", r => r.IsDBNull(0) ? (int?)null : r.GetInt32(0), ct).ConfigureAwait(false);
-        return list.Count > 0 ? list[0] : null;
-    }
-
     public async Task<ReceiptClaim> ClaimReceiptAsync(string receiptId, long playerId, int good, int moment, CancellationToken ct) =>
         await _writes.RunAsync(async (c, tx) =>
         {
@@ -631,6 +581,24 @@ public sealed class SqliteGameStore : IGameStore
         }, ct).ConfigureAwait(false);
 
     // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
+    public Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct) => _shared.AddTokenAsync(tokenHash, playerId, created, ct);
+
+    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) => _shared.RemoveTokenAsync(tokenHash, ct);
+
+    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) => _shared.RemoveTokensAsync(playerId, keepTokenHash, ct);
+
+    public Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) => _shared.TopRatedAsync(count, ct);
+
+    public Task<int> CountRatedAboveAsync(double rating, CancellationToken ct) => _shared.CountRatedAboveAsync(rating, ct);
+
+    public Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct) => _shared.GetAwardPlaceAsync(moment, playerId, ct);
+
+    public Task<int?> GetLatestAwardMomentAsync(CancellationToken ct) => _shared.GetLatestAwardMomentAsync(ct);
+
+    public Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) => _shared.GetBattlesAsync(playerId, count, ct);
+
+    public Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) => _shared.GetBattleAsync(playerId, battleId, ct);
+
 
     public Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) => _shared.GetCouponsAsync(ct);
 
@@ -668,12 +636,6 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) => _shared.GetAuditAsync(targetId, count, ct);
 
-    private const string BattleColumns = "id, player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp";
-
-    private static BattleEntry ReadBattle(SqliteDataReader r, bool document) =>
-        new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetInt64(3) != 0, r.IsDBNull(4) ? null : r.GetInt64(4), r.GetString(5),
-            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetInt64(9) != 0, r.GetInt32(10), r.GetInt32(11), document ? r.GetString(12) : null);
-
     /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
     private static async Task AddBattleAsync(SqliteConnection c, SqliteTransaction tx, long playerId, BattleEntry b)
     {
@@ -689,14 +651,6 @@ public sealed class SqliteGameStore : IGameStore
             ("$ci", b.City), ("$ar", b.Area), ("$w", b.Won ? 1 : 0), ("$g", b.Gold), ("$x", b.Exp), ("$d", b.Document ?? ""), ("$k", BattleEntry.Kept)]);
         await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
-
-    public async Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {BattleColumns} FROM battles WHERE player_id = $p ORDER BY id DESC LIMIT $n",
-            r => ReadBattle(r, document: false), ct, ("$p", playerId), ("$n", Math.Max(0, count))).ConfigureAwait(false);
-
-    public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = $id AND player_id = $p",
-            r => ReadBattle(r, document: true), ct, ("$id", battleId), ("$p", playerId)).ConfigureAwait(false)).FirstOrDefault();
 
     public async ValueTask DisposeAsync()
     {
