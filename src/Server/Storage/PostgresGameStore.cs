@@ -211,22 +211,6 @@ public sealed class PostgresGameStore : IGameStore
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
-    private const string PlayerColumns = "id, device_id, email, password_hash, name, rating, level, created, user_json, server_json";
-
-    private static PlayerRecord ReadPlayer(NpgsqlDataReader r) => new()
-    {
-        Id = r.GetInt64(0),
-        DeviceId = r.IsDBNull(1) ? null : r.GetString(1),
-        Email = r.IsDBNull(2) ? null : r.GetString(2),
-        PasswordHash = r.IsDBNull(3) ? null : r.GetString(3),
-        Name = r.GetString(4),
-        Rating = r.GetDouble(5),
-        Level = r.GetInt32(6),
-        Created = r.GetInt64(7),
-        UserJson = r.GetString(8),
-        ServerJson = r.GetString(9),
-    };
-
     private static void BindPlayer(NpgsqlCommand cmd, PlayerRecord p)
     {
         cmd.Parameters.Add(new NpgsqlParameter("device", NpgsqlDbType.Text) { Value = (object?)p.DeviceId ?? DBNull.Value });
@@ -241,35 +225,6 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     private static bool IsUniqueViolation(PostgresException e) => e.SqlState == PostgresErrorCodes.UniqueViolation;
-
-    public async Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand($"SELECT {PlayerColumns} FROM players WHERE id = @id");
-        cmd.Parameters.AddWithValue("id", id);
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? ReadPlayer(r) : null;
-    }
-
-    private async Task<long?> ScalarIdAsync(string sql, string value, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand(sql);
-        cmd.Parameters.AddWithValue("v", value);
-        return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) is long id ? id : null;
-    }
-
-    public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) =>
-        ScalarIdAsync("SELECT id FROM players WHERE device_id = @v", deviceId, ct);
-
-    public Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) =>
-        ScalarIdAsync("SELECT player_id FROM tokens WHERE token_hash = @v", tokenHash, ct);
-
-    public async Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand($"SELECT {PlayerColumns} FROM players WHERE email = @v");
-        cmd.Parameters.AddWithValue("v", email);
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? ReadPlayer(r) : null;
-    }
 
     public async Task<long> CreatePlayerAsync(PlayerRecord record, CancellationToken ct)
     {
@@ -310,13 +265,13 @@ public sealed class PostgresGameStore : IGameStore
         await using var tx = await c.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct).ConfigureAwait(false);
         PlayerRecord record;
         long version;
-        await using (var read = new NpgsqlCommand($"SELECT {PlayerColumns}, version FROM players WHERE id = @id FOR UPDATE", c, tx))
+        await using (var read = new NpgsqlCommand($"SELECT {SharedStatements.PlayerColumns}, version FROM players WHERE id = @id FOR UPDATE", c, tx))
         {
             read.Parameters.AddWithValue("id", id);
             await using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
             if (!await r.ReadAsync(ct).ConfigureAwait(false))
                 return (null, false);
-            record = ReadPlayer(r);
+            record = SharedStatements.ReadPlayer(r);
             version = r.GetInt64(10);
         }
         var outcome = change(record);
@@ -390,13 +345,6 @@ public sealed class PostgresGameStore : IGameStore
         while (await r.ReadAsync(ct).ConfigureAwait(false))
             list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
-    }
-
-    public async Task<string?> GetContentAsync(string key, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("SELECT json FROM content WHERE key = @k");
-        cmd.Parameters.AddWithValue("k", key);
-        return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) as string;
     }
 
     public async Task SetContentAsync(string key, string json, CancellationToken ct)
@@ -530,6 +478,16 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
+    public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => _shared.GetPlayerAsync(id, ct);
+
+    public Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct) => _shared.FindPlayerByEmailAsync(email, ct);
+
+    public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) => _shared.FindPlayerByDeviceAsync(deviceId, ct);
+
+    public Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) => _shared.FindPlayerByTokenAsync(tokenHash, ct);
+
+    public Task<string?> GetContentAsync(string key, CancellationToken ct) => _shared.GetContentAsync(key, ct);
+
     public Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct) => _shared.AddTokenAsync(tokenHash, playerId, created, ct);
 
     public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) => _shared.RemoveTokenAsync(tokenHash, ct);

@@ -5,7 +5,7 @@ namespace Brigade.Server.Storage;
 
 /// <summary>
 /// The statements SQLite and PostgreSQL run alike: coupons, chat, announcements, the newsletter, the audit
-/// log, account tokens, rating reads and the battle history. Each store runs them through its own <see cref="ISqlRunner"/>; what differs between the two
+/// log, account tokens, rating reads, the battle history and the reads of players and content. Each store runs them through its own <see cref="ISqlRunner"/>; what differs between the two
 /// (a player's change, upserts, the schema) stays in the store.
 /// </summary>
 internal sealed class SharedStatements(ISqlRunner db)
@@ -196,4 +196,42 @@ internal sealed class SharedStatements(ISqlRunner db)
     public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
         (await db.QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = @id AND player_id = @p",
             r => ReadBattle(r, document: true), [Id("@id", battleId), Id("@p", playerId)], ct).ConfigureAwait(false)).FirstOrDefault();
+
+    // ---- players' rows and the content documents, read ----
+
+    internal const string PlayerColumns = "id, device_id, email, password_hash, name, rating, level, created, user_json, server_json";
+
+    internal static PlayerRecord ReadPlayer(DbDataReader r) => new()
+    {
+        Id = r.GetInt64(0),
+        DeviceId = r.IsDBNull(1) ? null : r.GetString(1),
+        Email = r.IsDBNull(2) ? null : r.GetString(2),
+        PasswordHash = r.IsDBNull(3) ? null : r.GetString(3),
+        Name = r.GetString(4),
+        Rating = r.GetDouble(5),
+        Level = r.GetInt32(6),
+        Created = r.GetInt64(7),
+        UserJson = r.GetString(8),
+        ServerJson = r.GetString(9),
+    };
+
+    public async Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) =>
+        (await db.QueryAsync($"SELECT {PlayerColumns} FROM players WHERE id = @id", ReadPlayer, [Id("@id", id)], ct).ConfigureAwait(false))
+        .FirstOrDefault();
+
+    public async Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct) =>
+        (await db.QueryAsync($"SELECT {PlayerColumns} FROM players WHERE email = @v", ReadPlayer, [Arg("@v", email)], ct).ConfigureAwait(false))
+        .FirstOrDefault();
+
+    public async Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) =>
+        (await db.QueryAsync("SELECT id FROM players WHERE device_id = @v", r => (long?)r.GetInt64(0), [Arg("@v", deviceId)], ct).ConfigureAwait(false))
+        .FirstOrDefault();
+
+    public async Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) =>
+        (await db.QueryAsync("SELECT player_id FROM tokens WHERE token_hash = @v", r => (long?)r.GetInt64(0), [Arg("@v", tokenHash)], ct).ConfigureAwait(false))
+        .FirstOrDefault();
+
+    public async Task<string?> GetContentAsync(string key, CancellationToken ct) =>
+        (await db.QueryAsync("SELECT json FROM content WHERE key = @k", r => r.GetString(0), [Arg("@k", key)], ct).ConfigureAwait(false))
+        .FirstOrDefault();
 }

@@ -235,22 +235,6 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private const string PlayerColumns = "id, device_id, email, password_hash, name, rating, level, created, user_json, server_json";
-
-    private static PlayerRecord ReadPlayer(SqliteDataReader r) => new()
-    {
-        Id = r.GetInt64(0),
-        DeviceId = r.IsDBNull(1) ? null : r.GetString(1),
-        Email = r.IsDBNull(2) ? null : r.GetString(2),
-        PasswordHash = r.IsDBNull(3) ? null : r.GetString(3),
-        Name = r.GetString(4),
-        Rating = r.GetDouble(5),
-        Level = r.GetInt32(6),
-        Created = r.GetInt64(7),
-        UserJson = r.GetString(8),
-        ServerJson = r.GetString(9),
-    };
-
     private static void BindPlayer(SqliteCommand cmd, PlayerRecord p)
     {
         cmd.Parameters.AddWithValue("$device", (object?)p.DeviceId ?? DBNull.Value);
@@ -266,46 +250,14 @@ public sealed class SqliteGameStore : IGameStore
 
     private static bool IsUniqueViolation(SqliteException e) => e.SqliteErrorCode == 19; // SQLITE_CONSTRAINT
 
-    public async Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        return await GetPlayerAsync(c, null, id, ct).ConfigureAwait(false);
-    }
-
     private static async Task<PlayerRecord?> GetPlayerAsync(SqliteConnection c, SqliteTransaction? tx, long id, CancellationToken ct)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = $"SELECT {PlayerColumns} FROM players WHERE id = $id";
+        cmd.CommandText = $"SELECT {SharedStatements.PlayerColumns} FROM players WHERE id = $id";
         cmd.Parameters.AddWithValue("$id", id);
         using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? ReadPlayer(r) : null;
-    }
-
-    private async Task<long?> ScalarIdAsync(string sql, string name, string value, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue(name, value);
-        var v = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
-        return v is long l ? l : null;
-    }
-
-    public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) =>
-        ScalarIdAsync("SELECT id FROM players WHERE device_id = $v", "$v", deviceId, ct);
-
-    public Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) =>
-        ScalarIdAsync("SELECT player_id FROM tokens WHERE token_hash = $v", "$v", tokenHash, ct);
-
-    public async Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = $"SELECT {PlayerColumns} FROM players WHERE email = $email";
-        cmd.Parameters.AddWithValue("$email", email);
-        using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? ReadPlayer(r) : null;
+        return await r.ReadAsync(ct).ConfigureAwait(false) ? SharedStatements.ReadPlayer(r) : null;
     }
 
     public async Task<long> CreatePlayerAsync(PlayerRecord record, CancellationToken ct)
@@ -363,12 +315,12 @@ public sealed class SqliteGameStore : IGameStore
                 PlayerRecord? record;
                 using (var read = c.CreateCommand())
                 {
-                    read.CommandText = $"SELECT {PlayerColumns}, version FROM players WHERE id = $id";
+                    read.CommandText = $"SELECT {SharedStatements.PlayerColumns}, version FROM players WHERE id = $id";
                     read.Parameters.AddWithValue("$id", id);
                     using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
                     if (!await r.ReadAsync(ct).ConfigureAwait(false))
                         return (null, false);
-                    record = ReadPlayer(r);
+                    record = SharedStatements.ReadPlayer(r);
                     version = r.GetInt64(10);
                 }
                 var outcome = change(record);
@@ -458,15 +410,6 @@ public sealed class SqliteGameStore : IGameStore
                 list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
         }
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
-    }
-
-    public async Task<string?> GetContentAsync(string key, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT json FROM content WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
-        return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) as string;
     }
 
     public async Task SetContentAsync(string key, string json, CancellationToken ct)
@@ -581,6 +524,16 @@ public sealed class SqliteGameStore : IGameStore
         }, ct).ConfigureAwait(false);
 
     // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
+    public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => _shared.GetPlayerAsync(id, ct);
+
+    public Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct) => _shared.FindPlayerByEmailAsync(email, ct);
+
+    public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) => _shared.FindPlayerByDeviceAsync(deviceId, ct);
+
+    public Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) => _shared.FindPlayerByTokenAsync(tokenHash, ct);
+
+    public Task<string?> GetContentAsync(string key, CancellationToken ct) => _shared.GetContentAsync(key, ct);
+
     public Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct) => _shared.AddTokenAsync(tokenHash, playerId, created, ct);
 
     public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) => _shared.RemoveTokenAsync(tokenHash, ct);
