@@ -112,8 +112,8 @@ public static class Program
             options.PublicAddress = Uri.TryCreate(publicAddress, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
                 ? uri.AbsoluteUri
                 : throw new FormatException($"--public-address: \"{publicAddress}\" is not an http or https address");
-        if (Get("tls") is { } tls)
-            options.Tls = Flag(tls, "--tls");
+        // A standalone server speaks TLS to other machines unless told not to.
+        options.Tls = Get("tls") is not { } tls || Flag(tls, "--tls");
         if (Get("tls-cert") is { Length: > 0 } tlsCert)
             options.TlsCertificate = tlsCert;
         if (Get("tls-key") is { Length: > 0 } tlsKey)

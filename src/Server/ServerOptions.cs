@@ -109,9 +109,10 @@ public sealed class ServerOptions
 
     /// <summary>
     /// TLS on the game port. Without <see cref="TlsCertificate"/> a self-signed certificate is made at the first
-    /// start and kept in the data folder. Loopback callers may still speak plain on the same port.
+    /// start and kept in the data folder. Loopback callers may still speak plain on the same port. Off for a
+    /// server inside the client, which only loopback reaches; the standalone command line turns it on unless told.
     /// </summary>
-    public bool Tls { get; set; } = true;
+    public bool Tls { get; set; }
 
     /// <summary>The game port's certificate: a PEM file (with its key, or the key in <see cref="TlsKey"/>) or a PFX file.</summary>
     public string? TlsCertificate { get; set; }

@@ -65,6 +65,7 @@ public sealed class OptionsTests
     {
         var none = new Dictionary<string, string?>();
         Assert.False(ServerOptions.Embedded("x").Tls);
+        Assert.False(new ServerOptions().Tls);
         var o = Program.ReadOptions([], none);
         Assert.Equal((true, false, null as string), (o.Tls, o.AllowPlainRemote, o.TlsCertificate));
         o = Program.ReadOptions(["--tls-cert", "/etc/game.pem", "--tls-key", "/etc/game.key", "--allow-plain-remote"],
