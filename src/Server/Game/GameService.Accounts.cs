@@ -203,7 +203,6 @@ public sealed partial class GameService
                 // From now on the account opens with its password; the device's identifier alone no longer does.
                 p.Record.DeviceId = null;
                 p.User.login = email;
-                p.Changed = true;
                 return "OK";
             }, ct).ConfigureAwait(false);
             if (attached == "OK")
@@ -227,7 +226,6 @@ public sealed partial class GameService
         {
             p.User.name = name;
             p.Book.nameChanges++;
-            p.Changed = true;
             return "OK";
         }, ct);
     }

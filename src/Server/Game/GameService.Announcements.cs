@@ -84,7 +84,6 @@ public sealed partial class GameService
             if (p.Book.lastAnnouncement < shown)
             {
                 p.Book.lastAnnouncement = shown;
-                p.Changed = true;
             }
             return "";
         }, ct).ConfigureAwait(false);

@@ -143,7 +143,6 @@ public sealed partial class GameService
             if (CanWrite(p, role, now) is { } refusal)
                 return refusal;
             p.User.lastChatMessage = now;
-            p.Changed = true;
             line = new ChatLine(0, CommonChat, now, p.Record.Id, CleanChatText(p.User.name), text, role);
             return ChatOk;
         }, ct).ConfigureAwait(false);

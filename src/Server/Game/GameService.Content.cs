@@ -64,7 +64,6 @@ public sealed partial class GameService
         {
             p.User.lang = lang;
             p.User.langV = _content.Current.Texts.Version;
-            p.Changed = true;
             return "OK";
         }, ct);
     }

@@ -88,9 +88,9 @@ public sealed partial class GameService
         string Pay(PlayerContext p)
         {
             var u = p.User;
-            u.usedCoupons ??= [];
-            // Checked again inside the change: another request of this player may have come first.
-            var result = u.usedCoupons.Contains(code) ? CouponUsed
+            // Checked again inside the change: another request of this player may have come first. A refusal
+            // touches nothing, so nothing is written and a single-use code is not taken.
+            var result = (u.usedCoupons ?? []).Contains(code) ? CouponUsed
                 : CouponsToday(p, now) >= limit ? CouponOverload
                 : !Amounts.CanAdd(u.gold, coupon.gold, Amounts.MaxGold) ? NoCoupon
                 : null;
@@ -98,9 +98,8 @@ public sealed partial class GameService
                 return Reply(result, u);
             u.todayCoupons = CouponsToday(p, now) + 1;
             p.Book.couponDay = DayOf(now);
-            u.usedCoupons.Add(code);
+            (u.usedCoupons ??= []).Add(code);
             u.gold += coupon.gold;
-            p.Changed = true;
             return Reply(CouponOk, u, coupon.gold);
         }
         if (!single)

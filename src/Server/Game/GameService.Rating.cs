@@ -68,7 +68,6 @@ public sealed partial class GameService
             if (p.Book.awardChecked < moment)
             {
                 p.Book.awardChecked = moment;
-                p.Changed = true;
                 if (awardPlace is { } place && RewardFor(place) is { } reward && (reward.gold > 0 || reward.exp > 0))
                 {
                     u.arenaResult = new ArenaResult { gold = Math.Max(0, reward.gold), exp = Math.Max(0, reward.exp), timeout = moment };
@@ -80,7 +79,6 @@ public sealed partial class GameService
             {
                 u.arenaRewardPresent = false;
                 u.arenaResult = new ArenaResult();
-                p.Changed = true;
             }
             return "";
         }, ct).ConfigureAwait(false) is { } written && written != NotConnectedReply
@@ -135,7 +133,6 @@ public sealed partial class GameService
             Progression.LevelUp(Rules, u, now);
             u.arenaResult = new ArenaResult { timeout = award.timeout };
             u.arenaRewardPresent = false;
-            p.Changed = true;
             return WireText.Write(new ArenaRewardResult { gold = u.gold, exp = u.exp, goldDelta = award.gold, expDelta = award.exp });
         }, ct);
 }

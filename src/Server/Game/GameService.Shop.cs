@@ -90,7 +90,6 @@ public sealed partial class GameService
             var backpack = Deliver(p, good, offer, rng, now);
             if (receipt is not null)
                 Paid(p, receipt, now);
-            p.Changed = true;
             return WireText.Write(new BuyResult
             {
                 result = good,
@@ -267,7 +266,6 @@ public sealed partial class GameService
                 return WireText.Write(RefusedStarterPack(p.User));
             var (main, addition) = OpenStarterPack(p, rng, now);
             Paid(p, receipt, now);
-            p.Changed = true;
             return WireText.Write(new StarterPackResult
             {
                 result = GoodStarterPack, mainContent = main, additionContent = addition, adsDisableTimeout = p.User.adsDisableTimeout,

@@ -13,15 +13,14 @@ public sealed partial class GameService
         var players = Players("tasks");
         players.On(RequestNames.GetTasks, (link, _, ct) => ChangeAsync(link, p =>
         {
-            p.Changed |= DailyTasks.Refresh(p, Now);
+            DailyTasks.Refresh(p, Now);
             return WireText.Write(p.User.tasks);
         }, ct));
         players.On(RequestNames.GetTasksReward, (link, _, ct) => ChangeAsync(link, p =>
         {
             var now = Now;
-            p.Changed |= DailyTasks.Refresh(p, now);
+            DailyTasks.Refresh(p, now);
             var gold = DailyTasks.CollectAllDone(p, now);
-            p.Changed |= gold > 0;
             // Gold 0 tells the client its total is unchanged.
             return WireText.Write(new TasksReward { goldDelta = gold, gold = gold > 0 ? p.User.gold : 0, taskNumber = -1 });
         }, ct));
@@ -31,10 +30,9 @@ public sealed partial class GameService
             return ChangeAsync(link, p =>
             {
                 var now = Now;
-                p.Changed |= DailyTasks.Refresh(p, now);
+                DailyTasks.Refresh(p, now);
                 if (!TryInt(body.Trim(), out var place) || DailyTasks.Collect(p, place, now, rng.Next) is not { } collected)
                     return WireText.Write(new TasksReward { goldDelta = 0, gold = 0, taskNumber = -1 });
-                p.Changed = true;
                 return WireText.Write(new TasksReward { goldDelta = collected.Gold, gold = p.User.gold, taskNumber = place, task = collected.Next });
             }, ct);
         });
@@ -44,7 +42,6 @@ public sealed partial class GameService
         players.On(RequestNames.GetTaskGeneralReward, (link, body, ct) => ChangeAsync(link, p =>
         {
             var coins = TryInt(body.Trim(), out var id) ? Achievements.Collect(p, id) : 0;
-            p.Changed |= coins > 0;
             return WireText.Write(new TasksReward { goldDelta = coins, gold = p.User.gold, taskNumber = -1 });
         }, ct));
     }

@@ -248,16 +248,17 @@ public sealed partial class GameService : IRequestDispatcher
     {
         var outcome = await _store.ChangePlayerAsync(link.PlayerId!.Value, record =>
         {
-            var ctx = new PlayerContext(record);
+            var ctx = PlayerContext.ForChange(record);
             // Waiting task places move their starting point before anything is done, so the wait counts nothing.
             DailyTasks.MoveWaitingBases(ctx, Now);
             var reply = change(ctx);
-            if (ctx.Changed)
+            var changed = ctx.Store();
+            if (changed)
             {
                 Remember(ctx, link, reply);
                 ctx.Store();
             }
-            return new PlayerChange<string>(ctx.Changed, reply) { Battle = ctx.Changed ? ctx.Battle : null };
+            return new PlayerChange<string>(changed, reply) { Battle = changed ? ctx.Battle : null };
         }, ct).ConfigureAwait(false);
         return outcome?.Result ?? NotConnectedReply;
     }
@@ -270,12 +271,10 @@ public sealed partial class GameService : IRequestDispatcher
     {
         var (outcome, taken) = await _store.ChangePlayerTakingCouponAsync(link.PlayerId!.Value, code, record =>
         {
-            var ctx = new PlayerContext(record);
+            var ctx = PlayerContext.ForChange(record);
             DailyTasks.MoveWaitingBases(ctx, Now);
             var reply = change(ctx);
-            if (ctx.Changed)
-                ctx.Store();
-            return new PlayerChange<string>(ctx.Changed, reply);
+            return new PlayerChange<string>(ctx.Store(), reply);
         }, ct).ConfigureAwait(false);
         return (outcome?.Result, taken);
     }
