@@ -10,10 +10,12 @@ public sealed class RunningServer : IAsyncDisposable
     private int _stopped;
 
     private readonly IAsyncDisposable _store;
+    private readonly Protocol.GamePortSecurity _security;
 
-    internal RunningServer(WebApplication app, IAsyncDisposable store, int gamePort, int httpPort, string databasePath, string? tlsFingerprint)
+    internal RunningServer(WebApplication app, IAsyncDisposable store, int gamePort, int httpPort, string databasePath, Protocol.GamePortSecurity security)
     {
-        TlsFingerprint = tlsFingerprint;
+        _security = security;
+        TlsFingerprint = security.Fingerprint;
         _app = app;
         _store = store;
         GamePort = gamePort;
@@ -41,6 +43,7 @@ public sealed class RunningServer : IAsyncDisposable
         await _app.StopAsync(ct).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         await _store.DisposeAsync().ConfigureAwait(false);
+        _security.Dispose();
     }
 
     /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM).</summary>

@@ -91,6 +91,7 @@ public static class ServerHost
         {
             await app.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
+            security.Dispose();
             throw;
         }
         var gamePort = (game?.IPEndPoint?.Port) ?? options.GamePort;
@@ -101,7 +102,7 @@ public static class ServerHost
                 options.AllowPlainRemote ? "from anywhere" : "from this machine only");
         else if (!options.AllowPlainRemote && !IPAddress.IsLoopback(address))
             app.Logger.LogWarning("Game port without TLS: connections from other machines are refused (give --allow-plain-remote for a LAN)");
-        return new RunningServer(app, store, gamePort, httpPort, databasePath, security.Fingerprint);
+        return new RunningServer(app, store, gamePort, httpPort, databasePath, security);
     }
 
     private static string ResolveDatabase(ServerOptions options)
