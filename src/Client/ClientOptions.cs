@@ -13,7 +13,10 @@ public sealed class ClientOptions
     public const string Usage = """
         Usage: Brigade [options]
           --data-dir DIR          folder for settings, saved account, logs and caches
-          --server HOST[:PORT]    play on this game server (default: the embedded one)
+          --server HOST[:PORT]    play on this game server (default: the embedded one); TLS unless it is
+                                  on this machine; tls://HOST[:PORT] always TLS, tcp://HOST[:PORT] plain
+          --server-cert SHA256    accept exactly the server certificate with this fingerprint
+                                  (default: the system's trusted certificates)
           --no-embedded-server    never start the embedded server
           --windowed              open in a window (default)
           --fullscreen            open full screen (F11 toggles)
@@ -34,6 +37,8 @@ public sealed class ClientOptions
     public string? DataDir { get; private set; }
     public string? ServerHost { get; private set; }
     public int ServerPort { get; private set; } = DefaultServerPort;
+    public ServerTransport ServerTransport { get; private set; } = ServerTransport.Auto;
+    public string? ServerCertificatePin { get; private set; }
     public bool NoEmbeddedServer { get; private set; }
     public bool Fullscreen { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -58,6 +63,7 @@ public sealed class ClientOptions
     [
         ("--data-dir", "BRIGADE_DATA_DIR", true),
         ("--server", "BRIGADE_SERVER", true),
+        ("--server-cert", "BRIGADE_SERVER_CERT", true),
         ("--no-embedded-server", "BRIGADE_NO_EMBEDDED_SERVER", false),
         ("--windowed", "BRIGADE_WINDOWED", false),
         ("--fullscreen", "BRIGADE_FULLSCREEN", false),
@@ -143,6 +149,11 @@ public sealed class ClientOptions
             error = "the screen browser plays on a throw-away server of its own; leave out --server and --no-embedded-server";
             return null;
         }
+        if (options.ServerCertificatePin is not null && (options.ServerHost is null || options.ServerTransport == ServerTransport.Plain))
+        {
+            error = "--server-cert checks the certificate of a TLS server given with --server";
+            return null;
+        }
         if (!options.BrowseScreens && options.FixtureFile is not null)
         {
             error = "--fixture needs --screens or --scene";
@@ -168,6 +179,11 @@ public sealed class ClientOptions
                 break;
             case "--server":
                 return ApplyServer(value!);
+            case "--server-cert":
+                ServerCertificatePin = ServerAddress.NormalizePin(value!);
+                if (ServerCertificatePin is null)
+                    return $"--server-cert expects the SHA-256 of the server's certificate (64 hex digits, colons allowed), got \"{value}\"";
+                break;
             case "--no-embedded-server":
                 NoEmbeddedServer = true;
                 break;
@@ -216,6 +232,13 @@ public sealed class ClientOptions
 
     string? ApplyServer(string value)
     {
+        var transport = ServerTransport.Auto;
+        if (value.StartsWith("tls://", StringComparison.OrdinalIgnoreCase))
+            (transport, value) = (ServerTransport.Tls, value[6..]);
+        else if (value.StartsWith("tcp://", StringComparison.OrdinalIgnoreCase))
+            (transport, value) = (ServerTransport.Plain, value[6..]);
+        else if (value.Contains("://", StringComparison.Ordinal))
+            return $"--server: \"{value}\" names no known way to connect (tls:// or tcp://)";
         var host = value;
         int port = DefaultServerPort;
         int colon = value.LastIndexOf(':');
@@ -233,6 +256,7 @@ public sealed class ClientOptions
             return $"--server: \"{value}\" is not a host name";
         ServerHost = host;
         ServerPort = port;
+        ServerTransport = transport;
         return null;
     }
 

@@ -15,7 +15,16 @@ public static class Program
         ["--store-key"] = "store-key",
         ["--test-store"] = "test-store",
         ["--public-address"] = "public-address",
+        ["--tls"] = "tls",
+        ["--tls-cert"] = "tls-cert",
+        ["--tls-key"] = "tls-key",
+        ["--allow-plain-remote"] = "allow-plain-remote",
     };
+
+    /// <summary>Switches that mean true when given bare.</summary>
+    private static readonly string[] Flags = ["--test-store", "--tls", "--allow-plain-remote"];
+
+    public const string TlsPasswordVariable = "BRIGADE_TLS_PASSWORD";
 
     /// <summary>The limits, each a setting of the same name (BRIGADE_MAX_CONNECTIONS, --max-connections, ...).</summary>
     private static readonly (string Key, Action<ServerOptions, int> Set)[] Limits =
@@ -28,6 +37,7 @@ public static class Program
         ("login-failures-per-account", (o, v) => o.LoginFailuresPerAccount = v),
         ("login-failures-per-address", (o, v) => o.LoginFailuresPerAddress = v),
         ("password-iterations", (o, v) => o.PasswordIterations = v),
+        ("max-queued-logins", (o, v) => o.MaxQueuedHashes = v),
         ("subscriptions-per-address", (o, v) => o.SubscriptionsPerAddress = v),
     ];
 
@@ -43,7 +53,7 @@ public static class Program
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Brigade.Server [--port 3726] [--http-port 3727] [--bind 127.0.0.1] [--data-dir DIR] [--db FILE] [--admin EMAIL] [--store-key KEY] [--test-store] [--public-address URL]");
+            Console.Error.WriteLine("usage: Brigade.Server [--port 3726] [--http-port 3727] [--bind 127.0.0.1] [--data-dir DIR] [--db FILE] [--admin EMAIL] [--store-key KEY] [--test-store] [--public-address URL] [--tls false] [--tls-cert FILE] [--tls-key FILE] [--allow-plain-remote]");
             return 2;
         }
         if (options.AdminEmail is not null && options.AdminPassword is null && !Console.IsInputRedirected)
@@ -102,6 +112,21 @@ public static class Program
             options.PublicAddress = Uri.TryCreate(publicAddress, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
                 ? uri.AbsoluteUri
                 : throw new FormatException($"--public-address: \"{publicAddress}\" is not an http or https address");
+        // A standalone server speaks TLS to other machines unless told not to.
+        options.Tls = Get("tls") is not { } tls || Flag(tls, "--tls");
+        if (Get("tls-cert") is { Length: > 0 } tlsCert)
+            options.TlsCertificate = tlsCert;
+        if (Get("tls-key") is { Length: > 0 } tlsKey)
+            options.TlsKey = tlsKey;
+        if (args.Any(a => a.StartsWith("--tls-password", StringComparison.Ordinal)))
+            throw new ArgumentException($"--tls-password: give the certificate's password in {TlsPasswordVariable}, where other users of the machine cannot read it");
+        if (Get("tls-password") is { Length: > 0 } tlsPassword)
+            options.TlsCertificatePassword = tlsPassword;
+        if ((options.TlsCertificate is not null || options.TlsKey is not null) && !options.Tls)
+            throw new ArgumentException("--tls-cert and --tls-key are for TLS, which --tls false switches off");
+        if (options.TlsKey is not null && options.TlsCertificate is null)
+            throw new ArgumentException("--tls-key needs --tls-cert");
+        options.AllowPlainRemote = Get("allow-plain-remote") is { } plain && Flag(plain, "--allow-plain-remote");
         foreach (var (key, set) in Limits)
             if (Get(key) is { } text)
                 set(options, int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0
@@ -113,9 +138,9 @@ public static class Program
     private static bool Flag(string text, string name) =>
         text.Length == 0 || (bool.TryParse(text, out var on) ? on : throw new FormatException($"{name}: \"{text}\" is neither true nor false"));
 
-    /// <summary>A switch given bare ("--test-store") means true; the configuration reader would take the next word as its value.</summary>
+    /// <summary>A flag given bare ("--test-store") means true; the configuration reader would take the next word as its value.</summary>
     private static string[] BareFlags(string[] args) =>
-        args.Select((a, i) => a == "--test-store" && (i + 1 == args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) ? a + "=true" : a).ToArray();
+        args.Select((a, i) => Flags.Contains(a) && (i + 1 == args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) ? a + "=true" : a).ToArray();
 
     /// <summary>Reads a line from the terminal without showing it.</summary>
     private static string? AskPassword(string prompt)

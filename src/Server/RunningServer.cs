@@ -10,9 +10,12 @@ public sealed class RunningServer : IAsyncDisposable
     private int _stopped;
 
     private readonly IAsyncDisposable _store;
+    private readonly Protocol.GamePortSecurity _security;
 
-    internal RunningServer(WebApplication app, IAsyncDisposable store, int gamePort, int httpPort, string databasePath)
+    internal RunningServer(WebApplication app, IAsyncDisposable store, int gamePort, int httpPort, string databasePath, Protocol.GamePortSecurity security)
     {
+        _security = security;
+        TlsFingerprint = security.Fingerprint;
         _app = app;
         _store = store;
         GamePort = gamePort;
@@ -28,6 +31,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public string DatabasePath { get; }
 
+    /// <summary>SHA-256 of the game port's certificate, as clients pin it; null when the port has no TLS.</summary>
+    public string? TlsFingerprint { get; }
+
     internal IServiceProvider Services => _app.Services;
 
     public async Task StopAsync(CancellationToken ct = default)
@@ -37,6 +43,7 @@ public sealed class RunningServer : IAsyncDisposable
         await _app.StopAsync(ct).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         await _store.DisposeAsync().ConfigureAwait(false);
+        _security.Dispose();
     }
 
     /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM).</summary>

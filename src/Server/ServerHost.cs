@@ -29,6 +29,16 @@ public static class ServerHost
         var store = PostgresStoreFactory.Open(options.Database, databasePath);
         await store.MigrateAsync(ct).ConfigureAwait(false);
         var content = await GameContent.LoadAsync(store, ct).ConfigureAwait(false);
+        GamePortSecurity security;
+        try
+        {
+            security = new GamePortSecurity(options.Tls ? GameCertificate.Load(options) : null, options.AllowPlainRemote);
+        }
+        catch
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         // The server's settings are its options alone: no appsettings file or ASPNETCORE_ variable of the
@@ -46,6 +56,7 @@ public static class ServerHost
         builder.Services.AddSingleton<IGameStore>(store);
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(testStore);
+        builder.Services.AddSingleton(security);
         builder.Services.AddSingleton<Operations.ServerMetrics>();
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton<IRequestDispatcher>(sp => sp.GetRequiredService<GameService>());
@@ -80,12 +91,18 @@ public static class ServerHost
         {
             await app.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
+            security.Dispose();
             throw;
         }
         var gamePort = (game?.IPEndPoint?.Port) ?? options.GamePort;
         var httpPort = http?.IPEndPoint?.Port ?? -1;
         app.Logger.LogInformation("Game protocol on {Address}:{Port}, HTTP on {HttpPort}, data in {Db}", address, gamePort, httpPort, databasePath);
-        return new RunningServer(app, store, gamePort, httpPort, databasePath);
+        if (security.Fingerprint is { } fingerprint)
+            app.Logger.LogInformation("Game port TLS certificate SHA-256 {Fingerprint}; plain connections {Plain}", fingerprint,
+                options.AllowPlainRemote ? "from anywhere" : "from this machine only");
+        else if (!options.AllowPlainRemote && !IPAddress.IsLoopback(address))
+            app.Logger.LogWarning("Game port without TLS: connections from other machines are refused (give --allow-plain-remote for a LAN)");
+        return new RunningServer(app, store, gamePort, httpPort, databasePath, security);
     }
 
     private static string ResolveDatabase(ServerOptions options)

@@ -48,6 +48,9 @@ public sealed class ServerOptions
     /// <summary>Password hashes computed at once; further logins wait their turn, so other requests keep their threads.</summary>
     public int MaxConcurrentHashes { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
 
+    /// <summary>Logins (and other password checks) that may wait for a hash; further ones are told to try again.</summary>
+    public int MaxQueuedHashes { get; set; } = 64;
+
     /// <summary>Failed logins to one account within <see cref="LoginFailureWindow"/> after which its logins are refused.</summary>
     public int LoginFailuresPerAccount { get; set; } = 5;
 
@@ -104,6 +107,28 @@ public sealed class ServerOptions
     /// <summary>Newsletter subscriptions one address may make per day.</summary>
     public int SubscriptionsPerAddress { get; set; } = 5;
 
+    /// <summary>
+    /// TLS on the game port. Without <see cref="TlsCertificate"/> a self-signed certificate is made at the first
+    /// start and kept in the data folder. Loopback callers may still speak plain on the same port. Off for a
+    /// server inside the client, which only loopback reaches; the standalone command line turns it on unless told.
+    /// </summary>
+    public bool Tls { get; set; }
+
+    /// <summary>The game port's certificate: a PEM file (with its key, or the key in <see cref="TlsKey"/>) or a PFX file.</summary>
+    public string? TlsCertificate { get; set; }
+
+    /// <summary>The PEM private key of <see cref="TlsCertificate"/> when it is not in the same file.</summary>
+    public string? TlsKey { get; set; }
+
+    /// <summary>Password of the PFX file or of the encrypted PEM key; never logged.</summary>
+    public string? TlsCertificatePassword { get; set; }
+
+    /// <summary>
+    /// Plain (unencrypted) game connections from other machines, for a trusted LAN. Off by default, so that
+    /// passwords never cross a network in the clear; loopback callers are always let through.
+    /// </summary>
+    public bool AllowPlainRemote { get; set; }
+
     /// <summary>Minimal log output (warnings and errors only) when the host is embedded in the client.</summary>
     public bool QuietLogging { get; set; }
 
@@ -118,5 +143,7 @@ public sealed class ServerOptions
         HttpPort = -1,
         DataDirectory = dataDirectory,
         QuietLogging = true,
+        // The game inside the client talks to it over loopback only.
+        Tls = false,
     };
 }

@@ -59,4 +59,22 @@ public sealed class OptionsTests
         Assert.Throws<ArgumentException>(() => Program.ReadOptions(["--admin-password", "visible"], new Dictionary<string, string?>()));
         Assert.Throws<FormatException>(() => Program.ReadOptions(["--max-connections", "0"], new Dictionary<string, string?>()));
     }
+
+    [Fact]
+    public void A_standalone_server_runs_TLS_and_takes_plain_only_from_this_machine_unless_told()
+    {
+        var none = new Dictionary<string, string?>();
+        Assert.False(ServerOptions.Embedded("x").Tls);
+        Assert.False(new ServerOptions().Tls);
+        var o = Program.ReadOptions([], none);
+        Assert.Equal((true, false, null as string), (o.Tls, o.AllowPlainRemote, o.TlsCertificate));
+        o = Program.ReadOptions(["--tls-cert", "/etc/game.pem", "--tls-key", "/etc/game.key", "--allow-plain-remote"],
+            new Dictionary<string, string?> { ["BRIGADE_TLS_PASSWORD"] = "from-the-environment" });
+        Assert.Equal(("/etc/game.pem", "/etc/game.key", "from-the-environment", true), (o.TlsCertificate, o.TlsKey, o.TlsCertificatePassword, o.AllowPlainRemote));
+        Assert.False(Program.ReadOptions(["--tls", "false"], none).Tls);
+        Assert.Throws<ArgumentException>(() => Program.ReadOptions(["--tls-password", "visible"], none));
+        Assert.Throws<ArgumentException>(() => Program.ReadOptions(["--tls", "false", "--tls-cert", "/etc/game.pem"], none));
+        Assert.Throws<ArgumentException>(() => Program.ReadOptions(["--tls-key", "/etc/game.key"], none));
+        Assert.Throws<FormatException>(() => Program.ReadOptions(["--tls", "maybe"], none));
+    }
 }

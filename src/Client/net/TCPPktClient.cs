@@ -36,6 +36,14 @@ public static class TCPPktClient
     static NetPkt? m_pkt_rx;
     static NetPkt? m_pkt_tx;
     static Socket? m_socket;
+
+    // The TLS of the current connection; set by the poll only, from the handshake the completion published
+    // (with its attempt's number) before raising the success flag.
+    static TlsChannel? m_tls;
+    static TlsHandshake? m_handshake;
+    static bool m_expectTls;
+
+    sealed record TlsHandshake(int Attempt, TlsChannel Channel);
     static int m_rxBufferSize;
     static long m_bytesReceived;
 
@@ -96,6 +104,9 @@ public static class TCPPktClient
         {
             m_socket?.Dispose();
             m_socket = null;
+            m_tls?.Dispose();
+            m_tls = null;
+            Interlocked.Exchange(ref m_handshake, null)?.Channel.Dispose();
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             m_socket = socket;
             ResetRXPkt(socket);
@@ -106,7 +117,10 @@ public static class TCPPktClient
             m_ConnectErrorMessage = null;
             m_ConnectStartTime = Now;
             var attempt = Interlocked.Increment(ref m_attempt);
-            socket.BeginConnect(host, port, AsyncConnectCallback, new ConnectAttempt(socket, attempt));
+            // Passwords and tokens cross the network only encrypted; the server on this machine's loopback may stay plain.
+            var tls = ServerAddress.UsesTls(host) ? new TlsTarget(host, ServerAddress.CertificatePin) : null;
+            m_expectTls = tls is not null;
+            socket.BeginConnect(host, port, AsyncConnectCallback, new ConnectAttempt(socket, attempt, tls));
         }
         catch (Exception e)
         {
@@ -116,7 +130,9 @@ public static class TCPPktClient
         }
     }
 
-    sealed record ConnectAttempt(Socket Socket, int Number);
+    sealed record TlsTarget(string Host, string? Pin);
+
+    sealed record ConnectAttempt(Socket Socket, int Number, TlsTarget? Tls);
 
     static void AsyncConnectCallback(IAsyncResult ar)
     {
@@ -125,13 +141,43 @@ public static class TCPPktClient
         try
         {
             attempt.Socket.EndConnect(ar);
-            attempt.Socket.Blocking = false;
+            // TLS reads and writes wait on pool threads, so its socket blocks; a plain one is read by the poll itself.
+            attempt.Socket.Blocking = attempt.Tls is not null;
             attempt.Socket.NoDelay = true;
         }
         catch (Exception e)
         {
             error = e.Message;
         }
+        if (error is null && attempt.Tls is { } tls)
+        {
+            _ = HandshakeAsync(attempt, tls);
+            return;
+        }
+        Complete(attempt, error);
+    }
+
+    static async Task HandshakeAsync(ConnectAttempt attempt, TlsTarget tls)
+    {
+        try
+        {
+            var channel = await TlsChannel.OpenAsync(attempt.Socket, tls.Host, tls.Pin).ConfigureAwait(false);
+            if (Volatile.Read(ref m_attempt) != attempt.Number)
+            {
+                channel.Dispose();
+                return;
+            }
+            Interlocked.Exchange(ref m_handshake, new TlsHandshake(attempt.Number, channel))?.Channel.Dispose();
+            Complete(attempt, null);
+        }
+        catch (Exception e)
+        {
+            Complete(attempt, "TLS: " + e.Message);
+        }
+    }
+
+    static void Complete(ConnectAttempt attempt, string? error)
+    {
         if (Volatile.Read(ref m_attempt) != attempt.Number)
             return;
         if (error is null)
@@ -149,6 +195,22 @@ public static class TCPPktClient
     {
         if (Volatile.Read(ref m_EventConnectingSuccess))
         {
+            if (Interlocked.Exchange(ref m_handshake, null) is { } handshake)
+            {
+                if (handshake.Attempt == Volatile.Read(ref m_attempt))
+                    m_tls = handshake.Channel;
+                else
+                    handshake.Channel.Dispose();
+            }
+            if (m_expectTls && m_tls is null)
+            {
+                // Never fall back to plain on a connection that was to be encrypted.
+                log.Warn("TLS connection without its handshake, closing");
+                m_socket?.Close();
+                state = State.OFFLINE;
+                onDisconnect?.Invoke();
+                return;
+            }
             state = State.CONNECTED;
             onConnect?.Invoke();
         }
@@ -174,6 +236,8 @@ public static class TCPPktClient
         state = State.OFFLINE;
         // The socket is useless now; closing it at once lets the server see the end too.
         m_socket?.Close();
+        m_tls?.Dispose();
+        m_tls = null;
         onDisconnect?.Invoke();
     }
 
@@ -185,6 +249,8 @@ public static class TCPPktClient
         Interlocked.Increment(ref m_attempt);
         log.Debug("Closing connection");
         m_socket?.Close();
+        m_tls?.Dispose();
+        m_tls = null;
         state = State.OFFLINE;
         onDisconnect?.Invoke();
     }
@@ -206,10 +272,21 @@ public static class TCPPktClient
         SocketError error;
         try
         {
-            count = socket.Receive(rx.Buffer, received, rx.Length - received, SocketFlags.None, out error);
+            if (m_tls is { } tls)
+            {
+                count = tls.Receive(rx.Buffer, received, rx.Length - received);
+                error = count == TlsChannel.WouldBlock ? SocketError.WouldBlock : SocketError.Success;
+            }
+            else
+                count = socket.Receive(rx.Buffer, received, rx.Length - received, SocketFlags.None, out error);
         }
         catch (ObjectDisposedException)
         {
+            return false;
+        }
+        catch (IOException e)
+        {
+            log.Warn("ReadData error {0}", e.Message);
             return false;
         }
         if (error == SocketError.WouldBlock)
@@ -296,10 +373,21 @@ public static class TCPPktClient
         SocketError error;
         try
         {
-            sent = m_socket!.Send(tx.Buffer, tx.Position, remaining, SocketFlags.None, out error);
+            if (m_tls is { } tls)
+            {
+                sent = tls.Send(tx.Buffer, tx.Position, remaining);
+                error = SocketError.Success;
+            }
+            else
+                sent = m_socket!.Send(tx.Buffer, tx.Position, remaining, SocketFlags.None, out error);
         }
         catch (ObjectDisposedException)
         {
+            return false;
+        }
+        catch (IOException e)
+        {
+            log.Warn("WriteData error {0}", e.Message);
             return false;
         }
         if (error == SocketError.WouldBlock)
@@ -338,12 +426,15 @@ public static class TCPPktClient
         WriteData();
     }
 
-    /// <summary>Forgets the connection, its buffers and handlers, and restores the system clock.</summary>
+    /// <summary>Forgets the connection, its buffers and handlers, and restores the system clock and the automatic transport.</summary>
     internal static void ResetForTests()
     {
         Interlocked.Increment(ref m_attempt);
         m_socket?.Dispose();
         m_socket = null;
+        m_tls?.Dispose();
+        m_tls = null;
+        Interlocked.Exchange(ref m_handshake, null)?.Channel.Dispose();
         m_pkt_rx = null;
         m_pkt_tx = null;
         state = State.OFFLINE;
@@ -355,12 +446,17 @@ public static class TCPPktClient
         onDisconnect = null;
         log.Sink = null;
         Clock = TimeProvider.System;
+        ServerAddress.Transport = ServerTransport.Auto;
+        ServerAddress.CertificatePin = null;
     }
 
     /// <summary>Bytes taken from the socket since the process started.</summary>
     internal static long BytesReceived => m_bytesReceived;
 
     internal static Socket? CurrentSocket => m_socket;
+
+    /// <summary>True while the connection runs TLS.</summary>
+    internal static bool Encrypted => m_tls is not null;
 
     internal static int ReceiveBufferCapacity => m_pkt_rx?.Capacity ?? 0;
 

@@ -56,6 +56,9 @@ public sealed class GameBoot : IDisposable
         }
         ServerAddress.Host = host;
         ServerAddress.Port = port;
+        // The embedded server is on loopback and speaks plain; another one is reached as its address says.
+        ServerAddress.Transport = server is null ? options.ServerTransport : ServerTransport.Plain;
+        ServerAddress.CertificatePin = server is null ? options.ServerCertificatePin : null;
         // The channel copies the address when it is first used; it may have been touched already.
         GameServer.Host = host;
         GameServer.Port = port;

@@ -26,14 +26,17 @@ public sealed partial class GameService
     public const string ReservedEmailText = "Этот адрес нельзя зарегистрировать";
     public const string TooManyNewPlayersText = "Слишком много новых игроков с этого адреса. Попробуйте позже.";
     public const string TooManyRequestsText = "Слишком много запросов. Подождите немного.";
+    public const string HashesBusyText = "Сервер сейчас занят входом других игроков. Попробуйте ещё раз.";
+    public const string PlainRefusedText = "Сервер принимает с других компьютеров только защищённые соединения (TLS).";
 
     private static readonly Lazy<TextTables> BuiltInTexts = new(GameContent.BuiltInTexts);
 
     private void RegisterAccounts()
     {
-        On(RequestNames.Login, Login);
-        On(RequestNames.Singup, Singup);
-        On(RequestNames.UpdateName, UpdateName);
+        var players = Players("accounts");
+        players.On(RequestNames.Login, Login);
+        players.On(RequestNames.Singup, Singup);
+        players.On(RequestNames.UpdateName, UpdateName);
     }
 
 
@@ -87,6 +90,14 @@ public sealed partial class GameService
         return From(_content.Current.Texts, baseText, lang) ?? From(BuiltInTexts.Value, baseText, lang) ?? baseText;
     }
 
+    /// <summary>The refusal when too many password checks wait already; nothing is counted against the player.</summary>
+    private string HashesBusy(PlayerLink link, int lang)
+    {
+        _metrics.HashesBusy();
+        _log.LogDebug("Password check from {Address} turned away: the hash queue is full", link.Address);
+        return ErrorText(HashesBusyText, lang);
+    }
+
     private string ErrorText(string baseText, int lang) => WireText.Write(new ErrorMessage { error = Say(baseText, lang) });
 
     private async Task<int> LangOf(PlayerLink link, CancellationToken ct) =>
@@ -115,7 +126,9 @@ public sealed partial class GameService
         var record = ok ? await _store.FindPlayerByEmailAsync(email, ct).ConfigureAwait(false) : null;
         var pass = ok ? auth?.pass ?? "" : "";
         // An unknown address is hashed all the same, so the time taken does not tell which accounts exist.
-        var (match, outdated) = await _hashes.RunAsync(() => (_hasher.Verify(pass, record?.PasswordHash, out var old), old), ct).ConfigureAwait(false);
+        var (ran, (match, outdated)) = await _hashes.TryRunAsync(() => (_hasher.Verify(pass, record?.PasswordHash, out var old), old), ct).ConfigureAwait(false);
+        if (!ran)
+            return HashesBusy(link, lang);
         if (!ok || record is null || !match)
         {
             _logins.Failed(email, link.Address);
@@ -139,7 +152,10 @@ public sealed partial class GameService
     private async Task UpgradeHashAsync(PlayerRecord record, string pass, CancellationToken ct)
     {
         var old = record.PasswordHash;
-        var hash = await _hashes.RunAsync(() => _hasher.Hash(pass), ct).ConfigureAwait(false);
+        var (ran, hash) = await _hashes.TryRunAsync(() => _hasher.Hash(pass), ct).ConfigureAwait(false);
+        // With the gate full the old hash still serves; it is made again at a later login.
+        if (!ran)
+            return;
         await _store.ChangePlayerAsync(record.Id, r =>
         {
             // A password changed meanwhile stays as it was set.
@@ -173,7 +189,9 @@ public sealed partial class GameService
         if (await _store.FindPlayerByEmailAsync(email, ct).ConfigureAwait(false) is not null)
             return Error(EmailTaken, lang);
 
-        var hash = await _hashes.RunAsync(() => _hasher.Hash(auth.pass!), ct).ConfigureAwait(false);
+        var (ran, hash) = await _hashes.TryRunAsync(() => _hasher.Hash(auth.pass!), ct).ConfigureAwait(false);
+        if (!ran)
+            return HashesBusy(link, lang);
         try
         {
             var attached = await ChangeAsync(link, p =>
@@ -185,7 +203,6 @@ public sealed partial class GameService
                 // From now on the account opens with its password; the device's identifier alone no longer does.
                 p.Record.DeviceId = null;
                 p.User.login = email;
-                p.Changed = true;
                 return "OK";
             }, ct).ConfigureAwait(false);
             if (attached == "OK")
@@ -209,7 +226,6 @@ public sealed partial class GameService
         {
             p.User.name = name;
             p.Book.nameChanges++;
-            p.Changed = true;
             return "OK";
         }, ct);
     }

@@ -22,17 +22,6 @@ public sealed partial class GameService
     private async Task<PlayerRecord?> AdminAsync(PlayerLink link, CancellationToken ct) =>
         link.BoundByToken && await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is { } r && IsAdmin(r) ? r : null;
 
-    /// <summary>An administrator request: anyone else gets <paramref name="refusal"/> and nothing is read or changed.</summary>
-    private void OnAdmin(string name, string refusal, AdminHandler handler) =>
-        On(name, async (link, body, ct) => await AdminAsync(link, ct).ConfigureAwait(false) is { } admin
-            ? await handler(link, admin, body, ct).ConfigureAwait(false)
-            : refusal);
-
-    private void OnAdminPrefix(string prefix, string refusal, AdminHandler handler) =>
-        OnPrefix(prefix, async (link, body, ct) => await AdminAsync(link, ct).ConfigureAwait(false) is { } admin
-            ? await handler(link, admin, body, ct).ConfigureAwait(false)
-            : refusal);
-
     private Task AuditAsync(PlayerRecord admin, long? target, string action, string detail, CancellationToken ct) =>
         _store.AddAuditAsync(new AuditEntry(0, Now, admin.Id, target, action, detail.Length > MaxAuditDetail ? detail[..MaxAuditDetail] : detail), ct);
 
@@ -40,16 +29,18 @@ public sealed partial class GameService
 
     private void RegisterAdmin()
     {
-        On(RequestNames.GetRole, async (link, _, ct) => await AdminAsync(link, ct).ConfigureAwait(false) is not null ? "1" : "0");
-        OnAdminPrefix(RequestNames.GetUser, """{"error":"FORBIDDEN"}""", GetUser);
-        OnAdminPrefix(RequestNames.FindUsersByText, "[]", FindUsers);
-        OnAdmin(RequestNames.TopEloUsers, "[]", async (_, _, _, ct) =>
+        var players = Players("administration");
+        var admin = Administrators("administration");
+        players.On(RequestNames.GetRole, async (link, _, ct) => await AdminAsync(link, ct).ConfigureAwait(false) is not null ? "1" : "0");
+        admin.OnPrefix(RequestNames.GetUser, """{"error":"FORBIDDEN"}""", GetUser);
+        admin.OnPrefix(RequestNames.FindUsersByText, "[]", FindUsers);
+        admin.On(RequestNames.TopEloUsers, "[]", async (_, _, _, ct) =>
             WireText.Write(await PreviewsAsync(await _store.TopRatedAsync(TopUsersShown, ct).ConfigureAwait(false), ct).ConfigureAwait(false)));
-        OnAdmin(RequestNames.UpdateEloRating, Forbidden, UpdateElo);
-        OnAdminPrefix(RequestNames.SetEloForAll, JsonString(Forbidden), SetEloForAll);
-        OnAdminPrefix(RequestNames.DeleteUser, Forbidden, DeleteUser);
-        OnAdminPrefix(RequestNames.UpdateUser, Forbidden, UpdateUser);
-        OnAdmin(RequestNames.GetUserStory, "[]", UserStory);
+        admin.On(RequestNames.UpdateEloRating, Forbidden, UpdateElo);
+        admin.OnPrefix(RequestNames.SetEloForAll, JsonString(Forbidden), SetEloForAll);
+        admin.OnPrefix(RequestNames.DeleteUser, Forbidden, DeleteUser);
+        admin.OnPrefix(RequestNames.UpdateUser, Forbidden, UpdateUser);
+        admin.On(RequestNames.GetUserStory, "[]", UserStory);
         RegisterContentEditors();
     }
 

@@ -21,13 +21,15 @@ public sealed partial class GameService
 
     private void RegisterAnnouncements()
     {
-        OnAdmin(RequestNames.SendAdminMessage, Forbidden, SendAnnouncement);
-        OnAdmin(RequestNames.SendAdminPersonelMessage, JsonString(Forbidden), SendPersonalAnnouncement);
-        OnAdmin(RequestNames.GetSentAdminMessages, "[]", async (_, _, _, ct) =>
+        var players = Players("announcements");
+        var admin = Administrators("announcements");
+        admin.On(RequestNames.SendAdminMessage, Forbidden, SendAnnouncement);
+        admin.On(RequestNames.SendAdminPersonelMessage, JsonString(Forbidden), SendPersonalAnnouncement);
+        admin.On(RequestNames.GetSentAdminMessages, "[]", async (_, _, _, ct) =>
             WireText.Write((await _store.RecentAnnouncementsAsync(SentAnnouncementsShown, ct).ConfigureAwait(false))
                 .Select(a => new SentAdminMessage { id = a.Id, dt = a.Moment, message = [.. a.Texts], important = a.Important }).ToList()));
-        On(RequestNames.GetAdminMessageV2, NextAnnouncement);
-        On(RequestNames.GetAdminMessage, async (link, _, ct) =>
+        players.On(RequestNames.GetAdminMessageV2, NextAnnouncement);
+        players.On(RequestNames.GetAdminMessage, async (link, _, ct) =>
         {
             var latest = await _store.LatestAnnouncementAsync(ct).ConfigureAwait(false);
             var lang = (await ReadAsync(link, ct).ConfigureAwait(false))?.User.lang ?? 0;
@@ -88,7 +90,6 @@ public sealed partial class GameService
             if (p.Book.lastAnnouncement < shown)
             {
                 p.Book.lastAnnouncement = shown;
-                p.Changed = true;
             }
             return "";
         }, ct).ConfigureAwait(false);

@@ -16,9 +16,10 @@ public sealed partial class GameService
 
     private void RegisterBattles()
     {
-        On(RequestNames.Battle, ArenaBattle);
-        On(RequestNames.BattleCampaign, CampaignBattle);
-        On(RequestNames.DoubleReward, DoubleReward);
+        var players = Players("battles");
+        players.On(RequestNames.Battle, ArenaBattle);
+        players.On(RequestNames.BattleCampaign, CampaignBattle);
+        players.On(RequestNames.DoubleReward, DoubleReward);
     }
 
     private static ulong NewSeed() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
@@ -84,7 +85,6 @@ public sealed partial class GameService
             var paid = !free && !byAd && cost >= 0 && u.gold >= cost;
             if (!free && !byAd && !paid)
             {
-                p.Changed = true;
                 return Refused(p, mine, enemyArmy, now);
             }
             if (byAd)
@@ -153,7 +153,6 @@ public sealed partial class GameService
                 || campaigns[c][city].areas is not { } areas || area < 0 || area >= areas.Count
                 || !AreaOpen(stars[c], city, area))
             {
-                p.Changed = true;
                 return Refused(p, mine, new CardInBattle?[BattleEngine.Slots], now, keepArena: true);
             }
             var had = stars[c][city][area];
@@ -162,7 +161,6 @@ public sealed partial class GameService
             var enemy = Armies.FromArea(Rules, levels[difficulty]);
             if (enemy[0] is null)
             {
-                p.Changed = true;
                 return Refused(p, mine, enemy, now, keepArena: true);
             }
 
@@ -266,7 +264,6 @@ public sealed partial class GameService
         p.Book.lastBattleGold = battleGold;
         p.Book.lastBattleExp = battleExp;
         p.Book.lastBattleDoubled = false;
-        p.Changed = true;
         return new Battle
         {
             disposition = [Armies.Disposition(mine), Armies.Disposition(enemy)],
@@ -325,7 +322,6 @@ public sealed partial class GameService
             u.exp += p.Book.lastBattleExp;
             var reached = Progression.LevelUp(Rules, u, now);
             p.Book.lastBattleDoubled = true;
-            p.Changed = true;
             var result = Progression.Totals(u);
             result.reward = reached;
             result.deltaGold = u.gold - goldBefore;

@@ -33,17 +33,19 @@ public sealed partial class GameService
 
     private void RegisterChat()
     {
-        On(RequestNames.GetChat, GetChat);
-        On(RequestNames.SendMessage, SendMessage);
-        On(RequestNames.GetChats, async (link, _, ct) => "[" + await GetChat(link, Num(CommonChat), ct).ConfigureAwait(false) + "]");
-        On(RequestNames.HaveMessages, async (link, _, ct) =>
+        var players = Players("chat");
+        var admin = Administrators("chat");
+        players.On(RequestNames.GetChat, GetChat);
+        players.On(RequestNames.SendMessage, SendMessage);
+        players.On(RequestNames.GetChats, async (link, _, ct) => "[" + await GetChat(link, Num(CommonChat), ct).ConfigureAwait(false) + "]");
+        players.On(RequestNames.HaveMessages, async (link, _, ct) =>
         {
             var lines = await ChatLinesAsync(ct).ConfigureAwait(false);
             return lines.Any(l => l.Id > link.ChatReadId && l.PlayerId != link.PlayerId) ? "1" : "0";
         });
-        OnAdminPrefix(RequestNames.RemoveMessage, Forbidden, RemoveMessage);
-        OnAdminPrefix(RequestNames.BanInChats, Forbidden, BanInChats);
-        OnAdmin(RequestNames.GetChatBans, "[]", ChatBans);
+        admin.OnPrefix(RequestNames.RemoveMessage, Forbidden, RemoveMessage);
+        admin.OnPrefix(RequestNames.BanInChats, Forbidden, BanInChats);
+        admin.On(RequestNames.GetChatBans, "[]", ChatBans);
     }
 
     private int ChatSize => Math.Clamp(Rules.commonParams!.chatSize, 1, 1000);
@@ -145,7 +147,6 @@ public sealed partial class GameService
             if (CanWrite(p, role, now) is { } refusal)
                 return refusal;
             p.User.lastChatMessage = now;
-            p.Changed = true;
             line = new ChatLine(0, CommonChat, now, p.Record.Id, CleanChatText(p.User.name), text, role);
             return ChatOk;
         }, ct).ConfigureAwait(false);

@@ -13,17 +13,18 @@ public sealed partial class GameService
 
     private void RegisterCollection()
     {
-        On(ActiveDeckRequest, ActiveDeck);
-        On(RequestNames.SaveDeck, SaveDeck);
-        On(RequestNames.Upgrade, Upgrade);
-        On(RequestNames.Sell, Sell);
-        On(RequestNames.OpenBackpack, OpenBackpack);
-        On(RequestNames.GetFreeBackpack, GetFreeBackpack);
-        On(RequestNames.GetStarterPackContent, TutorialGift);
-        On(RequestNames.SteamPriceList, (_, _, _) => System.Threading.Tasks.Task.FromResult(WireText.Write(PriceList(Rules))));
-        On(RequestNames.GetArenaTimer, GetArenaTimer);
-        On(RequestNames.SetArenaTimer, SetArenaTimer);
-        On(RequestNames.CollectArenaTimer, CollectArenaTimer);
+        var players = Players("collection");
+        players.On(ActiveDeckRequest, ActiveDeck);
+        players.On(RequestNames.SaveDeck, SaveDeck);
+        players.On(RequestNames.Upgrade, Upgrade);
+        players.On(RequestNames.Sell, Sell);
+        players.On(RequestNames.OpenBackpack, OpenBackpack);
+        players.On(RequestNames.GetFreeBackpack, GetFreeBackpack);
+        players.On(RequestNames.GetStarterPackContent, TutorialGift);
+        players.On(RequestNames.SteamPriceList, (_, _, _) => System.Threading.Tasks.Task.FromResult(WireText.Write(PriceList(Rules))));
+        players.On(RequestNames.GetArenaTimer, GetArenaTimer);
+        players.On(RequestNames.SetArenaTimer, SetArenaTimer);
+        players.On(RequestNames.CollectArenaTimer, CollectArenaTimer);
     }
 
     private Task<string> ActiveDeck(PlayerLink link, string body, CancellationToken ct) =>
@@ -32,7 +33,6 @@ public sealed partial class GameService
             if (TryInt(body.Trim(), out var index) && index >= 0 && index < p.User.decks.Count && index != p.User.activeDeck)
             {
                 p.User.activeDeck = index;
-                p.Changed = true;
             }
             return Num(p.User.activeDeck);
         }, ct);
@@ -64,7 +64,6 @@ public sealed partial class GameService
                 cards = cards.Select(c => new CardV3(c.id, c.level, c.p)).ToList(),
                 reserve = reserve.Select(c => new CardV3(c.id, c.level, c.p)).ToList(),
             };
-            p.Changed = true;
             return "OK";
         }, ct);
     }
@@ -87,7 +86,6 @@ public sealed partial class GameService
             p.User.gold -= price;
             card.level++;
             p.Book.upgrades++;
-            p.Changed = true;
             return "OK";
         }, ct);
     }
@@ -111,7 +109,6 @@ public sealed partial class GameService
             var price = Math.Max(0, Rules.cardTypes[card.id].cardDefs[Math.Clamp(card.level, 1, 3) - 1].sell);
             list.RemoveAt(index);
             p.User.gold += price;
-            p.Changed = true;
             return WireText.Write(new SellResult { result = 1, gold = p.User.gold, goldDelta = price, deck = deckIndex, part = part, id = index });
         }, ct);
     }
@@ -139,7 +136,6 @@ public sealed partial class GameService
                 return WireText.Write(Progression.Totals(u, -1));
             owned--;
             u.openedBackpacks++;
-            p.Changed = true;
             return WireText.Write(Backpacks.Open(Rules, u, kind, rng, Now));
         }, ct);
     }
@@ -153,7 +149,6 @@ public sealed partial class GameService
             {
                 u.backpacks++;
                 u.backpackTime = now + Math.Max(0, Rules.commonParams!.freeBackpackTimer);
-                p.Changed = true;
             }
             return WireText.Write(new FreeBackpack { backpackTime = u.backpackTime, backpacks = u.backpacks });
         }, ct);
@@ -167,7 +162,6 @@ public sealed partial class GameService
             if (p.User.tutorualGiftTaken)
                 return WireText.Write(Progression.Totals(p.User, -1));
             p.User.tutorualGiftTaken = true;
-            p.Changed = true;
             return WireText.Write(Backpacks.Open(Rules, p.User, Backpacks.Middle, rng, Now));
         }, ct);
     }
@@ -186,7 +180,6 @@ public sealed partial class GameService
             if (p.Book.arenaTimerEnd <= 0)
             {
                 p.Book.arenaTimerEnd = now + ArenaClock.Period;
-                p.Changed = true;
             }
             return Num(p.Book.arenaTimerEnd);
         }, ct);
@@ -204,7 +197,6 @@ public sealed partial class GameService
             if (p.Book.arenaTimerEnd > 0 && now >= p.Book.arenaTimerEnd)
             {
                 p.Book.arenaTimerEnd = now + ArenaClock.Period;
-                p.Changed = true;
             }
             return WireText.Write(reply);
         }, ct);

@@ -8,14 +8,15 @@ public sealed partial class GameService
 {
     private void RegisterContent()
     {
-        On(RequestNames.Hello, Hello);
-        On(RequestNames.State, State);
-        On(RequestNames.Rules, (_, _, _) => Task.FromResult(_content.Current.RulesJson));
-        On(RequestNames.LangBase, (_, _, _) => Task.FromResult(_content.Current.Texts.BaseTable));
-        On(RequestNames.LangGet, LangGet);
-        On(RequestNames.UpdateLang, UpdateLang);
+        var players = Players("content");
+        players.On(RequestNames.Hello, Hello);
+        players.On(RequestNames.State, State);
+        players.On(RequestNames.Rules, (_, _, _) => Task.FromResult(_content.Current.RulesJson));
+        players.On(RequestNames.LangBase, (_, _, _) => Task.FromResult(_content.Current.Texts.BaseTable));
+        players.On(RequestNames.LangGet, LangGet);
+        players.On(RequestNames.UpdateLang, UpdateLang);
         // The tables are made from the current texts on every change, so there is nothing to refresh.
-        On(RequestNames.LangUpdate, (_, _, _) => Task.FromResult("OK"));
+        players.On(RequestNames.LangUpdate, (_, _, _) => Task.FromResult("OK"));
     }
 
     private async Task<string> Hello(Protocol.PlayerLink link, string body, CancellationToken ct)
@@ -63,7 +64,6 @@ public sealed partial class GameService
         {
             p.User.lang = lang;
             p.User.langV = _content.Current.Texts.Version;
-            p.Changed = true;
             return "OK";
         }, ct);
     }

@@ -22,13 +22,15 @@ public sealed partial class GameService
 
     private void RegisterCoupons()
     {
-        On(RequestNames.UseCoupon, UseCoupon);
-        OnAdmin(RequestNames.ShowCoupons, "{}", async (_, _, _, ct) =>
+        var players = Players("coupons");
+        var admin = Administrators("coupons");
+        players.On(RequestNames.UseCoupon, UseCoupon);
+        admin.On(RequestNames.ShowCoupons, "{}", async (_, _, _, ct) =>
             WireText.Write((await _store.GetCouponsAsync(ct).ConfigureAwait(false)).ToDictionary(c => c.id, c => c)));
         var refused = WireText.Write(new CommonResult { result = Forbidden });
-        OnAdmin(RequestNames.CreateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: true, ct));
-        OnAdmin(RequestNames.UpdateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: false, ct));
-        OnAdmin(RequestNames.RemoveCoupon, refused, async (link, admin, body, ct) =>
+        admin.On(RequestNames.CreateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: true, ct));
+        admin.On(RequestNames.UpdateCoupon, refused, (link, admin, body, ct) => EditCouponAsync(admin, body, create: false, ct));
+        admin.On(RequestNames.RemoveCoupon, refused, async (link, admin, body, ct) =>
         {
             var code = body.Trim().ToUpperInvariant();
             if (!await _store.RemoveCouponAsync(code, ct).ConfigureAwait(false))
@@ -86,9 +88,9 @@ public sealed partial class GameService
         string Pay(PlayerContext p)
         {
             var u = p.User;
-            u.usedCoupons ??= [];
-            // Checked again inside the change: another request of this player may have come first.
-            var result = u.usedCoupons.Contains(code) ? CouponUsed
+            // Checked again inside the change: another request of this player may have come first. A refusal
+            // touches nothing, so nothing is written and a single-use code is not taken.
+            var result = (u.usedCoupons ?? []).Contains(code) ? CouponUsed
                 : CouponsToday(p, now) >= limit ? CouponOverload
                 : !Amounts.CanAdd(u.gold, coupon.gold, Amounts.MaxGold) ? NoCoupon
                 : null;
@@ -96,9 +98,8 @@ public sealed partial class GameService
                 return Reply(result, u);
             u.todayCoupons = CouponsToday(p, now) + 1;
             p.Book.couponDay = DayOf(now);
-            u.usedCoupons.Add(code);
+            (u.usedCoupons ??= []).Add(code);
             u.gold += coupon.gold;
-            p.Changed = true;
             return Reply(CouponOk, u, coupon.gold);
         }
         if (!single)

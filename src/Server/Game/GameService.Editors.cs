@@ -19,8 +19,9 @@ public sealed partial class GameService
 
     private void RegisterContentEditors()
     {
+        var admin = Administrators("editors");
         // The editors' first requests, answered "OK" or "INVALID" and made against whatever rules are in force.
-        OnAdminPrefix(RequestNames.UpdateCardJson, Forbidden, async (link, admin, body, ct) =>
+        admin.OnPrefix(RequestNames.UpdateCardJson, Forbidden, async (link, admin, body, ct) =>
         {
             var (done, _) = await CardEditAsync(admin, body, null, ct).ConfigureAwait(false);
             return done.Done ? "OK" : Invalid;
@@ -28,10 +29,10 @@ public sealed partial class GameService
         foreach (var part in ContentParts)
         {
             var edit = EditOf(part);
-            OnAdmin(part, Forbidden, async (link, admin, body, ct) =>
+            admin.On(part, Forbidden, async (link, admin, body, ct) =>
                 (await EditAsync(admin, part, body, null, rules => edit(rules, body, false), ct).ConfigureAwait(false)).Done ? "OK" : Invalid);
         }
-        OnAdminPrefix(RequestNames.SaveContent, JsonRefusal(new EditRefusal("", Forbidden)), CheckedSave);
+        admin.OnPrefix(RequestNames.SaveContent, JsonRefusal(new EditRefusal("", Forbidden)), CheckedSave);
     }
 
     private static ContentEdit EditOf(string part) => part switch

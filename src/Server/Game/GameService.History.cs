@@ -14,8 +14,9 @@ public sealed partial class GameService
 
     private void RegisterHistory()
     {
-        On(RequestNames.GetBattles, Battles);
-        On(RequestNames.GetBattle, OneBattle);
+        var players = Players("battles");
+        players.On(RequestNames.GetBattles, Battles);
+        players.On(RequestNames.GetBattle, OneBattle);
     }
 
     /// <summary>

@@ -27,8 +27,9 @@ public sealed partial class GameService
 
     private void RegisterRating()
     {
-        On(RequestNames.GetRanks, Ranks);
-        On(RequestNames.GetArenaReward, ArenaAward);
+        var players = Players("rating");
+        players.On(RequestNames.GetRanks, Ranks);
+        players.On(RequestNames.GetArenaReward, ArenaAward);
     }
 
     /// <summary>The last award moment that has passed: midnight UTC of today.</summary>
@@ -67,7 +68,6 @@ public sealed partial class GameService
             if (p.Book.awardChecked < moment)
             {
                 p.Book.awardChecked = moment;
-                p.Changed = true;
                 if (awardPlace is { } place && RewardFor(place) is { } reward && (reward.gold > 0 || reward.exp > 0))
                 {
                     u.arenaResult = new ArenaResult { gold = Math.Max(0, reward.gold), exp = Math.Max(0, reward.exp), timeout = moment };
@@ -79,7 +79,6 @@ public sealed partial class GameService
             {
                 u.arenaRewardPresent = false;
                 u.arenaResult = new ArenaResult();
-                p.Changed = true;
             }
             return "";
         }, ct).ConfigureAwait(false) is { } written && written != NotConnectedReply
@@ -134,7 +133,6 @@ public sealed partial class GameService
             Progression.LevelUp(Rules, u, now);
             u.arenaResult = new ArenaResult { timeout = award.timeout };
             u.arenaRewardPresent = false;
-            p.Changed = true;
             return WireText.Write(new ArenaRewardResult { gold = u.gold, exp = u.exp, goldDelta = award.gold, expDelta = award.exp });
         }, ct);
 }

@@ -18,8 +18,9 @@ public sealed partial class GameService
 {
     private void RegisterSessions()
     {
-        On(RequestNames.Logout, Logout);
-        On(RequestNames.ChangePassword, ChangePassword);
+        var players = Players("accounts");
+        players.On(RequestNames.Logout, Logout);
+        players.On(RequestNames.ChangePassword, ChangePassword);
     }
 
     public const string NotSignedInText = "Войдите в аккаунт, чтобы сменить пароль";
@@ -42,14 +43,18 @@ public sealed partial class GameService
             return ErrorText(TooManyLoginsText, lang);
         var current = change.pass ?? "";
         var hash = me.Record.PasswordHash;
-        var match = await _hashes.RunAsync(() => _hasher.Verify(current, hash, out _), ct).ConfigureAwait(false);
+        var (checkedIn, match) = await _hashes.TryRunAsync(() => _hasher.Verify(current, hash, out _), ct).ConfigureAwait(false);
+        if (!checkedIn)
+            return HashesBusy(link, lang);
         if (!match)
         {
             _logins.Failed(email, link.Address);
             _log.LogInformation("Password change refused from {Address}: wrong current password", link.Address);
             return ErrorText(WrongPasswordText, lang);
         }
-        var next = await _hashes.RunAsync(() => _hasher.Hash(change.newPass!), ct).ConfigureAwait(false);
+        var (made, next) = await _hashes.TryRunAsync(() => _hasher.Hash(change.newPass!), ct).ConfigureAwait(false);
+        if (!made)
+            return HashesBusy(link, lang);
         await _store.ChangePlayerAsync(me.Record.Id, r =>
         {
             r.PasswordHash = next;

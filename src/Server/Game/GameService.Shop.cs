@@ -20,10 +20,11 @@ public sealed partial class GameService
 
     private void RegisterShop()
     {
-        On(RequestNames.Buy, Buy);
-        On(RequestNames.StarterPack, StarterPack);
-        On(RequestNames.SteamPurchase, (_, _, _) => Task.FromResult(WireText.Write(new ErrorMessage { error = SteamRefusal })));
-        On(RequestNames.CompleteSteamPurchase, (s, _, ct) => WithUser(s, ct, u => WireText.Write(RefusedBuy(u))));
+        var players = Players("shop");
+        players.On(RequestNames.Buy, Buy);
+        players.On(RequestNames.StarterPack, StarterPack);
+        players.On(RequestNames.SteamPurchase, (_, _, _) => Task.FromResult(WireText.Write(new ErrorMessage { error = SteamRefusal })));
+        players.On(RequestNames.CompleteSteamPurchase, (s, _, ct) => WithUser(s, ct, u => WireText.Write(RefusedBuy(u))));
     }
 
     /// <summary>
@@ -105,7 +106,6 @@ public sealed partial class GameService
             var backpack = Deliver(p, good, offer, rng, now);
             if (receipt is not null)
                 Paid(p, receipt, now);
-            p.Changed = true;
             return WireText.Write(new BuyResult
             {
                 result = good,
@@ -283,7 +283,6 @@ public sealed partial class GameService
                 return WireText.Write(RefusedStarterPack(p.User));
             var (main, addition) = OpenStarterPack(p, rng, now);
             Paid(p, receipt, now);
-            p.Changed = true;
             return WireText.Write(new StarterPackResult
             {
                 result = GoodStarterPack, mainContent = main, additionContent = addition, adsDisableTimeout = p.User.adsDisableTimeout,

@@ -29,17 +29,20 @@ public sealed partial class GameService : IRequestDispatcher
     private readonly ILogger<GameService> _log;
     private readonly PasswordHasher _hasher;
     private readonly HashGate _hashes;
+
+    /// <summary>The gate every password hash passes; tests hold it to fill its queue.</summary>
+    internal HashGate Hashes => _hashes;
     private readonly LoginGuard _logins;
     private readonly Limits.WindowCounter _newPlayers;
     private readonly ServerMetrics _metrics;
     private readonly TestStore _testStore;
-    private readonly Dictionary<string, Handler> _exact = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Handler> _prefixed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Route> _exact = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Route> _prefixed = new(StringComparer.Ordinal);
 
     public GameService(IGameStore store, GameContent content, ServerOptions options, TestStore testStore, ServerMetrics metrics, ILogger<GameService> log)
     {
         _metrics = metrics;
-        _hashes = new HashGate(options.MaxConcurrentHashes);
+        _hashes = new HashGate(options.MaxConcurrentHashes, options.MaxQueuedHashes);
         _logins = new LoginGuard(options);
         _newPlayers = new Limits.WindowCounter(options.NewPlayersPerAddress, options.NewPlayerWindow, options.Clock);
         _testStore = testStore;
@@ -69,10 +72,6 @@ public sealed partial class GameService : IRequestDispatcher
 
     public Rules CurrentRules => _content.Rules;
 
-    private void On(string name, Handler handler) => _exact.Add(name, handler);
-
-    /// <summary>A request whose name is this prefix followed by an argument, as "getUser/" + id.</summary>
-    private void OnPrefix(string prefix, Handler handler) => _prefixed.Add(prefix, handler);
 
     public async Task ConnectAsync(PlayerLink link, string authorization, CancellationToken ct)
     {
@@ -209,10 +208,10 @@ public sealed partial class GameService : IRequestDispatcher
     private async Task<string> AnswerAsync(PlayerLink link, string name, string body, CancellationToken ct)
     {
         var first = link.RequestsHandled++ == 0;
-        if (!_exact.TryGetValue(name, out var handler))
+        if (!_exact.TryGetValue(name, out var route))
         {
             var slash = name.Length > 1 ? name.IndexOf('/', 1) : -1;
-            if (slash < 0 || !_prefixed.TryGetValue(name[..(slash + 1)], out handler))
+            if (slash < 0 || !_prefixed.TryGetValue(name[..(slash + 1)], out route))
             {
                 _log.LogDebug("Unknown request from {Address}", link.Address);
                 return UnknownRequestReply;
@@ -230,7 +229,7 @@ public sealed partial class GameService : IRequestDispatcher
             // one that was applied then is answered as it was, not applied twice.
             if (first && link.CurrentRequest.Length > 0 && await ReplayAsync(link, ct).ConfigureAwait(false) is { } replayed)
                 return replayed;
-            return await handler(link, body, ct).ConfigureAwait(false);
+            return await RunAsync(route, link, body, ct).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -249,16 +248,17 @@ public sealed partial class GameService : IRequestDispatcher
     {
         var outcome = await _store.ChangePlayerAsync(link.PlayerId!.Value, record =>
         {
-            var ctx = new PlayerContext(record);
+            var ctx = PlayerContext.ForChange(record);
             // Waiting task places move their starting point before anything is done, so the wait counts nothing.
             DailyTasks.MoveWaitingBases(ctx, Now);
             var reply = change(ctx);
-            if (ctx.Changed)
+            var changed = ctx.Store();
+            if (changed)
             {
                 Remember(ctx, link, reply);
                 ctx.Store();
             }
-            return new PlayerChange<string>(ctx.Changed, reply) { Battle = ctx.Changed ? ctx.Battle : null };
+            return new PlayerChange<string>(changed, reply) { Battle = changed ? ctx.Battle : null };
         }, ct).ConfigureAwait(false);
         return outcome?.Result ?? NotConnectedReply;
     }
@@ -271,12 +271,10 @@ public sealed partial class GameService : IRequestDispatcher
     {
         var (outcome, taken) = await _store.ChangePlayerTakingCouponAsync(link.PlayerId!.Value, code, record =>
         {
-            var ctx = new PlayerContext(record);
+            var ctx = PlayerContext.ForChange(record);
             DailyTasks.MoveWaitingBases(ctx, Now);
             var reply = change(ctx);
-            if (ctx.Changed)
-                ctx.Store();
-            return new PlayerChange<string>(ctx.Changed, reply);
+            return new PlayerChange<string>(ctx.Store(), reply);
         }, ct).ConfigureAwait(false);
         return (outcome?.Result, taken);
     }

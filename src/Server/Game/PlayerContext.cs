@@ -39,16 +39,32 @@ public sealed class PlayerContext
     public User User { get; }
     public PlayerBook Book { get; }
 
-    /// <summary>Set by a change that must be written back.</summary>
-    public bool Changed { get; set; }
+    // The row as it was opened for a change, its documents written the way Store writes them, so that what
+    // a change did is told by comparing rows; null for a record opened only to be read.
+    private PlayerRecord? _asRead;
+
+    /// <summary>
+    /// The record opened for a change: <see cref="Store"/> then tells whether the change did anything, so a
+    /// change is written exactly when the player's row differs, with no handler left to say so.
+    /// </summary>
+    public static PlayerContext ForChange(PlayerRecord record)
+    {
+        var ctx = new PlayerContext(record);
+        ctx.Store();
+        ctx._asRead = record.Clone();
+        return ctx;
+    }
 
     public DeckV2 Deck => User.decks[0];
 
     /// <summary>A battle fought by this change, kept in the player's history when the change is written.</summary>
     public BattleEntry? Battle { get; set; }
 
-    /// <summary>Puts the documents back into the row; the password and token never go into the document.</summary>
-    public void Store()
+    /// <summary>
+    /// Puts the documents back into the row; the password and token never go into the document. True when
+    /// the row now differs from the one opened by <see cref="ForChange"/> (always, for one opened otherwise).
+    /// </summary>
+    public bool Store()
     {
         User.pass = "";
         User.auth = "";
@@ -56,5 +72,9 @@ public sealed class PlayerContext
         Record.Level = User.level;
         Record.UserJson = WireText.Write(User);
         Record.ServerJson = WireText.Write(Book);
+        return _asRead is not { } before
+            || before.UserJson != Record.UserJson || before.ServerJson != Record.ServerJson
+            || before.DeviceId != Record.DeviceId || before.Email != Record.Email || before.PasswordHash != Record.PasswordHash
+            || before.Name != Record.Name || before.Level != Record.Level || !before.Rating.Equals(Record.Rating) || before.Created != Record.Created;
     }
 }

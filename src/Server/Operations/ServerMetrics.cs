@@ -18,6 +18,7 @@ public sealed class ServerMetrics
     private readonly Counter _throttled;
     private readonly Counter _failedLogins;
     private readonly Counter _refusedLogins;
+    private readonly Counter _busyHashes;
 
     public ServerMetrics()
     {
@@ -31,6 +32,7 @@ public sealed class ServerMetrics
         _throttled = factory.CreateCounter("brigade_requests_throttled_total", "Requests refused because their connection sent too many.");
         _failedLogins = factory.CreateCounter("brigade_logins_failed_total", "Logins with a wrong address or password.");
         _refusedLogins = factory.CreateCounter("brigade_logins_locked_total", "Logins refused unread during a lock-out.");
+        _busyHashes = factory.CreateCounter("brigade_password_checks_busy_total", "Logins and password changes told to try again: too many waited for a hash.");
     }
 
     public CollectorRegistry Registry { get; }
@@ -52,6 +54,8 @@ public sealed class ServerMetrics
     public void LoginFailed() => _failedLogins.Inc();
 
     public void LoginRefused() => _refusedLogins.Inc();
+
+    public void HashesBusy() => _busyHashes.Inc();
 
     /// <summary>The metrics as Prometheus scrapes them.</summary>
     public Task WriteAsync(Stream output, CancellationToken ct) => Registry.CollectAndExportAsTextAsync(output, ct);

@@ -17,12 +17,14 @@ namespace Brigade.Server.Protocol;
 /// so the client is never left waiting.
 /// </summary>
 public sealed class GameConnectionHandler(
-    IRequestDispatcher dispatcher, ServerOptions options, IHostApplicationLifetime lifetime, ServerMetrics metrics, ILogger<GameConnectionHandler> log)
+    IRequestDispatcher dispatcher, ServerOptions options, GamePortSecurity security, IHostApplicationLifetime lifetime, ServerMetrics metrics,
+    ILogger<GameConnectionHandler> log)
     : ConnectionHandler
 {
     public const string ConnectRequest = RequestNames.Connect;
     public const string MalformedReply = """{"error":"malformed packet"}""";
     public const string TooLargeReply = """{"error":"request too large"}""";
+    public static readonly string PlainRefusedReply = Game.WireText.Write(new GameModel.ErrorMessage { error = Game.GameService.PlainRefusedText });
     public static readonly string ThrottledReply = Game.WireText.Write(new GameModel.ErrorMessage { error = Game.GameService.TooManyRequestsText });
 
     private readonly ConnectionGate _gate = new(options.MaxConnections, options.MaxConnectionsPerAddress);
@@ -43,7 +45,7 @@ public sealed class GameConnectionHandler(
         metrics.ConnectionOpened();
         try
         {
-            await ServeAsync(connection, address).ConfigureAwait(false);
+            await OpenAsync(connection, address).ConfigureAwait(false);
         }
         finally
         {
@@ -52,19 +54,87 @@ public sealed class GameConnectionHandler(
         }
     }
 
-    private async Task ServeAsync(ConnectionContext connection, string address)
+    /// <summary>Tells a TLS client from a plain one by its first bytes, and serves each over its own pipes.</summary>
+    private async Task OpenAsync(ConnectionContext connection, string address)
+    {
+        var accepted = Stopwatch.GetTimestamp();
+        var ct = connection.ConnectionClosed;
+        using var stopping = lifetime.ApplicationStopping.Register(() => connection.Abort(new ConnectionAbortedException("server stopping")));
+        bool? tls;
+        using (var first = CancellationTokenSource.CreateLinkedTokenSource(ct))
+        {
+            first.CancelAfter(options.ConnectDeadline);
+            try
+            {
+                tls = await SniffAsync(connection.Transport.Input, first.Token).ConfigureAwait(false);
+                if (tls == true && security.TlsEnabled)
+                {
+                    await using var ssl = await security.AcceptAsync(connection.Transport, first.Token).ConfigureAwait(false);
+                    var pipes = new TlsPipes(ssl);
+                    await ServeAsync(connection, pipes, address, accepted, refusal: null).ConfigureAwait(false);
+                    return;
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or System.Security.Authentication.AuthenticationException)
+            {
+                if (!ct.IsCancellationRequested && _badPackets.TryTake(out var held))
+                    log.LogWarning("Connection {Id} from {Address}: no TLS handshake in time or a failed one ({Held} more unlogged)", connection.ConnectionId, address, held);
+                return;
+            }
+        }
+        if (tls is null)
+            return;
+        if (tls == true)
+        {
+            // A TLS client on a port that has no certificate: nothing it could read is left to say.
+            if (_badPackets.TryTake(out var held))
+                log.LogWarning("Connection {Id} from {Address}: TLS asked for, but the game port has none ({Held} more unlogged)", connection.ConnectionId, address, held);
+            return;
+        }
+        var remote = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address;
+        var refusal = security.AllowsPlainFrom(remote) ? null : PlainRefusedReply;
+        if (refusal is not null)
+        {
+            metrics.ConnectionRefused("plain");
+            if (_refusals.TryTake(out var held))
+                log.LogWarning("Plain connection from {Address} refused: only TLS is taken from other machines ({Held} more refused unlogged)", address, held);
+        }
+        await ServeAsync(connection, connection.Transport, address, accepted, refusal).ConfigureAwait(false);
+    }
+
+    /// <summary>True for a TLS handshake, false for a plain packet, null when the caller left or said nothing in time.</summary>
+    private static async Task<bool?> SniffAsync(PipeReader input, CancellationToken ct)
+    {
+        while (true)
+        {
+            var read = await input.ReadAsync(ct).ConfigureAwait(false);
+            var buffer = read.Buffer;
+            if (buffer.Length >= 3 || (read.IsCompleted && buffer.Length > 0))
+            {
+                // Nothing taken: the bytes are read again by whoever serves the connection.
+                input.AdvanceTo(buffer.Start);
+                return GamePortSecurity.LooksLikeTls(buffer);
+            }
+            input.AdvanceTo(buffer.Start, buffer.End);
+            if (read.IsCompleted || read.IsCanceled)
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// Serves the game protocol over <paramref name="transport"/>. With a <paramref name="refusal"/> nothing is
+    /// bound or answered: the first request gets the refusal and the connection closes.
+    /// </summary>
+    private async Task ServeAsync(ConnectionContext connection, IDuplexPipe transport, string address, long accepted, string? refusal)
     {
         var link = new PlayerLink { Address = address };
-        var accepted = Stopwatch.GetTimestamp();
         var connected = false;
         var bucket = new RequestBucket(options.RequestsPerSecond, options.RequestBurst);
-        var input = connection.Transport.Input;
-        var output = connection.Transport.Output;
+        var input = transport.Input;
+        var output = transport.Output;
         var ct = connection.ConnectionClosed;
         long skipping = 0;
         var tooLargeBeforeConnect = false;
-        // A client keeps its connection open for as long as it runs; stopping the server must not wait for it.
-        using var stopping = lifetime.ApplicationStopping.Register(() => connection.Abort(new ConnectionAbortedException("server stopping")));
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(ct);
         var partial = false;
         try
@@ -114,8 +184,15 @@ public sealed class GameConnectionHandler(
                     if (name == ConnectRequest)
                     {
                         connected = true;
-                        await dispatcher.ConnectAsync(link, body, ct).ConfigureAwait(false);
+                        if (refusal is null)
+                            await dispatcher.ConnectAsync(link, body, ct).ConfigureAwait(false);
                         continue;
+                    }
+                    if (refusal is not null)
+                    {
+                        PacketFraming.WriteReply(output, refusal, RequestIdentity.TakesIdentities);
+                        replies++;
+                        break;
                     }
                     link.CurrentRequest = identity.Length <= RequestIdentity.MaxLength ? identity : "";
                     link.ReplyTrailer = RequestIdentity.TakesIdentities;
@@ -127,6 +204,8 @@ public sealed class GameConnectionHandler(
                 partial = buffer.Length > 0;
                 if (replies > 0)
                     await output.FlushAsync(ct).ConfigureAwait(false);
+                if (refusal is not null && replies > 0)
+                    break;
                 if (tooLargeBeforeConnect)
                 {
                     if (_badPackets.TryTake(out var held))
@@ -148,6 +227,10 @@ public sealed class GameConnectionHandler(
         catch (ConnectionResetException)
         {
         }
+        catch (IOException)
+        {
+            // A TLS connection cut or broken under its stream.
+        }
         catch (Exception e)
         {
             log.LogError(e, "Connection {Id} ended by an error", connection.ConnectionId);
@@ -157,6 +240,14 @@ public sealed class GameConnectionHandler(
             await input.CompleteAsync().ConfigureAwait(false);
             await output.CompleteAsync().ConfigureAwait(false);
         }
+    }
+
+    /// <summary>The pipes of a TLS stream; they read and write the stream, which stays the caller's to close.</summary>
+    private sealed class TlsPipes(Stream ssl) : IDuplexPipe
+    {
+        public PipeReader Input { get; } = PipeReader.Create(ssl, new StreamPipeReaderOptions(bufferSize: 4096, leaveOpen: true));
+
+        public PipeWriter Output { get; } = PipeWriter.Create(ssl, new StreamPipeWriterOptions(leaveOpen: true));
     }
 
     /// <summary>How long the next read may wait: until the "connect" deadline, for a started packet's next bytes, or while idle.</summary>

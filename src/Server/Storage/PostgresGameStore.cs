@@ -19,6 +19,44 @@ public sealed class PostgresGameStore : IGameStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         _db = new NpgsqlDataSourceBuilder(connectionString).Build();
+        _shared = new SharedStatements(new Runner(_db));
+    }
+
+    private readonly SharedStatements _shared;
+
+    /// <summary>Shared statements on the database, each on a pooled connection of its own.</summary>
+    private sealed class Runner(NpgsqlDataSource db) : ISqlRunner
+    {
+        public string CodePointOrder => "COLLATE \"C\"";
+
+        private NpgsqlCommand Command(string sql, SqlArg[] args)
+        {
+            var cmd = db.CreateCommand(sql);
+            SqlArg.Bind(cmd, args);
+            return cmd;
+        }
+
+        public async Task<int> ExecuteAsync(string sql, SqlArg[] args, CancellationToken ct)
+        {
+            await using var cmd = Command(sql, args);
+            return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+
+        public async Task<object?> WriteScalarAsync(string sql, SqlArg[] args, CancellationToken ct)
+        {
+            await using var cmd = Command(sql, args);
+            return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
+        }
+
+        public async Task<List<T>> QueryAsync<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, SqlArg[] args, CancellationToken ct)
+        {
+            await using var cmd = Command(sql, args);
+            await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            var list = new List<T>();
+            while (await r.ReadAsync(ct).ConfigureAwait(false))
+                list.Add(read(r));
+            return list;
+        }
     }
 
     /// <summary>Append only: a released schema is never edited, each change of it is a new entry.</summary>
@@ -173,22 +211,6 @@ public sealed class PostgresGameStore : IGameStore
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
-    private const string PlayerColumns = "id, device_id, email, password_hash, name, rating, level, created, user_json, server_json";
-
-    private static PlayerRecord ReadPlayer(NpgsqlDataReader r) => new()
-    {
-        Id = r.GetInt64(0),
-        DeviceId = r.IsDBNull(1) ? null : r.GetString(1),
-        Email = r.IsDBNull(2) ? null : r.GetString(2),
-        PasswordHash = r.IsDBNull(3) ? null : r.GetString(3),
-        Name = r.GetString(4),
-        Rating = r.GetDouble(5),
-        Level = r.GetInt32(6),
-        Created = r.GetInt64(7),
-        UserJson = r.GetString(8),
-        ServerJson = r.GetString(9),
-    };
-
     private static void BindPlayer(NpgsqlCommand cmd, PlayerRecord p)
     {
         cmd.Parameters.Add(new NpgsqlParameter("device", NpgsqlDbType.Text) { Value = (object?)p.DeviceId ?? DBNull.Value });
@@ -203,35 +225,6 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     private static bool IsUniqueViolation(PostgresException e) => e.SqlState == PostgresErrorCodes.UniqueViolation;
-
-    public async Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand($"SELECT {PlayerColumns} FROM players WHERE id = @id");
-        cmd.Parameters.AddWithValue("id", id);
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? ReadPlayer(r) : null;
-    }
-
-    private async Task<long?> ScalarIdAsync(string sql, string value, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand(sql);
-        cmd.Parameters.AddWithValue("v", value);
-        return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) is long id ? id : null;
-    }
-
-    public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) =>
-        ScalarIdAsync("SELECT id FROM players WHERE device_id = @v", deviceId, ct);
-
-    public Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) =>
-        ScalarIdAsync("SELECT player_id FROM tokens WHERE token_hash = @v", tokenHash, ct);
-
-    public async Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand($"SELECT {PlayerColumns} FROM players WHERE email = @v");
-        cmd.Parameters.AddWithValue("v", email);
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? ReadPlayer(r) : null;
-    }
 
     public async Task<long> CreatePlayerAsync(PlayerRecord record, CancellationToken ct)
     {
@@ -272,13 +265,13 @@ public sealed class PostgresGameStore : IGameStore
         await using var tx = await c.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct).ConfigureAwait(false);
         PlayerRecord record;
         long version;
-        await using (var read = new NpgsqlCommand($"SELECT {PlayerColumns}, version FROM players WHERE id = @id FOR UPDATE", c, tx))
+        await using (var read = new NpgsqlCommand($"SELECT {SharedStatements.PlayerColumns}, version FROM players WHERE id = @id FOR UPDATE", c, tx))
         {
             read.Parameters.AddWithValue("id", id);
             await using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
             if (!await r.ReadAsync(ct).ConfigureAwait(false))
                 return (null, false);
-            record = ReadPlayer(r);
+            record = SharedStatements.ReadPlayer(r);
             version = r.GetInt64(10);
         }
         var outcome = change(record);
@@ -322,15 +315,6 @@ public sealed class PostgresGameStore : IGameStore
         return (outcome, coupon is not null);
     }
 
-    public async Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES (@t, @p, @c, @c)");
-        cmd.Parameters.AddWithValue("t", tokenHash);
-        cmd.Parameters.AddWithValue("p", playerId);
-        cmd.Parameters.AddWithValue("c", created);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-    }
-
     public async Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct)
     {
         await using (var expire = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t AND last_used < @since"))
@@ -343,21 +327,6 @@ public sealed class PostgresGameStore : IGameStore
         use.Parameters.AddWithValue("t", tokenHash);
         use.Parameters.AddWithValue("now", now);
         return await use.ExecuteScalarAsync(ct).ConfigureAwait(false) is long id ? id : null;
-    }
-
-    public async Task RemoveTokenAsync(string tokenHash, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE token_hash = @t");
-        cmd.Parameters.AddWithValue("t", tokenHash);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-    }
-
-    public async Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("DELETE FROM tokens WHERE player_id = @p AND (@keep::text IS NULL OR token_hash <> @keep::text)");
-        cmd.Parameters.AddWithValue("p", playerId);
-        cmd.Parameters.Add(new NpgsqlParameter("keep", NpgsqlDbType.Text) { Value = (object?)keepTokenHash ?? DBNull.Value });
-        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
@@ -376,20 +345,6 @@ public sealed class PostgresGameStore : IGameStore
         while (await r.ReadAsync(ct).ConfigureAwait(false))
             list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
-    }
-
-    public async Task<int> CountRatedAboveAsync(double rating, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("SELECT COUNT(*) FROM players WHERE rating > @r");
-        cmd.Parameters.AddWithValue("r", rating);
-        return (int)(long)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) ?? 0L);
-    }
-
-    public async Task<string?> GetContentAsync(string key, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand("SELECT json FROM content WHERE key = @k");
-        cmd.Parameters.AddWithValue("k", key);
-        return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) as string;
     }
 
     public async Task SetContentAsync(string key, string json, CancellationToken ct)
@@ -431,15 +386,6 @@ public sealed class PostgresGameStore : IGameStore
 
     // ---- players for the administration and the rating ----
 
-    private const string SummaryColumns = "id, name, email, rating";
-
-    private static PlayerSummary ReadSummary(NpgsqlDataReader r) =>
-        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetDouble(3));
-
-    public async Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {SummaryColumns} FROM players ORDER BY rating DESC, id ASC LIMIT @n", ReadSummary, ct, ("n", (long)Math.Max(0, count)))
-            .ConfigureAwait(false);
-
     private const string AsciiUpper = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
     private const string AsciiLower = "abcdefghijklmnopqrstuvwxyz";
 
@@ -451,7 +397,7 @@ public sealed class PostgresGameStore : IGameStore
         var folded = new string(text.Select(ch => ch is >= 'A' and <= 'Z' ? (char)(ch + 32) : ch).ToArray());
         var pattern = "%" + folded.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
         await using var cmd = _db.CreateCommand($"""
-            SELECT {SummaryColumns} FROM players
+            SELECT id, name, email, rating FROM players
             WHERE translate(name, @up, @low) LIKE @p ESCAPE '\'
                OR translate(email, @up, @low) LIKE @p ESCAPE '\'
                OR id = @id
@@ -465,7 +411,7 @@ public sealed class PostgresGameStore : IGameStore
         var list = new List<PlayerSummary>();
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false))
-            list.Add(ReadSummary(r));
+            list.Add(SharedStatements.ReadSummary(r));
         return list;
     }
 
@@ -507,19 +453,6 @@ public sealed class PostgresGameStore : IGameStore
         return true;
     }
 
-    public async Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct)
-    {
-        var list = await QueryAsync("SELECT place FROM award_places WHERE moment = @m AND player_id = @p", r => r.GetInt32(0), ct,
-            ("m", moment), ("p", playerId)).ConfigureAwait(false);
-        return list.Count > 0 ? list[0] : null;
-    }
-
-    public async Task<int?> GetLatestAwardMomentAsync(CancellationToken ct)
-    {
-        var list = await QueryAsync("SELECT MAX(moment) FROM award_periods", r => r.IsDBNull(0) ? (int?)null : r.GetInt32(0), ct).ConfigureAwait(false);
-        return list.Count > 0 ? list[0] : null;
-    }
-
     // ---- store receipts ----
 
     public async Task<ReceiptClaim> ClaimReceiptAsync(string receiptId, long playerId, int good, int moment, CancellationToken ct)
@@ -544,151 +477,80 @@ public sealed class PostgresGameStore : IGameStore
         return new ReceiptClaim(rows.GetInt64(0), rows.GetInt32(1));
     }
 
-    // ---- coupons ----
+    // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
+    public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => _shared.GetPlayerAsync(id, ct);
 
-    private const string CouponColumns = "code, type, used, start, finish, gold";
+    public Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct) => _shared.FindPlayerByEmailAsync(email, ct);
 
-    private static GameModel.Coupon ReadCoupon(NpgsqlDataReader r) => new()
-    {
-        id = r.GetString(0),
-        type = r.GetInt32(1),
-        used = r.GetBoolean(2),
-        start = r.GetInt32(3),
-        finish = r.GetInt32(4),
-        gold = r.GetInt32(5),
-    };
+    public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) => _shared.FindPlayerByDeviceAsync(deviceId, ct);
 
-    private static (string, object?)[] CouponArgs(GameModel.Coupon c) =>
-        [("code", c.id), ("type", c.type), ("used", c.used), ("start", c.start), ("finish", c.finish), ("gold", c.gold)];
+    public Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) => _shared.FindPlayerByTokenAsync(tokenHash, ct);
 
-    public async Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) =>
-        await QueryAsync($"SELECT {CouponColumns} FROM coupons ORDER BY code COLLATE \"C\"", ReadCoupon, ct).ConfigureAwait(false);
+    public Task<string?> GetContentAsync(string key, CancellationToken ct) => _shared.GetContentAsync(key, ct);
 
-    public async Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {CouponColumns} FROM coupons WHERE code = @code", ReadCoupon, ct, ("code", code)).ConfigureAwait(false))
-        .FirstOrDefault();
+    public Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct) => _shared.AddTokenAsync(tokenHash, playerId, created, ct);
 
-    public async Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(coupon);
-        return await ExecuteAsync("""
-            INSERT INTO coupons (code, type, used, start, finish, gold) VALUES (@code, @type, @used, @start, @finish, @gold)
-            ON CONFLICT (code) DO NOTHING
-            """, ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
-    }
+    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) => _shared.RemoveTokenAsync(tokenHash, ct);
 
-    public async Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(coupon);
-        return await ExecuteAsync("UPDATE coupons SET type = @type, used = @used, start = @start, finish = @finish, gold = @gold WHERE code = @code",
-            ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
-    }
+    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) => _shared.RemoveTokensAsync(playerId, keepTokenHash, ct);
 
-    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct) =>
-        await ExecuteAsync("DELETE FROM coupons WHERE code = @code", ct, ("code", code)).ConfigureAwait(false) == 1;
+    public Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) => _shared.TopRatedAsync(count, ct);
 
-    public async Task<bool> TakeCouponAsync(string code, CancellationToken ct) =>
-        // One statement: of two racing takers the second waits on the row, then finds it used and changes nothing.
-        await ExecuteAsync("UPDATE coupons SET used = TRUE WHERE code = @code AND NOT used", ct, ("code", code)).ConfigureAwait(false) == 1;
+    public Task<int> CountRatedAboveAsync(double rating, CancellationToken ct) => _shared.CountRatedAboveAsync(rating, ct);
 
-    public Task ReleaseCouponAsync(string code, CancellationToken ct) =>
-        ExecuteAsync("UPDATE coupons SET used = FALSE WHERE code = @code", ct, ("code", code));
+    public Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct) => _shared.GetAwardPlaceAsync(moment, playerId, ct);
 
-    // ---- chat ----
+    public Task<int?> GetLatestAwardMomentAsync(CancellationToken ct) => _shared.GetLatestAwardMomentAsync(ct);
 
-    private static ChatLine ReadLine(NpgsqlDataReader r) =>
-        new(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetInt32(6));
+    public Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) => _shared.GetBattlesAsync(playerId, count, ct);
 
-    public async Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(line);
-        await using var cmd = Command(
-            "INSERT INTO chat_lines (chat_id, moment, player_id, author, text, role) VALUES (@c, @m, @p, @a, @t, @r) RETURNING id",
-            [("c", line.ChatId), ("m", line.Moment), ("p", line.PlayerId), ("a", line.Author), ("t", line.Text), ("r", line.Role)]);
-        var id = (long)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false))!;
-        return line with { Id = id };
-    }
+    public Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) => _shared.GetBattleAsync(playerId, battleId, ct);
 
-    public async Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct)
-    {
-        var lines = await QueryAsync(
-            "SELECT id, chat_id, moment, player_id, author, text, role FROM chat_lines WHERE chat_id = @c ORDER BY id DESC LIMIT @n",
-            ReadLine, ct, ("c", chatId), ("n", (long)Math.Max(0, count))).ConfigureAwait(false);
-        lines.Reverse();
-        return lines;
-    }
+
+    public Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) => _shared.GetCouponsAsync(ct);
+
+    public Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) => _shared.GetCouponAsync(code, ct);
+
+    public Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => _shared.CreateCouponAsync(coupon, ct);
+
+    public Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => _shared.UpdateCouponAsync(coupon, ct);
+
+    public Task<bool> RemoveCouponAsync(string code, CancellationToken ct) => _shared.RemoveCouponAsync(code, ct);
+
+    public Task<bool> TakeCouponAsync(string code, CancellationToken ct) => _shared.TakeCouponAsync(code, ct);
+
+    public Task ReleaseCouponAsync(string code, CancellationToken ct) => _shared.ReleaseCouponAsync(code, ct);
+
+    public Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct) => _shared.AddChatLineAsync(line, ct);
+
+    public Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct) => _shared.GetChatLinesAsync(chatId, count, ct);
 
     public Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM chat_lines WHERE chat_id = @c AND player_id = @p AND moment = @m", ct, ("c", chatId), ("p", playerId), ("m", moment));
+        _shared.RemoveChatLinesAsync(chatId, playerId, moment, ct);
 
     public Task<int> RemoveChatLineAsync(int chatId, long lineId, long playerId, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM chat_lines WHERE id = @i AND chat_id = @c AND player_id = @p", ct, ("i", lineId), ("c", chatId), ("p", playerId));
+        _shared.RemoveChatLineAsync(chatId, lineId, playerId, ct);
 
-    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) =>
-        ExecuteAsync("""
-            DELETE FROM chat_lines WHERE chat_id = @c AND id <= COALESCE(
-                (SELECT id FROM chat_lines WHERE chat_id = @c ORDER BY id DESC LIMIT 1 OFFSET @k), -1)
-            """, ct, ("c", chatId), ("k", (long)Math.Max(0, keep)));
+    public Task<IReadOnlyList<Announcement>> RecentAnnouncementsAsync(int count, CancellationToken ct) => _shared.RecentAnnouncementsAsync(count, ct);
 
-    // ---- announcements ----
+    public Task<BattleEntry?> GetArenaBattleAsync(long battleId, CancellationToken ct) => _shared.GetArenaBattleAsync(battleId, ct);
 
-    private const string AnnouncementColumns = "id, player_id, texts, important, moment";
+    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) => _shared.TrimChatAsync(chatId, keep, ct);
 
-    private static Announcement ReadAnnouncement(NpgsqlDataReader r) =>
-        new(r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt64(1),
-            System.Text.Json.JsonSerializer.Deserialize<List<string>>(r.GetString(2)) ?? [], r.GetBoolean(3), r.GetInt32(4));
+    public Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct) => _shared.AddAnnouncementAsync(announcement, ct);
 
-    public async Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(announcement);
-        await using var cmd = _db.CreateCommand("INSERT INTO announcements (player_id, texts, important, moment) VALUES (@p, @t, @i, @m) RETURNING id");
-        cmd.Parameters.Add(new NpgsqlParameter("p", NpgsqlDbType.Bigint) { Value = (object?)announcement.PlayerId ?? DBNull.Value });
-        cmd.Parameters.AddWithValue("t", System.Text.Json.JsonSerializer.Serialize(announcement.Texts));
-        cmd.Parameters.AddWithValue("i", announcement.Important);
-        cmd.Parameters.AddWithValue("m", announcement.Moment);
-        var id = (long)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false))!;
-        return announcement with { Id = id };
-    }
+    public Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
+        _shared.NextAnnouncementAsync(playerId, afterId, ct);
 
-    public async Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE id > @a AND (player_id IS NULL OR player_id = @p) ORDER BY id LIMIT 1",
-            ReadAnnouncement, ct, ("a", afterId), ("p", playerId)).ConfigureAwait(false)).FirstOrDefault();
+    public Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) => _shared.LatestAnnouncementAsync(ct);
 
-    public async Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) =>
-        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT 1",
-            ReadAnnouncement, ct).ConfigureAwait(false)).FirstOrDefault();
+    public Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) => _shared.AddNewsletterAddressAsync(email, moment, ct);
 
-    public async Task<IReadOnlyList<Announcement>> RecentAnnouncementsAsync(int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT @n",
-            ReadAnnouncement, ct, ("n", (long)Math.Max(0, count))).ConfigureAwait(false);
+    public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) => _shared.AddAuditAsync(entry, ct);
 
-    // ---- newsletter ----
-
-    public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>
-        await ExecuteAsync("INSERT INTO newsletter (email, moment) VALUES (@e, @m) ON CONFLICT (email) DO NOTHING", ct, ("e", email), ("m", moment))
-            .ConfigureAwait(false) == 1;
-
-    // ---- audit log ----
-
-    public async Task AddAuditAsync(AuditEntry entry, CancellationToken ct)
-    {
-        ArgumentNullException.ThrowIfNull(entry);
-        await using var cmd = _db.CreateCommand("INSERT INTO audit_log (moment, actor_id, target_id, action, detail) VALUES (@m, @a, @t, @x, @d)");
-        cmd.Parameters.AddWithValue("m", entry.Moment);
-        cmd.Parameters.AddWithValue("a", entry.ActorId);
-        cmd.Parameters.Add(new NpgsqlParameter("t", NpgsqlDbType.Bigint) { Value = (object?)entry.TargetId ?? DBNull.Value });
-        cmd.Parameters.AddWithValue("x", entry.Action);
-        cmd.Parameters.AddWithValue("d", entry.Detail);
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-    }
+    public Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) => _shared.GetAuditAsync(targetId, count, ct);
 
     // ---- battle history ----
-
-    private const string BattleColumns = "id, player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp";
-
-    private static BattleEntry ReadBattle(NpgsqlDataReader r, bool document) =>
-        new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetInt64(4), r.GetString(5),
-            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetBoolean(9), r.GetInt32(10), r.GetInt32(11), document ? r.GetString(12) : null);
 
     /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
     private static async Task AddBattleAsync(NpgsqlConnection c, NpgsqlTransaction tx, long playerId, BattleEntry b, CancellationToken ct)
@@ -720,31 +582,6 @@ public sealed class PostgresGameStore : IGameStore
         trim.Parameters.AddWithValue("p", playerId);
         trim.Parameters.AddWithValue("k", (long)BattleEntry.Kept);
         await trim.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-    }
-
-    public async Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {BattleColumns} FROM battles WHERE player_id = @p ORDER BY id DESC LIMIT @n",
-            r => ReadBattle(r, document: false), ct, ("p", playerId), ("n", (long)Math.Max(0, count))).ConfigureAwait(false);
-
-    public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = @id AND player_id = @p",
-            r => ReadBattle(r, document: true), ct, ("id", battleId), ("p", playerId)).ConfigureAwait(false)).FirstOrDefault();
-
-    public async Task<BattleEntry?> GetArenaBattleAsync(long battleId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = @id AND arena",
-            r => ReadBattle(r, document: true), ct, ("id", battleId)).ConfigureAwait(false)).FirstOrDefault();
-
-    public async Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct)
-    {
-        await using var cmd = _db.CreateCommand(
-            "SELECT id, moment, actor_id, target_id, action, detail FROM audit_log WHERE @t::bigint IS NULL OR target_id = @t ORDER BY id DESC LIMIT @n");
-        cmd.Parameters.Add(new NpgsqlParameter("t", NpgsqlDbType.Bigint) { Value = (object?)targetId ?? DBNull.Value });
-        cmd.Parameters.AddWithValue("n", (long)Math.Max(0, count));
-        var list = new List<AuditEntry>();
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (await r.ReadAsync(ct).ConfigureAwait(false))
-            list.Add(new AuditEntry(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetString(4), r.GetString(5)));
-        return list;
     }
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();

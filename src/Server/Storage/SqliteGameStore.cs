@@ -26,6 +26,48 @@ public sealed class SqliteGameStore : IGameStore
             DefaultTimeout = 30,
         }.ToString();
         _writes = new SqliteWriteQueue(OpenWriterAsync);
+        _shared = new SharedStatements(new Runner(this));
+    }
+
+    private readonly SharedStatements _shared;
+
+    /// <summary>Shared statements on this file: writes through the one writer, reads on a connection of their own.</summary>
+    private sealed class Runner(SqliteGameStore store) : ISqlRunner
+    {
+        public string CodePointOrder => "";
+
+        public Task<int> ExecuteAsync(string sql, SqlArg[] args, CancellationToken ct) =>
+            store._writes.RunAsync(async (c, tx) =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = sql;
+                SqlArg.Bind(cmd, args);
+                return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+            }, ct);
+
+        public Task<object?> WriteScalarAsync(string sql, SqlArg[] args, CancellationToken ct) =>
+            store._writes.RunAsync(async (c, tx) =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = sql;
+                SqlArg.Bind(cmd, args);
+                return await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+            }, ct);
+
+        public async Task<List<T>> QueryAsync<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, SqlArg[] args, CancellationToken ct)
+        {
+            await using var c = await store.OpenAsync(ct).ConfigureAwait(false);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            SqlArg.Bind(cmd, args);
+            using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            var list = new List<T>();
+            while (await r.ReadAsync(ct).ConfigureAwait(false))
+                list.Add(read(r));
+            return list;
+        }
     }
 
     private static readonly string[] Migrations =
@@ -193,22 +235,6 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private const string PlayerColumns = "id, device_id, email, password_hash, name, rating, level, created, user_json, server_json";
-
-    private static PlayerRecord ReadPlayer(SqliteDataReader r) => new()
-    {
-        Id = r.GetInt64(0),
-        DeviceId = r.IsDBNull(1) ? null : r.GetString(1),
-        Email = r.IsDBNull(2) ? null : r.GetString(2),
-        PasswordHash = r.IsDBNull(3) ? null : r.GetString(3),
-        Name = r.GetString(4),
-        Rating = r.GetDouble(5),
-        Level = r.GetInt32(6),
-        Created = r.GetInt64(7),
-        UserJson = r.GetString(8),
-        ServerJson = r.GetString(9),
-    };
-
     private static void BindPlayer(SqliteCommand cmd, PlayerRecord p)
     {
         cmd.Parameters.AddWithValue("$device", (object?)p.DeviceId ?? DBNull.Value);
@@ -224,46 +250,14 @@ public sealed class SqliteGameStore : IGameStore
 
     private static bool IsUniqueViolation(SqliteException e) => e.SqliteErrorCode == 19; // SQLITE_CONSTRAINT
 
-    public async Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        return await GetPlayerAsync(c, null, id, ct).ConfigureAwait(false);
-    }
-
     private static async Task<PlayerRecord?> GetPlayerAsync(SqliteConnection c, SqliteTransaction? tx, long id, CancellationToken ct)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = $"SELECT {PlayerColumns} FROM players WHERE id = $id";
+        cmd.CommandText = $"SELECT {SharedStatements.PlayerColumns} FROM players WHERE id = $id";
         cmd.Parameters.AddWithValue("$id", id);
         using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? ReadPlayer(r) : null;
-    }
-
-    private async Task<long?> ScalarIdAsync(string sql, string name, string value, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue(name, value);
-        var v = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
-        return v is long l ? l : null;
-    }
-
-    public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) =>
-        ScalarIdAsync("SELECT id FROM players WHERE device_id = $v", "$v", deviceId, ct);
-
-    public Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) =>
-        ScalarIdAsync("SELECT player_id FROM tokens WHERE token_hash = $v", "$v", tokenHash, ct);
-
-    public async Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = $"SELECT {PlayerColumns} FROM players WHERE email = $email";
-        cmd.Parameters.AddWithValue("$email", email);
-        using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        return await r.ReadAsync(ct).ConfigureAwait(false) ? ReadPlayer(r) : null;
+        return await r.ReadAsync(ct).ConfigureAwait(false) ? SharedStatements.ReadPlayer(r) : null;
     }
 
     public async Task<long> CreatePlayerAsync(PlayerRecord record, CancellationToken ct)
@@ -321,12 +315,12 @@ public sealed class SqliteGameStore : IGameStore
                 PlayerRecord? record;
                 using (var read = c.CreateCommand())
                 {
-                    read.CommandText = $"SELECT {PlayerColumns}, version FROM players WHERE id = $id";
+                    read.CommandText = $"SELECT {SharedStatements.PlayerColumns}, version FROM players WHERE id = $id";
                     read.Parameters.AddWithValue("$id", id);
                     using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
                     if (!await r.ReadAsync(ct).ConfigureAwait(false))
                         return (null, false);
-                    record = ReadPlayer(r);
+                    record = SharedStatements.ReadPlayer(r);
                     version = r.GetInt64(10);
                 }
                 var outcome = change(record);
@@ -380,20 +374,6 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public async Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct)
-    {
-        await _writes.RunAsync(async (c, tx) =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO tokens (token_hash, player_id, created, last_used) VALUES ($t, $p, $c, $c)";
-            cmd.Parameters.AddWithValue("$t", tokenHash);
-            cmd.Parameters.AddWithValue("$p", playerId);
-            cmd.Parameters.AddWithValue("$c", created);
-            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
-        }, ct).ConfigureAwait(false);
-    }
-
     public async Task<long?> UseTokenAsync(string tokenHash, long now, long usedSince, CancellationToken ct) =>
         await _writes.RunAsync(async (c, tx) =>
         {
@@ -408,12 +388,6 @@ public sealed class SqliteGameStore : IGameStore
             cmd.Parameters.AddWithValue("$since", usedSince);
             return await cmd.ExecuteScalarAsync().ConfigureAwait(false) is long id ? id : (long?)null;
         }, ct).ConfigureAwait(false);
-
-    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM tokens WHERE token_hash = $t", ct, ("$t", tokenHash));
-
-    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM tokens WHERE player_id = $p AND ($keep IS NULL OR token_hash <> $keep)", ct, ("$p", playerId), ("$keep", keepTokenHash));
 
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {
@@ -436,24 +410,6 @@ public sealed class SqliteGameStore : IGameStore
                 list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
         }
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
-    }
-
-    public async Task<int> CountRatedAboveAsync(double rating, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM players WHERE rating > $r";
-        cmd.Parameters.AddWithValue("$r", rating);
-        return (int)(long)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) ?? 0L);
-    }
-
-    public async Task<string?> GetContentAsync(string key, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT json FROM content WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
-        return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) as string;
     }
 
     public async Task SetContentAsync(string key, string json, CancellationToken ct)
@@ -500,22 +456,14 @@ public sealed class SqliteGameStore : IGameStore
         return list;
     }
 
-    private static PlayerSummary ReadSummary(SqliteDataReader r) =>
-        new(r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetDouble(3));
-
-    private const string SummaryColumns = "id, name, email, rating";
-
-    public async Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {SummaryColumns} FROM players ORDER BY rating DESC, id ASC LIMIT $n", ReadSummary, ct, ("$n", count)).ConfigureAwait(false);
-
     public async Task<IReadOnlyList<PlayerSummary>> FindPlayersByTextAsync(string text, int count, CancellationToken ct)
     {
         // The text is matched literally: LIKE's own wildcards in it are escaped.
         var pattern = "%" + text.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
         long? id = long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
         return await QueryAsync(
-            $"SELECT {SummaryColumns} FROM players WHERE name LIKE $p ESCAPE '\\' OR email LIKE $p ESCAPE '\\' OR id = $id ORDER BY id LIMIT $n",
-            ReadSummary, ct, ("$p", pattern), ("$id", id), ("$n", count)).ConfigureAwait(false);
+            $"SELECT id, name, email, rating FROM players WHERE name LIKE $p ESCAPE '\\' OR email LIKE $p ESCAPE '\\' OR id = $id ORDER BY id LIMIT $n",
+            SharedStatements.ReadSummary, ct, ("$p", pattern), ("$id", id), ("$n", count)).ConfigureAwait(false);
     }
 
     public Task<int> SetRatingForAllAsync(double rating, CancellationToken ct) =>
@@ -556,19 +504,6 @@ public sealed class SqliteGameStore : IGameStore
             return true;
         }, ct).ConfigureAwait(false);
 
-    public async Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct)
-    {
-        var list = await QueryAsync("SELECT place FROM award_places WHERE moment = $m AND player_id = $p", r => r.GetInt32(0), ct,
-            ("$m", moment), ("$p", playerId)).ConfigureAwait(false);
-        return list.Count > 0 ? list[0] : null;
-    }
-
-    public async Task<int?> GetLatestAwardMomentAsync(CancellationToken ct)
-    {
-        var list = await QueryAsync("SELECT MAX(moment) FROM award_periods", r => r.IsDBNull(0) ? (int?)null : r.GetInt32(0), ct).ConfigureAwait(false);
-        return list.Count > 0 ? list[0] : null;
-    }
-
     public async Task<ReceiptClaim> ClaimReceiptAsync(string receiptId, long playerId, int good, int moment, CancellationToken ct) =>
         await _writes.RunAsync(async (c, tx) =>
         {
@@ -588,125 +523,78 @@ public sealed class SqliteGameStore : IGameStore
             return new ReceiptClaim(r.GetInt64(0), r.GetInt32(1));
         }, ct).ConfigureAwait(false);
 
-    private static GameModel.Coupon ReadCoupon(SqliteDataReader r) => new()
-    {
-        id = r.GetString(0),
-        type = r.GetInt32(1),
-        used = r.GetInt64(2) != 0,
-        start = r.GetInt32(3),
-        finish = r.GetInt32(4),
-        gold = r.GetInt32(5),
-    };
+    // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
+    public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => _shared.GetPlayerAsync(id, ct);
 
-    private const string CouponColumns = "code, type, used, start, finish, gold";
+    public Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct) => _shared.FindPlayerByEmailAsync(email, ct);
 
-    private static (string, object?)[] CouponArgs(GameModel.Coupon c) =>
-        [("$code", c.id), ("$type", c.type), ("$used", c.used ? 1 : 0), ("$start", c.start), ("$finish", c.finish), ("$gold", c.gold)];
+    public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) => _shared.FindPlayerByDeviceAsync(deviceId, ct);
 
-    public async Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) =>
-        await QueryAsync($"SELECT {CouponColumns} FROM coupons ORDER BY code", ReadCoupon, ct).ConfigureAwait(false);
+    public Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct) => _shared.FindPlayerByTokenAsync(tokenHash, ct);
 
-    public async Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {CouponColumns} FROM coupons WHERE code = $code", ReadCoupon, ct, ("$code", code)).ConfigureAwait(false))
-        .FirstOrDefault();
+    public Task<string?> GetContentAsync(string key, CancellationToken ct) => _shared.GetContentAsync(key, ct);
 
-    public async Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) =>
-        await ExecuteAsync("INSERT INTO coupons (code, type, used, start, finish, gold) VALUES ($code, $type, $used, $start, $finish, $gold) ON CONFLICT(code) DO NOTHING",
-            ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
+    public Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct) => _shared.AddTokenAsync(tokenHash, playerId, created, ct);
 
-    public async Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) =>
-        await ExecuteAsync("UPDATE coupons SET type = $type, used = $used, start = $start, finish = $finish, gold = $gold WHERE code = $code",
-            ct, CouponArgs(coupon)).ConfigureAwait(false) == 1;
+    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct) => _shared.RemoveTokenAsync(tokenHash, ct);
 
-    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct) =>
-        await ExecuteAsync("DELETE FROM coupons WHERE code = $code", ct, ("$code", code)).ConfigureAwait(false) == 1;
+    public Task<int> RemoveTokensAsync(long playerId, string? keepTokenHash, CancellationToken ct) => _shared.RemoveTokensAsync(playerId, keepTokenHash, ct);
 
-    public async Task<bool> TakeCouponAsync(string code, CancellationToken ct) =>
-        await ExecuteAsync("UPDATE coupons SET used = 1 WHERE code = $code AND used = 0", ct, ("$code", code)).ConfigureAwait(false) == 1;
+    public Task<IReadOnlyList<PlayerSummary>> TopRatedAsync(int count, CancellationToken ct) => _shared.TopRatedAsync(count, ct);
 
-    public Task ReleaseCouponAsync(string code, CancellationToken ct) =>
-        ExecuteAsync("UPDATE coupons SET used = 0 WHERE code = $code", ct, ("$code", code));
+    public Task<int> CountRatedAboveAsync(double rating, CancellationToken ct) => _shared.CountRatedAboveAsync(rating, ct);
 
-    private static ChatLine ReadLine(SqliteDataReader r) =>
-        new(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetInt32(6));
+    public Task<int?> GetAwardPlaceAsync(int moment, long playerId, CancellationToken ct) => _shared.GetAwardPlaceAsync(moment, playerId, ct);
 
-    public async Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct)
-    {
-        var id = await _writes.RunAsync(async (c, tx) =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = """
-                INSERT INTO chat_lines (chat_id, moment, player_id, author, text, role) VALUES ($c, $m, $p, $a, $t, $r) RETURNING id
-                """;
-            Bind(cmd, [("$c", line.ChatId), ("$m", line.Moment), ("$p", line.PlayerId), ("$a", line.Author), ("$t", line.Text), ("$r", line.Role)]);
-            return (long)(await cmd.ExecuteScalarAsync().ConfigureAwait(false))!;
-        }, ct).ConfigureAwait(false);
-        return line with { Id = id };
-    }
+    public Task<int?> GetLatestAwardMomentAsync(CancellationToken ct) => _shared.GetLatestAwardMomentAsync(ct);
 
-    public async Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct)
-    {
-        var lines = await QueryAsync(
-            "SELECT id, chat_id, moment, player_id, author, text, role FROM chat_lines WHERE chat_id = $c ORDER BY id DESC LIMIT $n",
-            ReadLine, ct, ("$c", chatId), ("$n", count)).ConfigureAwait(false);
-        lines.Reverse();
-        return lines;
-    }
+    public Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) => _shared.GetBattlesAsync(playerId, count, ct);
+
+    public Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) => _shared.GetBattleAsync(playerId, battleId, ct);
+
+
+    public Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct) => _shared.GetCouponsAsync(ct);
+
+    public Task<GameModel.Coupon?> GetCouponAsync(string code, CancellationToken ct) => _shared.GetCouponAsync(code, ct);
+
+    public Task<bool> CreateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => _shared.CreateCouponAsync(coupon, ct);
+
+    public Task<bool> UpdateCouponAsync(GameModel.Coupon coupon, CancellationToken ct) => _shared.UpdateCouponAsync(coupon, ct);
+
+    public Task<bool> RemoveCouponAsync(string code, CancellationToken ct) => _shared.RemoveCouponAsync(code, ct);
+
+    public Task<bool> TakeCouponAsync(string code, CancellationToken ct) => _shared.TakeCouponAsync(code, ct);
+
+    public Task ReleaseCouponAsync(string code, CancellationToken ct) => _shared.ReleaseCouponAsync(code, ct);
+
+    public Task<ChatLine> AddChatLineAsync(ChatLine line, CancellationToken ct) => _shared.AddChatLineAsync(line, ct);
+
+    public Task<IReadOnlyList<ChatLine>> GetChatLinesAsync(int chatId, int count, CancellationToken ct) => _shared.GetChatLinesAsync(chatId, count, ct);
 
     public Task<int> RemoveChatLinesAsync(int chatId, long playerId, int moment, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM chat_lines WHERE chat_id = $c AND player_id = $p AND moment = $m", ct, ("$c", chatId), ("$p", playerId), ("$m", moment));
+        _shared.RemoveChatLinesAsync(chatId, playerId, moment, ct);
 
     public Task<int> RemoveChatLineAsync(int chatId, long lineId, long playerId, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM chat_lines WHERE id = $i AND chat_id = $c AND player_id = $p", ct, ("$i", lineId), ("$c", chatId), ("$p", playerId));
+        _shared.RemoveChatLineAsync(chatId, lineId, playerId, ct);
 
-    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) =>
-        ExecuteAsync("""
-            DELETE FROM chat_lines WHERE chat_id = $c AND id <= COALESCE(
-                (SELECT id FROM chat_lines WHERE chat_id = $c ORDER BY id DESC LIMIT 1 OFFSET $k), -1)
-            """, ct, ("$c", chatId), ("$k", Math.Max(0, keep)));
+    public Task<IReadOnlyList<Announcement>> RecentAnnouncementsAsync(int count, CancellationToken ct) => _shared.RecentAnnouncementsAsync(count, ct);
 
-    private static Announcement ReadAnnouncement(SqliteDataReader r) =>
-        new(r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt64(1),
-            System.Text.Json.JsonSerializer.Deserialize<List<string>>(r.GetString(2)) ?? [], r.GetInt64(3) != 0, r.GetInt32(4));
+    public Task<BattleEntry?> GetArenaBattleAsync(long battleId, CancellationToken ct) => _shared.GetArenaBattleAsync(battleId, ct);
 
-    private const string AnnouncementColumns = "id, player_id, texts, important, moment";
+    public Task TrimChatAsync(int chatId, int keep, CancellationToken ct) => _shared.TrimChatAsync(chatId, keep, ct);
 
-    public async Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct)
-    {
-        var texts = System.Text.Json.JsonSerializer.Serialize(announcement.Texts);
-        var id = await _writes.RunAsync(async (c, tx) =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO announcements (player_id, texts, important, moment) VALUES ($p, $t, $i, $m) RETURNING id";
-            Bind(cmd, [("$p", announcement.PlayerId), ("$t", texts), ("$i", announcement.Important ? 1 : 0), ("$m", announcement.Moment)]);
-            return (long)(await cmd.ExecuteScalarAsync().ConfigureAwait(false))!;
-        }, ct).ConfigureAwait(false);
-        return announcement with { Id = id };
-    }
+    public Task<Announcement> AddAnnouncementAsync(Announcement announcement, CancellationToken ct) => _shared.AddAnnouncementAsync(announcement, ct);
 
-    public async Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE id > $a AND (player_id IS NULL OR player_id = $p) ORDER BY id LIMIT 1",
-            ReadAnnouncement, ct, ("$a", afterId), ("$p", playerId)).ConfigureAwait(false)).FirstOrDefault();
+    public Task<Announcement?> NextAnnouncementAsync(long playerId, long afterId, CancellationToken ct) =>
+        _shared.NextAnnouncementAsync(playerId, afterId, ct);
 
-    public async Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) =>
-        (await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT 1",
-            ReadAnnouncement, ct).ConfigureAwait(false)).FirstOrDefault();
+    public Task<Announcement?> LatestAnnouncementAsync(CancellationToken ct) => _shared.LatestAnnouncementAsync(ct);
 
-    public async Task<IReadOnlyList<Announcement>> RecentAnnouncementsAsync(int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {AnnouncementColumns} FROM announcements WHERE player_id IS NULL ORDER BY id DESC LIMIT $n",
-            ReadAnnouncement, ct, ("$n", Math.Max(0, count))).ConfigureAwait(false);
+    public Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) => _shared.AddNewsletterAddressAsync(email, moment, ct);
 
-    public async Task<bool> AddNewsletterAddressAsync(string email, int moment, CancellationToken ct) =>
-        await ExecuteAsync("INSERT INTO newsletter (email, moment) VALUES ($e, $m) ON CONFLICT(email) DO NOTHING", ct, ("$e", email), ("$m", moment))
-            .ConfigureAwait(false) == 1;
+    public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) => _shared.AddAuditAsync(entry, ct);
 
-    private const string BattleColumns = "id, player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp";
-
-    private static BattleEntry ReadBattle(SqliteDataReader r, bool document) =>
-        new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetInt64(3) != 0, r.IsDBNull(4) ? null : r.GetInt64(4), r.GetString(5),
-            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetInt64(9) != 0, r.GetInt32(10), r.GetInt32(11), document ? r.GetString(12) : null);
+    public Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) => _shared.GetAuditAsync(targetId, count, ct);
 
     /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
     private static async Task AddBattleAsync(SqliteConnection c, SqliteTransaction tx, long playerId, BattleEntry b)
@@ -723,28 +611,6 @@ public sealed class SqliteGameStore : IGameStore
             ("$ci", b.City), ("$ar", b.Area), ("$w", b.Won ? 1 : 0), ("$g", b.Gold), ("$x", b.Exp), ("$d", b.Document ?? ""), ("$k", BattleEntry.Kept)]);
         await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
-
-    public async Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) =>
-        await QueryAsync($"SELECT {BattleColumns} FROM battles WHERE player_id = $p ORDER BY id DESC LIMIT $n",
-            r => ReadBattle(r, document: false), ct, ("$p", playerId), ("$n", Math.Max(0, count))).ConfigureAwait(false);
-
-    public async Task<BattleEntry?> GetBattleAsync(long playerId, long battleId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = $id AND player_id = $p",
-            r => ReadBattle(r, document: true), ct, ("$id", battleId), ("$p", playerId)).ConfigureAwait(false)).FirstOrDefault();
-
-    public async Task<BattleEntry?> GetArenaBattleAsync(long battleId, CancellationToken ct) =>
-        (await QueryAsync($"SELECT {BattleColumns}, document FROM battles WHERE id = $id AND arena <> 0",
-            r => ReadBattle(r, document: true), ct, ("$id", battleId)).ConfigureAwait(false)).FirstOrDefault();
-
-    public Task AddAuditAsync(AuditEntry entry, CancellationToken ct) =>
-        ExecuteAsync("INSERT INTO audit_log (moment, actor_id, target_id, action, detail) VALUES ($m, $a, $t, $x, $d)", ct,
-            ("$m", entry.Moment), ("$a", entry.ActorId), ("$t", entry.TargetId), ("$x", entry.Action), ("$d", entry.Detail));
-
-    public async Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) =>
-        await QueryAsync(
-            "SELECT id, moment, actor_id, target_id, action, detail FROM audit_log WHERE $t IS NULL OR target_id = $t ORDER BY id DESC LIMIT $n",
-            r => new AuditEntry(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetString(4), r.GetString(5)),
-            ct, ("$t", targetId), ("$n", count)).ConfigureAwait(false);
 
     public async ValueTask DisposeAsync()
     {

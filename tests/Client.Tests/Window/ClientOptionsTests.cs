@@ -26,11 +26,24 @@ public sealed class ClientOptionsTests
     [InlineData("--server=10.0.0.5:3800", "10.0.0.5", 3800)]
     [InlineData("--server [::1]:3900", "::1", 3900)]
     [InlineData("--server ::1", "::1", 3726)]
-    public void Server_addresses_take_an_optional_port(string line, string host, int port)
+    [InlineData("--server tls://play.example.org", "play.example.org", 3726, ServerTransport.Tls)]
+    [InlineData("--server TLS://[::1]:3900", "::1", 3900, ServerTransport.Tls)]
+    [InlineData("--server tcp://10.0.0.5:3800", "10.0.0.5", 3800, ServerTransport.Plain)]
+    public void Server_addresses_take_an_optional_port(string line, string host, int port, ServerTransport transport = ServerTransport.Auto)
     {
         var o = Parse(line);
-        Assert.Equal((host, port), (o.ServerHost, o.ServerPort));
+        Assert.Equal((host, port, transport), (o.ServerHost, o.ServerPort, o.ServerTransport));
         Assert.False(o.UseEmbeddedServer);
+    }
+
+    [Fact]
+    public void A_certificate_fingerprint_is_read_with_or_without_colons()
+    {
+        var hex = string.Concat(Enumerable.Repeat("ab", 32));
+        var colons = string.Join(':', Enumerable.Repeat("AB", 32));
+        Assert.Equal(hex.ToUpperInvariant(), Parse($"--server tls://play.example.org --server-cert {colons}").ServerCertificatePin);
+        Assert.Equal(hex.ToUpperInvariant(), Parse("--server play.example.org", new Hashtable { ["BRIGADE_SERVER_CERT"] = hex }).ServerCertificatePin);
+        Assert.Null(Parse("--server play.example.org").ServerCertificatePin);
     }
 
     [Fact]
@@ -73,6 +86,11 @@ public sealed class ClientOptionsTests
     [InlineData("--size big", "--size")]
     [InlineData("--server host:70000", "port")]
     [InlineData("--server host:", "port")]
+    [InlineData("--server udp://host", "tls:// or tcp://")]
+    [InlineData("--server tls://", "not a host name")]
+    [InlineData("--server tls://host --server-cert abcd", "SHA-256")]
+    [InlineData("--server-cert " + "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef", "TLS server given with --server")]
+    [InlineData("--server tcp://host --server-cert " + "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef", "TLS server")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames", "needs a value")]
     [InlineData("--gallery=yes", "takes no value")]

@@ -37,6 +37,7 @@ public sealed class AdminTests
             { "removeMessage/0/2/1772442000/5", "", Forbidden },
             { "getSentAdminMessages", "", "[]" },
             { "getChatBans", "", "[]" },
+            { "saveContent/0/updateLevels/" + Brigade.Wire.Json.WireJson.ToJson(rules.levels), "", """{"result":"ERROR","version":0,"id":-1,"error":"FORBIDDEN","field":""}""" },
         };
     }
 
@@ -49,6 +50,21 @@ public sealed class AdminTests
         await using var device = await f.Server.ConnectAsync("device-admin");
         foreach (var client in new[] { f.Player, device })
             Assert.Equal(refusal, await client.AskAsync(name, body));
+    }
+
+    [Fact]
+    public async Task The_table_holds_every_request_only_the_administrator_is_answered_and_no_other()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var map = server.Service<Brigade.Server.Game.GameService>().RequestMap.ToList();
+        // A prefixed name is mapped by its prefix: "getUser/2" by "getUser/".
+        static string Mapped(string name) => name.IndexOf('/', 1) is var slash and > 0 ? name[..(slash + 1)] : name;
+        var table = AdminRequests().Select(row => Mapped((string)row[0])).Distinct().Order(StringComparer.Ordinal);
+        Assert.Equal(table, map.Where(r => r.Administrators).Select(r => r.Name).Order(StringComparer.Ordinal));
+        // The administrator's own look at the role is open to all, answered "0" to everyone else.
+        Assert.Contains(("getRole", "administration", false), map);
+        Assert.Equal(["administration", "announcements", "chat", "coupons", "editors"],
+            map.Where(r => r.Administrators).Select(r => r.Feature).Distinct().Order(StringComparer.Ordinal));
     }
 
     [Fact]

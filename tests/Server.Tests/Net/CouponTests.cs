@@ -47,6 +47,23 @@ public sealed class CouponTests
     }
 
     [Fact]
+    public async Task A_single_use_coupon_refused_inside_its_payment_stays_free_for_the_next_player()
+    {
+        await using var f = await AdminFixture.StartAsync();
+        Assert.Equal("""{"result":"OK"}""", await f.Admin.AskAsync("createCoupon", Coupon("FULL", 500, type: 1)));
+        // Gold at its ceiling: the payment itself refuses, with no list of used codes made yet.
+        await f.Server.EditPlayerAsync(f.PlayerId, u =>
+        {
+            u.gold = Brigade.Server.Game.Amounts.MaxGold;
+            u.usedCoupons = null;
+        });
+        Assert.Equal("NO_COUPON", Use(await f.Player.AskAsync("useCoupon", "FULL")).result);
+        Assert.False(ServerFixture.Read<Dictionary<string, Coupon>>(await f.Admin.AskAsync("showCoupons"))["FULL"].used);
+        Assert.Null(ServerFixture.Read<User>(await f.Player.AskAsync("hello")).usedCoupons);
+        Assert.Equal("OK", Use(await f.Admin.AskAsync("useCoupon", "FULL")).result);
+    }
+
+    [Fact]
     public async Task A_single_use_coupon_pays_only_the_first_of_players_racing_for_it()
     {
         await using var f = await AdminFixture.StartAsync();

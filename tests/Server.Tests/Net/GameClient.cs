@@ -9,23 +9,43 @@ internal sealed class GameClient : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly TcpClient _tcp;
-    private readonly NetworkStream _stream;
+    private readonly Stream _stream;
     private byte[] _buffer = new byte[64 * 1024];
     private int _filled;
 
-    private GameClient(TcpClient tcp)
+    private GameClient(TcpClient tcp, Stream stream)
     {
         _tcp = tcp;
         _tcp.NoDelay = true;
-        _stream = tcp.GetStream();
+        _stream = stream;
     }
 
-    /// <summary>A connection; <paramref name="fromAddress"/> (another loopback address, as "127.0.0.2") stands for another machine.</summary>
-    public static async Task<GameClient> OpenAsync(int port, string? authorization, string? fromAddress = null)
+    /// <summary>
+    /// A connection; <paramref name="fromAddress"/> (another loopback address, as "127.0.0.2") stands for another
+    /// machine. With <paramref name="tls"/> the connection runs TLS, the server's certificate checked by it.
+    /// </summary>
+    public static async Task<GameClient> OpenAsync(int port, string? authorization, string? fromAddress = null, string host = "127.0.0.1",
+        System.Net.Security.RemoteCertificateValidationCallback? tls = null)
     {
         var tcp = fromAddress is null ? new TcpClient() : new TcpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(fromAddress), 0));
-        await tcp.ConnectAsync("127.0.0.1", port);
-        var client = new GameClient(tcp);
+        await tcp.ConnectAsync(host, port);
+        Stream stream = tcp.GetStream();
+        if (tls is not null)
+        {
+            var ssl = new System.Net.Security.SslStream(stream, leaveInnerStreamOpen: false, tls);
+            using var cts = new CancellationTokenSource(Patience);
+            try
+            {
+                await ssl.AuthenticateAsClientAsync(new System.Net.Security.SslClientAuthenticationOptions { TargetHost = host }, cts.Token);
+            }
+            catch
+            {
+                tcp.Dispose();
+                throw;
+            }
+            stream = ssl;
+        }
+        var client = new GameClient(tcp, stream);
         if (authorization is not null)
             await client.SendAsync("connect", authorization);
         return client;
@@ -91,9 +111,9 @@ internal sealed class GameClient : IAsyncDisposable
         }
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        await _stream.DisposeAsync();
         _tcp.Dispose();
-        return ValueTask.CompletedTask;
     }
 }

@@ -92,10 +92,10 @@ public sealed class LoginLimitTests
     [Fact]
     public async Task No_more_hashes_run_at_once_than_the_gate_allows()
     {
-        using var gate = new HashGate(2);
+        using var gate = new HashGate(2, queued: 10);
         var running = 0;
         var most = 0;
-        await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Task.Run(() => gate.RunAsync(() =>
+        var results = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Task.Run(() => gate.TryRunAsync(() =>
         {
             var now = Interlocked.Increment(ref running);
             InterlockedMax(ref most, now);
@@ -104,6 +104,64 @@ public sealed class LoginLimitTests
             return 0;
         }, CancellationToken.None))));
         Assert.Equal(2, most);
+        Assert.All(results, r => Assert.True(r.Ran));
+    }
+
+    [Fact]
+    public async Task Beyond_the_queue_a_hash_is_turned_away_at_once_and_the_room_comes_back()
+    {
+        using var gate = new HashGate(1, queued: 2);
+        using var release = new ManualResetEventSlim();
+        var ran = 0;
+        int Hash()
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            return Interlocked.Increment(ref ran);
+        }
+        var held = Enumerable.Range(0, 3).Select(_ => Task.Run(() => gate.TryRunAsync(Hash, CancellationToken.None))).ToArray();
+        while (gate.Inside < 3)
+            await Task.Delay(5);
+
+        var turned = await gate.TryRunAsync(Hash, CancellationToken.None);
+        Assert.False(turned.Ran);
+        Assert.Equal(3, gate.Inside);
+
+        release.Set();
+        var done = await Task.WhenAll(held);
+        Assert.All(done, r => Assert.True(r.Ran));
+        Assert.Equal([1, 2, 3], done.Select(r => r.Value).Order());
+        Assert.Equal(0, gate.Inside);
+        Assert.Equal((true, 4), await gate.TryRunAsync(Hash, CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task A_login_past_a_full_hash_queue_is_told_to_try_again_and_counts_no_failure()
+    {
+        await using var server = await ServerFixture.StartAsync(configure: o =>
+        {
+            o.MaxConcurrentHashes = 1;
+            o.MaxQueuedHashes = 0;
+            o.LoginFailuresPerAccount = 1;
+        });
+        await using var client = await server.ConnectAsync("device-busy");
+        Assert.Equal("OK", await client.AskAsync("updateLang", "1"));
+        Assert.Equal("OK", await client.AskAsync("singup", Auth("busy@example.org", "secret-1")));
+
+        var gate = server.Service<GameService>().Hashes;
+        using var release = new ManualResetEventSlim();
+        var holder = Task.Run(() => gate.TryRunAsync(() => release.Wait(TimeSpan.FromSeconds(30)), CancellationToken.None));
+        while (gate.Inside < 1)
+            await Task.Delay(5);
+        const string busy = "The server is busy with other players' logins. Please try again.";
+        Assert.Equal(busy, ServerFixture.Read<ErrorMessage>(await client.AskAsync("login", Auth("busy@example.org", "wrong-1"))).error);
+        Assert.Equal(busy, ServerFixture.Read<ErrorMessage>(await client.AskAsync("singup", Auth("other@example.org", "secret-1"))).error);
+        // Other requests go on while the gate is full.
+        Assert.True(ServerFixture.Read<User>(await client.AskAsync("hello")).userID > 0);
+
+        release.Set();
+        Assert.True((await holder).Ran);
+        // The turned-away guess was not counted: with one failure allowed, the right password still opens the account.
+        Assert.Equal("busy@example.org", ServerFixture.Read<User>(await client.AskAsync("login", Auth("busy@example.org", "secret-1"))).login);
     }
 
     private static void InterlockedMax(ref int target, int value)
