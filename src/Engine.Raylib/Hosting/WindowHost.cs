@@ -109,7 +109,7 @@ public sealed class WindowHost
             int frame = 0;
             var background = ToRaylib(_options.Background);
             float lastFrame = 1f / 60;
-            while (!RL.WindowShouldClose() && !loop.App.QuitRequested)
+            while (!RL.WindowShouldClose() && !loop.App.QuitRequested && !_options.Stop.IsCancellationRequested)
             {
                 int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
                 if (w != loop.Camera.ScreenWidth || h != loop.Camera.ScreenHeight)

@@ -24,5 +24,8 @@ public sealed class WindowOptions
     /// <summary>Colour of the window behind everything drawn.</summary>
     public Color Background { get; init; } = new(0.05f, 0.07f, 0.12f);
 
+    /// <summary>Ends the run after the current frame, as closing the window does (a process signal sets it from another thread).</summary>
+    public CancellationToken Stop { get; init; }
+
     public Action<string> Log { get; init; } = Console.Error.WriteLine;
 }
