@@ -64,6 +64,7 @@ public static class Program
 
     static int Run(ClientOptions options, string? script, string? throwAway)
     {
+        var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
         // A signal to end (a desktop logging out, a service manager, Ctrl+C) ends the game as closing its
         // window does: the window loop stops after its frame, the player's state is saved, then the
         // embedded server stops. Without these the process would end, or its server would stop, first.
@@ -88,6 +89,13 @@ public static class Program
             Console.Error.WriteLine($"Brigade: {line}");
             loop.Log.Log(line);
         };
+
+        // Where start-up spends its time, one line a step, measured from the launch of the process.
+        void Mark(string step) => log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"start-up: {step} at {(DateTime.UtcNow - launched).TotalMilliseconds:0} ms"));
+        Mark("main");
+        bool homeLoaded = false, homeShown = false;
+        loop.Scenes.Loaded += scene => homeLoaded |= scene.Name == SceneTable.Home;
 
         // The throw-away server's administrator: a fresh password each run, never shown or kept.
         var adminPassword = ScreenFixtures.NewAdminPassword();
@@ -137,6 +145,16 @@ public static class Program
                 Background = Theme.Night,
                 Log = log,
                 Stop = stop.Token,
+                ArtCacheFolder = Path.Combine(loop.DataFolder, "cache", "art"),
+                Milestone = Mark,
+                FrameShown = () =>
+                {
+                    if (homeLoaded && !homeShown)
+                    {
+                        homeShown = true;
+                        Mark("home");
+                    }
+                },
             });
             var exit = host.Run(loop, l =>
             {

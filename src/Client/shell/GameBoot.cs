@@ -89,7 +89,13 @@ public sealed class GameBoot : IDisposable
         var folder = Path.Combine(loop.DataFolder, EmbeddedServerFolder);
         if (!background)
             return new GameBoot(StartEmbedded(folder, embeddedAdmin), null, log);
-        return new GameBoot(null, System.Threading.Tasks.Task.Run(() => StartEmbedded(folder, embeddedAdmin)), log);
+        return new GameBoot(null, System.Threading.Tasks.Task.Run(() =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var server = StartEmbedded(folder, embeddedAdmin);
+            log?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up: the embedded server took {watch.Elapsed.TotalMilliseconds:0} ms"));
+            return server;
+        }), log);
     }
 
     /// <summary>
