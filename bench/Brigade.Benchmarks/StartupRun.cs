@@ -10,7 +10,7 @@ namespace Brigade.Benchmarks;
 /// process): a bare window that opens and draws one frame, and the game to its home screen with a
 /// fresh data folder (nothing cached) and again with the same folder. Each run is a new process; the
 /// game is ended with SIGTERM once home shows. Prints the median of each step over the runs.
-/// <c>dotnet run -c Release --project bench/Brigade.Benchmarks -- startup [runs]</c>
+/// <c>dotnet run -c Release --project bench/Brigade.Benchmarks -- startup [runs] [path/to/Brigade.dll]</c>
 /// </summary>
 public static partial class StartupRun
 {
@@ -26,7 +26,8 @@ public static partial class StartupRun
         if (args[0] == BareArgument)
             return BareWindow();
         int runs = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5;
-        var client = Path.Combine(RepositoryRoot(), "src", "Client", "bin", "Release", "net10.0", "Brigade.dll");
+        // A third argument names another build of the client (a ReadyToRun publish, say).
+        var client = args.Length > 2 ? Path.GetFullPath(args[2]) : Path.Combine(RepositoryRoot(), "src", "Client", "bin", "Release", "net10.0", "Brigade.dll");
         if (!File.Exists(client))
         {
             Console.Error.WriteLine($"build the client first (dotnet build -c Release): {client} is missing");
