@@ -7,8 +7,8 @@ using GameModel;
 namespace Brigade.Benchmarks;
 
 /// <summary>
-/// One frame of accelerated battle playback with twelve cards on the board (a general and five troops
-/// a side), drawn through a counting renderer. The game has started against the in-process server;
+/// One frame of battle playback at each of the three speeds with twelve cards on the board (a general and
+/// five troops a side), drawn through a counting renderer, with the debug log written to its file as in the game. The game has started against the in-process server;
 /// the document is a long exchange of attacks and buffs with ability icons, so every frame animates a
 /// lunge or a shake and every few frames an action changes numbers, flashes and icons.
 /// </summary>
@@ -22,6 +22,10 @@ public class BattlePlaybackBenchmarks
     RunningServer _server = null!;
     BattleScene _scene = null!;
     string _folder = "";
+
+    /// <summary>The speed control's step: 1x, 2x or 5x.</summary>
+    [Params(0, 1, 2)]
+    public int Speed { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -40,7 +44,7 @@ public class BattlePlaybackBenchmarks
         GameServer.ResetForTests();
         GameServer.Host = "127.0.0.1";
         GameServer.Port = _server.GamePort;
-        _loop = new EngineLoop(new EngineLoopOptions { DataFolder = _folder, LogToFile = false });
+        _loop = new EngineLoop(new EngineLoopOptions { DataFolder = _folder, LogToFile = true });
         _loop.MakeCurrent();
         _renderer = new CountingRenderer();
         _loop.Scenes.Register(BattleSceneLayout.SceneName, 0, BattleSceneLayout.Build);
@@ -68,7 +72,8 @@ public class BattlePlaybackBenchmarks
         manager.model.battleScript = LongExchange();
         while (!_scene.scriptActivate)
             _loop.Step(1f / 60f, _renderer);
-        _scene.accelerate = true;
+        _scene.speedIndex = Speed;
+        _scene.accelerate = _scene.speed > 1;
         // Warm up: pools, label texts and the debug log's buffers settle.
         for (int i = 0; i < 2000; i++)
             _loop.Step(1f / 60f, _renderer);
@@ -100,7 +105,7 @@ public class BattlePlaybackBenchmarks
         return new GameModel.Battle { disposition = [mine, theirs], actions = actions };
     }
 
-    [Benchmark(Description = "accelerated playback frame, 12 cards")]
+    [Benchmark(Description = "playback frame, 12 cards")]
     public void Frame()
     {
         // A run longer than the document starts it over on the same twelve cards.

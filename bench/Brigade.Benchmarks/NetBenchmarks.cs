@@ -8,8 +8,8 @@ using Brigade.Wire.Net;
 namespace Brigade.Benchmarks;
 
 /// <summary>
-/// The server link: how fast the receive path turns bytes into reply strings (against a plain copy
-/// of the same bytes), what an idle per-frame poll costs, and one request's round trip through the
+/// The server link: how fast the receive path turns bytes into reply strings, or hands their checked
+/// bytes on in place (against a plain copy of the same bytes), what an idle per-frame poll costs, and one request's round trip through the
 /// channel on loopback with one poll per frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -28,6 +28,9 @@ public class NetBenchmarks
     Socket _listener = null!;
     Thread _server = null!;
     readonly Func<string, int> _worker = reply => reply.Length;
+    readonly ReplyBytesHandler _countBytes;
+
+    public NetBenchmarks() => _countBytes = bytes => _replies += bytes.Length > 0 ? 1 : 0;
 
     [GlobalSetup]
     public void Setup()
@@ -70,6 +73,22 @@ public class NetBenchmarks
         _replies = 0;
         TCPPktClient.onMessage = _ => _replies++;
         TCPPktClient.TakePackets(_rx, _stream.Length);
+        return _replies;
+    }
+
+    [Benchmark(Description = "parse 1 MiB of reply packets in place, reply bytes to the reader")]
+    public int ParseReplyBytes()
+    {
+        _replies = 0;
+        TCPPktClient.onReplyBytes = _countBytes;
+        try
+        {
+            TCPPktClient.TakePackets(_rx, _stream.Length);
+        }
+        finally
+        {
+            TCPPktClient.onReplyBytes = null;
+        }
         return _replies;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brigade.Engine;
 using Brigade.Engine.Raylib.Hosting;
 
@@ -63,6 +64,19 @@ public static class Program
 
     static int Run(ClientOptions options, string? script, string? throwAway)
     {
+        var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        // A signal to end (a desktop logging out, a service manager, Ctrl+C) ends the game as closing its
+        // window does: the window loop stops after its frame, the player's state is saved, then the
+        // embedded server stops. Without these the process would end, or its server would stop, first.
+        using var stop = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+
         var loop = new EngineLoop(new EngineLoopOptions
         {
             DataFolder = options.DataDir,
@@ -76,12 +90,23 @@ public static class Program
             loop.Log.Log(line);
         };
 
+        // Where start-up spends its time, one line a step, measured from the launch of the process.
+        void Mark(string step) => log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"start-up: {step} at {(DateTime.UtcNow - launched).TotalMilliseconds:0} ms"));
+        Mark("main");
+        bool homeLoaded = false, homeShown = false;
+        loop.Scenes.Loaded += scene => homeLoaded |= scene.Name == SceneTable.Home;
+
         // The throw-away server's administrator: a fresh password each run, never shown or kept.
         var adminPassword = ScreenFixtures.NewAdminPassword();
         GameBoot boot;
         try
         {
-            boot = GameBoot.Prepare(options, loop, log, throwAway is null ? null : (ScreenFixtures.AdminEmail, adminPassword));
+            // The screen browser makes its players on the server before the window opens; the game starts
+            // its server alongside the window, and the preloader waits for it.
+            boot = throwAway is null
+                ? GameBoot.PrepareAlongsideWindow(options, loop, log)
+                : GameBoot.Prepare(options, loop, log, (ScreenFixtures.AdminEmail, adminPassword));
         }
         catch (InvalidOperationException e)
         {
@@ -119,8 +144,19 @@ public static class Program
                 Director = browser,
                 Background = Theme.Night,
                 Log = log,
+                Stop = stop.Token,
+                ArtCacheFolder = Path.Combine(loop.DataFolder, "cache", "art"),
+                Milestone = Mark,
+                FrameShown = () =>
+                {
+                    if (homeLoaded && !homeShown)
+                    {
+                        homeShown = true;
+                        Mark("home");
+                    }
+                },
             });
-            return host.Run(loop, l =>
+            var exit = host.Run(loop, l =>
             {
                 GameSounds.Start(l);
                 if (browser is not null)
@@ -130,6 +166,10 @@ public static class Program
                 else
                     boot.Start(l);
             });
+            if (stop.IsCancellationRequested)
+                log("ending on a signal");
+            boot.End();
+            return boot.StartFailed ? ExitStartFailed : exit;
         }
     }
 

@@ -52,6 +52,8 @@ public static class ServerHost
 
         // Open game connections are cut when the server stops; what is left to wait for is short.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        if (!options.StopOnSignals)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IGameStore>(store);
         builder.Services.AddSingleton(content);

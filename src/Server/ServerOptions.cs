@@ -133,6 +133,12 @@ public sealed class ServerOptions
     public bool QuietLogging { get; set; }
 
     /// <summary>
+    /// Stop when the process gets SIGTERM or Ctrl+C. A server inside the client leaves the signals to the
+    /// client, which saves the player's state and then stops the server itself.
+    /// </summary>
+    public bool StopOnSignals { get; set; } = true;
+
+    /// <summary>
     /// Settings for a server inside the client process: loopback only, a free game port chosen by the
     /// system (read it from <see cref="RunningServer.GamePort"/>), no HTTP port, quiet logs.
     /// </summary>
@@ -145,5 +151,6 @@ public sealed class ServerOptions
         QuietLogging = true,
         // The game inside the client talks to it over loopback only.
         Tls = false,
+        StopOnSignals = false,
     };
 }

@@ -306,7 +306,7 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         actionID = n;
         // A punch belongs to its own attack; a long frame may have left it unfinished.
         dribble_start = false;
-        Hub.log("Action: " + n);
+        Hub.log("Action: ", n);
         var actions = Script?.actions;
         if (actions is null || n >= actions.Count)
         {

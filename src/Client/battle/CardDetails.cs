@@ -40,15 +40,17 @@ public sealed class CardDetails : SceneComponent
     CreatureCardViewUI? UnderPointer()
     {
         var world = Camera.Main.ScreenToWorld(Input.PointerPosition);
-        foreach (var list in new[] { scene!.my, scene.enemy })
+        return Under(scene!.my, world) ?? Under(scene.enemy, world);
+    }
+
+    static CreatureCardViewUI? Under(List<CreatureCardViewUI?>? list, System.Numerics.Vector2 world)
+    {
+        if (list is null)
+            return null;
+        foreach (var view in list)
         {
-            if (list is null)
-                continue;
-            foreach (var view in list)
-            {
-                if (view && view!.SceneObject.ActiveInHierarchy && view.deadCounter < 0 && view.Transform.ContainsWorldPoint(world))
-                    return view;
-            }
+            if (view && view!.SceneObject.ActiveInHierarchy && view.deadCounter < 0 && view.Transform.ContainsWorldPoint(world))
+                return view;
         }
         return null;
     }

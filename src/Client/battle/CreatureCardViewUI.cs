@@ -100,7 +100,7 @@ public sealed class CreatureCardViewUI : SceneComponent
     public void updateCard(CardType cardType, int l, int premium)
     {
         Wake();
-        Hub.log("update_card " + cardType.id);
+        Hub.log("update_card ", cardType.id);
         if (l >= 1 && l - 1 < cardType.cardDefs.Length)
         {
             attackText?.set(cardType.cardDefs[l - 1].attack);
@@ -129,7 +129,7 @@ public sealed class CreatureCardViewUI : SceneComponent
         hpModifier?.hideFide();
         if (cardType.isGeneral())
         {
-            Hub.log("GENERAL " + cardType.id);
+            Hub.log("GENERAL ", cardType.id);
             setGeneral();
         }
         else
@@ -177,7 +177,7 @@ public sealed class CreatureCardViewUI : SceneComponent
 
     public void setAttack(int n)
     {
-        Hub.log("setAttack(" + n + ")");
+        Hub.log("setAttack(", n, ")");
         if (!attackText)
             return;
         attackModifier?.delta(n - attackText!.value);

@@ -29,6 +29,12 @@ public sealed class DigiFontUI : SceneComponent
     public bool fadeout;
     public float a;
 
+    // The texts of the values and changes shown so far: a battle repeats them, and each new string
+    // would be garbage on the frame it is shown. Copies of a card share the table, which only grows
+    // by strings that mean the same for every card.
+    readonly Dictionary<int, string> _values = [];
+    readonly Dictionary<int, string> _changes = [];
+
     protected override void Start()
     {
         currentColor = color;
@@ -43,7 +49,7 @@ public sealed class DigiFontUI : SceneComponent
             return;
         value = v;
         HideDigits();
-        SetText(Math.Max(v, 0).ToString(CultureInfo.InvariantCulture));
+        SetText(Shown(_values, Math.Max(v, 0), signed: false));
     }
 
     public void delta(int v)
@@ -53,7 +59,7 @@ public sealed class DigiFontUI : SceneComponent
             background!.SceneObject.SetActive(false);
         if (v == 0)
             return;
-        SetText(v > 0 ? "+" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture));
+        SetText(Shown(_changes, v, signed: true));
         fadeout = true;
         a = 2;
     }
@@ -98,6 +104,16 @@ public sealed class DigiFontUI : SceneComponent
             text!.Color = currentColor;
         foreach (var copy in outline)
             copy.Color = outlineColor.WithAlpha(outlineColor.A * currentColor.A);
+    }
+
+    static string Shown(Dictionary<int, string> texts, int v, bool signed)
+    {
+        if (!texts.TryGetValue(v, out var text))
+        {
+            text = signed && v > 0 ? "+" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
+            texts[v] = text;
+        }
+        return text;
     }
 
     void SetText(string shown)

@@ -19,11 +19,9 @@ public sealed class FaceOffNames : SceneComponent
     protected override void Update()
     {
         var alpha = clip ? clip!.Color.A : 1;
-        foreach (var label in new[] { mine, theirs, vs })
-        {
-            if (label)
-                label!.Color = label.Color.WithAlpha(alpha);
-        }
+        Fade(mine, alpha);
+        Fade(theirs, alpha);
+        Fade(vs, alpha);
         var model = GameManager.Instance.model;
         var script = model.battleScript;
         if (script is null || ReferenceEquals(script, _filled))
@@ -33,6 +31,12 @@ public sealed class FaceOffNames : SceneComponent
             mine!.Text = scene && scene!.watchingShared ? GeneralName(model, script, 0) : PlayerName.Shown(model, model.user?.name);
         if (theirs)
             theirs!.Text = GeneralName(model, script, 1);
+    }
+
+    static void Fade(Label? label, float alpha)
+    {
+        if (label)
+            label!.Color = label.Color.WithAlpha(alpha);
     }
 
     static string GeneralName(Model model, Battle script, int index)

@@ -20,6 +20,9 @@ public static class TCPPktClient
     public static State state { get; set; } = State.OFFLINE;
 
     public static Action<string>? onMessage;
+
+    /// <summary>When set, takes each reply's bytes in place instead of <see cref="onMessage"/> taking its string.</summary>
+    public static ReplyBytesHandler? onReplyBytes;
     public static Action? onConnect;
     public static Action? onDisconnect;
 
@@ -325,6 +328,32 @@ public static class TCPPktClient
                     break;
                 var data = buffer.AsSpan(start + NetPkt.HDR_DATA_SIZE_LEN, full - NetPkt.HDR_DATA_SIZE_LEN);
                 start += full;
+                if (onReplyBytes is { } bytesHandler)
+                {
+                    var unreadable = PacketFraming.ReadReplyBytes(data, out var replyBytes, out var trailerAt);
+                    if (unreadable != FramingError.None)
+                    {
+                        log.Error("ReadData unreadable packet: {0}", unreadable);
+                        Interlocked.Increment(ref m_unreadablePackets);
+                        return false;
+                    }
+                    if (trailerAt == data.Length)
+                    {
+                        // Most replies carry nothing after them: no trailer to set and clear around the call.
+                        bytesHandler(replyBytes);
+                        continue;
+                    }
+                    m_replyTrailer = PacketFraming.ReadReply(data[trailerAt..], out string after) == FramingError.None ? after : "";
+                    try
+                    {
+                        bytesHandler(replyBytes);
+                    }
+                    finally
+                    {
+                        m_replyTrailer = "";
+                    }
+                    continue;
+                }
                 var failure = PacketFraming.ReadReply(data, out var reply, out var trailer);
                 if (failure != FramingError.None)
                 {
@@ -442,6 +471,7 @@ public static class TCPPktClient
         Volatile.Write(ref m_EventConnectingFailed, false);
         m_ConnectErrorMessage = null;
         onMessage = null;
+        onReplyBytes = null;
         onConnect = null;
         onDisconnect = null;
         log.Sink = null;

@@ -61,4 +61,10 @@ public sealed class Hub : SceneComponent
 
     /// <summary>Writes the argument to the debug log.</summary>
     public static void log(object? o) => Debug.Log(o);
+
+    /// <summary>Writes a number to the debug log without boxing it or making its text.</summary>
+    public static void log(int n) => Debug.Log("", n);
+
+    /// <summary>Writes a text, a number and a text as one line; battle playback logs so on every action.</summary>
+    public static void log(string before, int n, string after = "") => Debug.Log(before, n, after);
 }

@@ -17,6 +17,11 @@ public sealed class PreloaderScene : SceneComponent
     /// <summary>Test mode: the game manager starts from a fresh model.</summary>
     public static bool test;
 
+    /// <summary>Whether the game's server can be asked yet; start-up points this at the embedded server while it starts.</summary>
+    public static Func<bool> serverReady = NoServerToWaitFor;
+
+    public static bool NoServerToWaitFor() => true;
+
     public PreloaderAmination? preloader;
     public LoadingLine? loadingLine;
 
@@ -45,6 +50,12 @@ public sealed class PreloaderScene : SceneComponent
             Preferences.Save();
             SceneManager.Load(SceneManager.ActiveScene.Name);
             yield break;
+        }
+
+        // The embedded server has been starting since the window opened; home asks it at once.
+        while (!serverReady())
+        {
+            yield return null;
         }
 
         var load = SceneManager.LoadAsync(HomeSceneName);

@@ -41,6 +41,30 @@ public static class SvgRasterizer
         {
             return null;
         }
+        return Render(picture, width, height);
+    }
+
+    /// <summary>Renders an SVG document given as its bytes, or null when they are not a readable SVG.</summary>
+    public static byte[]? Rasterize(byte[] document, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return null;
+        using var svg = new SKSvg();
+        SKPicture? picture;
+        try
+        {
+            using var stream = new MemoryStream(document, writable: false);
+            picture = svg.Load(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Xml.XmlException or FormatException or InvalidOperationException)
+        {
+            return null;
+        }
+        return Render(picture, width, height);
+    }
+
+    static byte[]? Render(SKPicture? picture, int width, int height)
+    {
         if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             return null;
 

@@ -70,6 +70,7 @@ public sealed class WindowHost
             log("The game window could not be opened (no OpenGL 3.3 context?).");
             return ExitWindowFailed;
         }
+        _options.Milestone?.Invoke("window");
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(640, 360);
         RL.SetTargetFPS(Math.Clamp(loop.App.TargetFrameRate, 15, 240));
@@ -80,7 +81,8 @@ public sealed class WindowHost
         fonts?.PrepareForDrawing();
         if (fonts is not null)
             Fonts.Attach(loop, fonts);
-        var atlas = new SpriteAtlas(_options.ArtFolder, log);
+        _options.Milestone?.Invoke("fonts");
+        var atlas = new SpriteAtlas(_options.ArtFolder, log, _options.ArtCacheFolder);
         var renderer = new RaylibRenderer(atlas, fonts);
         var audio = new RaylibAudioDevice(log);
         AudioOutput.Attach(loop, audio);
@@ -109,7 +111,7 @@ public sealed class WindowHost
             int frame = 0;
             var background = ToRaylib(_options.Background);
             float lastFrame = 1f / 60;
-            while (!RL.WindowShouldClose() && !loop.App.QuitRequested)
+            while (!RL.WindowShouldClose() && !loop.App.QuitRequested && !_options.Stop.IsCancellationRequested)
             {
                 int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
                 if (w != loop.Camera.ScreenWidth || h != loop.Camera.ScreenHeight)
@@ -138,6 +140,9 @@ public sealed class WindowHost
                 if (screenshotDone)
                     Capture(_options.ScreenshotFile!, log);
                 RL.EndDrawing();
+                if (frame == 1)
+                    _options.Milestone?.Invoke("first frame");
+                _options.FrameShown?.Invoke();
 
                 if (screenshotDone || script is { QuitRequested: true })
                     break;

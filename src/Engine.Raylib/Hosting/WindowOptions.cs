@@ -11,6 +11,9 @@ public sealed class WindowOptions
     /// <summary>Folder of the SVG art that sprites name.</summary>
     public string ArtFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "art");
 
+    /// <summary>Where rasterized art is kept between runs, so later starts read it instead of drawing it (none when null).</summary>
+    public string? ArtCacheFolder { get; init; }
+
     /// <summary>Save the window here after <see cref="Frames"/> frames, then close.</summary>
     public string? ScreenshotFile { get; init; }
     public int Frames { get; init; } = 30;
@@ -23,6 +26,15 @@ public sealed class WindowOptions
 
     /// <summary>Colour of the window behind everything drawn.</summary>
     public Color Background { get; init; } = new(0.05f, 0.07f, 0.12f);
+
+    /// <summary>Ends the run after the current frame, as closing the window does (a process signal sets it from another thread).</summary>
+    public CancellationToken Stop { get; init; }
+
+    /// <summary>Told "window", "fonts" and "first frame" as start-up reaches them (for the start-up split).</summary>
+    public Action<string>? Milestone { get; init; }
+
+    /// <summary>Called after every frame is shown.</summary>
+    public Action? FrameShown { get; init; }
 
     public Action<string> Log { get; init; } = Console.Error.WriteLine;
 }

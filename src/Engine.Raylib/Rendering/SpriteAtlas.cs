@@ -25,10 +25,14 @@ public sealed class SpriteAtlas : IDisposable
     readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _pixelTextures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<string> _missing = [];
 
-    public SpriteAtlas(string artFolder, Action<string> log)
+    readonly RasterCache? _cache;
+
+    /// <summary><paramref name="cacheFolder"/> keeps rasterized pictures between runs (none when null).</summary>
+    public SpriteAtlas(string artFolder, Action<string> log, string? cacheFolder = null)
     {
         _artFolder = artFolder;
         _log = log;
+        _cache = cacheFolder is null ? null : new RasterCache(cacheFolder, log);
     }
 
     /// <summary>How many atlas pages exist (a draw-cost figure for benchmarks).</summary>
@@ -56,7 +60,7 @@ public sealed class SpriteAtlas : IDisposable
         if (_missing.Contains(sprite.ArtName))
             return null;
         var path = Path.Combine(_artFolder, sprite.ArtName);
-        var pixels = SvgRasterizer.Rasterize(path, w, h);
+        var pixels = _cache is null ? SvgRasterizer.Rasterize(path, w, h) : _cache.Rasterize(path, w, h);
         if (pixels is null)
         {
             _missing.Add(sprite.ArtName);

@@ -22,8 +22,13 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
     /// </summary>
     public const float WideScale = 1.15f;
 
+    // Atlases are rasterized when a text first needs their size (most screens use two or three of the
+    // six), so start-up pays only for the one that checks the font can be read.
     readonly Font[] _regular;
     readonly Font[] _bold;
+    readonly FontFiles _files;
+    readonly int[] _codePoints;
+    bool _filtered;
     readonly byte[]? _wideFile;
     readonly HashSet<int> _wideCodePoints = [];
     Font _wide;
@@ -31,27 +36,24 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
     float _scale = 1;
     int _revision;
 
-    RaylibFonts(Font[] regular, Font[] bold, byte[]? wideFile)
+    RaylibFonts(FontFiles files, int[] codePoints, Font firstRegular, byte[]? wideFile)
     {
-        _regular = regular;
-        _bold = bold;
+        _files = files;
+        _codePoints = codePoints;
+        _regular = new Font[AtlasSizes.Length];
+        _bold = new Font[AtlasSizes.Length];
+        _regular[0] = firstRegular;
         _wideFile = wideFile;
     }
 
     public static RaylibFonts? Load(FontFiles files, Action<string> log)
     {
         var codePoints = CodePoints.ForLanguages();
-        var regular = new Font[AtlasSizes.Length];
-        var bold = new Font[AtlasSizes.Length];
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        var first = LoadFile(files.Regular, AtlasSizes[0], codePoints);
+        if (first.GlyphCount == 0)
         {
-            regular[i] = LoadFile(files.Regular, AtlasSizes[i], codePoints);
-            bold[i] = files.Bold == files.Regular ? regular[i] : LoadFile(files.Bold, AtlasSizes[i], codePoints);
-            if (regular[i].GlyphCount == 0)
-            {
-                log($"fonts: Raylib could not read {files.Regular}");
-                return null;
-            }
+            log($"fonts: Raylib could not read {files.Regular}");
+            return null;
         }
         byte[]? wide = null;
         if (files.Wide is not null)
@@ -67,7 +69,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
         }
         log($"fonts: {Path.GetFileName(files.Regular)}, bold {Path.GetFileName(files.Bold)}"
             + (wide is null ? "" : $", CJK {Path.GetFileName(files.Wide)}"));
-        return new RaylibFonts(regular, bold, wide);
+        return new RaylibFonts(files, codePoints, first, wide);
     }
 
     static Font LoadFile(string path, int size, int[] codePoints)
@@ -85,8 +87,31 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
     /// <summary>True when a window exists and the atlases can be filtered for smooth scaling.</summary>
     public void PrepareForDrawing()
     {
+        _filtered = true;
         foreach (var f in _regular.Concat(_bold))
-            Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        {
+            if (f.GlyphCount > 0)
+                Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+    }
+
+    bool SameFile => _files.Bold == _files.Regular;
+
+    /// <summary>The atlas at a size step, rasterized the first time it is asked for.</summary>
+    Font Atlas(bool bold, int index)
+    {
+        var fonts = bold && !SameFile ? _bold : _regular;
+        if (fonts[index].GlyphCount == 0)
+        {
+            var font = LoadFile(bold && !SameFile ? _files.Bold : _files.Regular, AtlasSizes[index], _codePoints);
+            if (font.GlyphCount == 0)
+                // A file that read at start and not now: draw from the atlas that did read rather than from nothing.
+                return _regular[0];
+            if (_filtered)
+                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fonts[index] = font;
+        }
+        return fonts[index];
     }
 
     /// <summary>Screen pixels per layout pixel; picks which atlases draw and measure.</summary>
@@ -116,10 +141,10 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
         return AtlasSizes.Length - 1;
     }
 
-    public Font Pick(float size, bool bold) => (bold ? _bold : _regular)[AtlasIndex(size)];
+    public Font Pick(float size, bool bold) => Atlas(bold, AtlasIndex(size));
 
     /// <summary>The atlas for text that shows <paramref name="pixels"/> tall on screen (scaled or tweened labels).</summary>
-    public Font PickForScreen(float pixels, bool bold) => (bold ? _bold : _regular)[AtlasIndex(pixels / _scale)];
+    public Font PickForScreen(float pixels, bool bold) => Atlas(bold, AtlasIndex(pixels / _scale));
 
     public float Advance(int codePoint, float size, bool bold)
     {
@@ -187,12 +212,13 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
 
     public void Dispose()
     {
-        var seen = new HashSet<nint>();
         foreach (var f in _regular.Concat(_bold))
         {
-            if (seen.Add((nint)f.Glyphs))
+            if (f.GlyphCount > 0)
                 Raylib_cs.Raylib.UnloadFont(f);
         }
+        Array.Clear(_regular);
+        Array.Clear(_bold);
         if (_wide.GlyphCount > 0)
             Raylib_cs.Raylib.UnloadFont(_wide);
     }

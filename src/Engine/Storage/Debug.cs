@@ -9,6 +9,9 @@ public static class Debug
 
     public static void Log(object? message) => Target.Log(message?.ToString() ?? "null");
 
+    /// <summary>Logs a text, a number and a text as one line without making the line's string.</summary>
+    public static void Log(string before, long number, string after = "") => Target.Log(before, number, after);
+
     public static void LogWarning(string message) => Target.LogWarning(message);
 
     public static void LogError(string message) => Target.LogError(message);

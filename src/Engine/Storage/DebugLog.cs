@@ -47,9 +47,14 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message)
+    /// <summary>Logs <paramref name="before"/>, the number and <paramref name="after"/> as one line.</summary>
+    public void Log(string before, long number, string after = "") =>
+        Write(new LogEntry(DateTime.UtcNow, LogLevel.Info, before ?? "", number, after ?? ""));
+
+    public void Write(LogLevel level, string message) => Write(new LogEntry(DateTime.UtcNow, level, message ?? ""));
+
+    private void Write(in LogEntry entry)
     {
-        var entry = new LogEntry(DateTime.UtcNow, level, message ?? "");
         lock (_gate)
         {
             _entries.Enqueue(entry);
@@ -59,7 +64,7 @@ public sealed class DebugLog : IDisposable
         Logged?.Invoke(entry);
     }
 
-    private void WriteToFile(LogEntry e)
+    private void WriteToFile(in LogEntry e)
     {
         if (_path is null || _fileFailed) return;
         try
@@ -69,11 +74,17 @@ public sealed class DebugLog : IDisposable
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!);
                 if (File.Exists(_path) && new FileInfo(_path).Length > RotateBytes) File.Move(_path, _path + ".old", overwrite: true);
                 var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                _writer = new StreamWriter(stream, new UTF8Encoding(false));
             }
-            _writer.Write(e.TimeUtc.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            // Formatted on the stack: a line per battle action must not make garbage.
+            Span<char> time = stackalloc char[32];
+            e.TimeUtc.TryFormat(time, out int length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            _writer.Write(time[..length]);
             _writer.Write(e.Level switch { LogLevel.Warning => " WARN  ", LogLevel.Error => " ERROR ", _ => " INFO  " });
-            _writer.WriteLine(e.Message);
+            e.WriteMessage(_writer);
+            _writer.WriteLine();
+            // One write to the file a line, so a crash loses nothing that was logged.
+            _writer.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -6,17 +6,29 @@ namespace Brigade.Engine.Text;
 /// </summary>
 public sealed class PreparedText
 {
+    byte[] _utf8 = [];
+    int[] _offsets = [];
+
     public PreparedText(TextLayout layout)
     {
         Layout = layout;
-        Utf8 = layout.EncodeSpans(out var offsets);
-        SpanOffsets = offsets;
+        Encode();
+    }
+
+    /// <summary>A text its label lays out again in place whenever it changes (see <see cref="Encode"/>).</summary>
+    internal PreparedText()
+        : this(new TextLayout())
+    {
     }
 
     public TextLayout Layout { get; }
 
-    public byte[] Utf8 { get; }
+    /// <summary>The spans' bytes; the array may run on past the last span's zero.</summary>
+    public byte[] Utf8 => _utf8;
 
-    /// <summary>Where each span's bytes start in <see cref="Utf8"/>.</summary>
-    public int[] SpanOffsets { get; }
+    /// <summary>Where each span's bytes start in <see cref="Utf8"/>; the array may hold more entries than there are spans.</summary>
+    public int[] SpanOffsets => _offsets;
+
+    /// <summary>Encodes the layout's spans again after it changed, into the same buffers while they are large enough.</summary>
+    internal void Encode() => Layout.EncodeSpans(ref _utf8, ref _offsets);
 }

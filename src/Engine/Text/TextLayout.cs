@@ -10,41 +10,54 @@ namespace Brigade.Engine.Text;
 /// </summary>
 public sealed class TextLayout
 {
-    readonly float[] _x;      // left edge of every UTF-16 index, and of the end, relative to its line
-    readonly int[] _lineOf;   // line of every UTF-16 index
+    // Every buffer below is kept and reused when a label lays its text out again, so a label whose
+    // text changes allocates nothing once they have grown to its longest text.
+    float[] _x = [];      // left edge of every UTF-16 index, and of the end, relative to its line
+    int[] _lineOf = [];   // line of every UTF-16 index
+    float[] _adv = [];
+    float[] _sizeAt = [];
+    readonly List<TextLine> _lines = [];
+    readonly List<TextSpan> _spans = [];
+    readonly List<(int Start, int Length, int Visible)> _breaks = [];
 
-    TextLayout(MarkupText text, List<TextLine> lines, List<TextSpan> spans, float[] x, int[] lineOf, float width, float height)
-    {
-        Text = text;
-        Lines = lines;
-        Spans = spans;
-        _x = x;
-        _lineOf = lineOf;
-        Width = width;
-        Height = height;
-    }
+    internal TextLayout() => Text = new MarkupText("", []);
 
-    public MarkupText Text { get; }
-    public IReadOnlyList<TextLine> Lines { get; }
-    public IReadOnlyList<TextSpan> Spans { get; }
+    public MarkupText Text { get; private set; }
+    public IReadOnlyList<TextLine> Lines => _lines;
+    public IReadOnlyList<TextSpan> Spans => _spans;
 
     /// <summary>Width of the widest line.</summary>
-    public float Width { get; }
+    public float Width { get; private set; }
 
     /// <summary>Height of all lines together.</summary>
-    public float Height { get; }
+    public float Height { get; private set; }
 
     public static TextLayout Build(string plain, TextStyle style, IFontMetrics metrics, TextLayoutOptions options) =>
         Build(new MarkupText(plain, plain.Length == 0 ? [] : [new StyledRun(0, plain.Length, style)]), metrics, options, style.Size);
 
     public static TextLayout Build(MarkupText text, IFontMetrics metrics, TextLayoutOptions options, float emptyLineSize)
     {
+        var layout = new TextLayout();
+        layout.Lay(text, metrics, options, emptyLineSize);
+        return layout;
+    }
+
+    static T[] Room<T>(T[] buffer, int size) => buffer.Length >= size ? buffer : new T[Math.Max(size, buffer.Length * 2)];
+
+    /// <summary>Lays <paramref name="text"/> out again in place of what this layout held.</summary>
+    internal void Lay(MarkupText text, IFontMetrics metrics, TextLayoutOptions options, float emptyLineSize)
+    {
         var s = text.Plain;
         int n = s.Length;
-        var adv = new float[n];
-        var sizeAt = new float[n];
-        foreach (var run in text.Runs)
+        var adv = _adv = Room(_adv, n);
+        var sizeAt = _sizeAt = Room(_sizeAt, n);
+        // A low surrogate is skipped below and must read as no advance.
+        Array.Clear(adv, 0, n);
+        Array.Clear(sizeAt, 0, n);
+        var runs = text.Runs;
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             for (int i = run.Start; i < run.Start + run.Length; i++)
             {
                 sizeAt[i] = run.Style.Size;
@@ -58,14 +71,17 @@ public sealed class TextLayout
         }
 
         float maxWidth = !options.NoWrap && options.BoxWidth > 0 ? options.BoxWidth : float.PositiveInfinity;
-        var ranges = BreakLines(s, adv, maxWidth);
+        var ranges = _breaks;
+        BreakLines(s, adv, maxWidth, ranges);
 
-        var lines = new List<TextLine>(ranges.Count);
-        var x = new float[n + 1];
-        var lineOf = new int[n + 1];
+        var lines = _lines;
+        lines.Clear();
+        var x = _x = Room(_x, n + 1);
+        var lineOf = _lineOf = Room(_lineOf, n + 1);
         float y = 0, widest = 0;
-        foreach (var (start, length, visible) in ranges)
+        for (int r = 0; r < ranges.Count; r++)
         {
+            var (start, length, visible) = ranges[r];
             float lineSize = 0;
             for (int i = start; i < start + length; i++)
                 lineSize = Math.Max(lineSize, sizeAt[i]);
@@ -91,7 +107,8 @@ public sealed class TextLayout
             : 0;
         float alignFactor = options.Align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
 
-        var spans = new List<TextSpan>();
+        var spans = _spans;
+        spans.Clear();
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -106,7 +123,7 @@ public sealed class TextLayout
                 lineOf[i] = li;
                 cx += adv[i];
             }
-            AddSpans(text, s, line, adv, sizeAt, metrics, options.Spacing, spans);
+            AddSpans(text, s, line, adv, metrics, options.Spacing, spans);
         }
         if (lines.Count > 0)
         {
@@ -117,16 +134,20 @@ public sealed class TextLayout
                 endX += adv[i];
             x[n] = endX;
         }
-        return new TextLayout(text, lines, spans, x, lineOf, widest, y);
+        Text = text;
+        Width = widest;
+        Height = y;
     }
 
-    static void AddSpans(MarkupText text, string s, TextLine line, float[] adv, float[] sizeAt,
+    static void AddSpans(MarkupText text, string s, TextLine line, float[] adv,
         IFontMetrics metrics, float spacing, List<TextSpan> spans)
     {
         int lineEnd = line.Start + line.Length;
         float x = line.X;
-        foreach (var run in text.Runs)
+        var runs = text.Runs;
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             int a = Math.Max(run.Start, line.Start);
             int b = Math.Min(run.Start + run.Length, lineEnd);
             if (a >= b)
@@ -152,9 +173,9 @@ public sealed class TextLayout
     }
 
     /// <summary>Lines as (start, length including the break, characters that count for width).</summary>
-    static List<(int Start, int Length, int Visible)> BreakLines(string s, float[] adv, float maxWidth)
+    static void BreakLines(string s, float[] adv, float maxWidth, List<(int Start, int Length, int Visible)> result)
     {
-        var result = new List<(int, int, int)>();
+        result.Clear();
         int n = s.Length;
         int lineStart = 0;
         float width = 0;
@@ -199,7 +220,6 @@ public sealed class TextLayout
         }
         if (lineStart < n || result.Count == 0 || s[n - 1] == '\n')
             result.Add((lineStart, n - lineStart, TrimTrailingSpaces(s, lineStart, n)));
-        return result;
     }
 
     static int TrimTrailingSpaces(string s, int start, int end)
@@ -259,19 +279,34 @@ public sealed class TextLayout
     /// <summary>The UTF-8 bytes of every span, each ending in a zero, for backends that draw C strings.</summary>
     public byte[] EncodeSpans(out int[] offsets)
     {
-        offsets = new int[Spans.Count];
+        byte[] bytes = [];
+        offsets = [];
+        EncodeSpans(ref bytes, ref offsets);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Like <see cref="EncodeSpans(out int[])"/> into the given buffers, replaced only when too small;
+    /// returns the number of bytes written.
+    /// </summary>
+    internal int EncodeSpans(ref byte[] bytes, ref int[] offsets)
+    {
+        var spans = _spans;
         var s = Text.Plain;
         int total = 0;
-        foreach (var sp in Spans)
-            total += Encoding.UTF8.GetByteCount(s.AsSpan(sp.Start, sp.Length)) + 1;
-        var bytes = new byte[total];
+        for (int i = 0; i < spans.Count; i++)
+            total += Encoding.UTF8.GetByteCount(s.AsSpan(spans[i].Start, spans[i].Length)) + 1;
+        if (bytes.Length < total)
+            bytes = new byte[Math.Max(total, bytes.Length * 2)];
+        if (offsets.Length < spans.Count)
+            offsets = new int[Math.Max(spans.Count, offsets.Length * 2)];
         int at = 0;
-        for (int i = 0; i < Spans.Count; i++)
+        for (int i = 0; i < spans.Count; i++)
         {
             offsets[i] = at;
-            at += Encoding.UTF8.GetBytes(s.AsSpan(Spans[i].Start, Spans[i].Length), bytes.AsSpan(at));
+            at += Encoding.UTF8.GetBytes(s.AsSpan(spans[i].Start, spans[i].Length), bytes.AsSpan(at));
             bytes[at++] = 0;
         }
-        return bytes;
+        return at;
     }
 }

@@ -177,11 +177,64 @@ public static class PacketFraming
             return error;
         if (length > data.Length - at)
             return FramingError.StringBeyondPacket;
-        var bytes = data.Slice(at, length);
+        if (length > 0 && !TryDecode(data.Slice(at, length), out value))
+            return FramingError.InvalidUtf8;
+        offset = at + length;
+        return FramingError.None;
+    }
+
+    /// <summary>
+    /// Checks and decodes UTF-8 in one pass (a separate check and decode read the bytes three times:
+    /// check, count, decode), into a scratch buffer of the most characters the bytes can make, then copies
+    /// the characters into the string.
+    /// </summary>
+    static bool TryDecode(ReadOnlySpan<byte> bytes, out string value)
+    {
+        const int OnStack = 256;
+        char[]? rented = null;
+        Span<char> chars = bytes.Length <= OnStack ? stackalloc char[OnStack] : (rented = ArrayPool<char>.Shared.Rent(bytes.Length));
+        try
+        {
+            var status = Utf8.ToUtf16(bytes, chars, out _, out var written, replaceInvalidSequences: false, isFinalBlock: true);
+            value = status == System.Buffers.OperationStatus.Done ? new string(chars[..written]) : string.Empty;
+            return status == System.Buffers.OperationStatus.Done;
+        }
+        finally
+        {
+            if (rented is not null)
+                ArrayPool<char>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>
+    /// The reply's bytes in place, checked to be UTF-8 in one pass and not decoded: a JSON reader reads
+    /// them as they are, so no string of the reply is made. <paramref name="trailerAt"/> is where the bytes after the reply start.
+    /// </summary>
+    public static FramingError ReadReplyBytes(ReadOnlySpan<byte> packetData, out ReadOnlySpan<byte> reply, out int trailerAt)
+    {
+        reply = default;
+        trailerAt = 0;
+        int at, length;
+        if (!packetData.IsEmpty && packetData[0] < 0x80)
+        {
+            // A reply under 128 bytes: its length is one byte, the usual case for small replies.
+            at = 1;
+            length = packetData[0];
+        }
+        else
+        {
+            at = 0;
+            var error = ReadLength(packetData, ref at, out length);
+            if (error != FramingError.None)
+                return error;
+        }
+        if (length > packetData.Length - at)
+            return FramingError.StringBeyondPacket;
+        var bytes = packetData.Slice(at, length);
         if (!Utf8.IsValid(bytes))
             return FramingError.InvalidUtf8;
-        value = length == 0 ? string.Empty : Utf8NoBom.GetString(bytes);
-        offset = at + length;
+        reply = bytes;
+        trailerAt = at + length;
         return FramingError.None;
     }
 

@@ -126,10 +126,28 @@ public sealed class TCPPktClientTests : IDisposable
         { "empty and non-ASCII replies", ["", "Привет, мир", "ąę"], [4, 5] },
     };
 
-    [Theory]
-    [MemberData(nameof(Chunkings))]
-    public void Replies_are_delivered_whole_and_in_order_however_the_bytes_arrive(string what, string[] replies, int[] cuts)
+    /// <summary>Each case of <see cref="Chunkings"/> read as strings and as bytes handed over in place.</summary>
+    public static TheoryData<string, string[], int[], bool> ChunkingsBothWays()
     {
+        var both = new TheoryData<string, string[], int[], bool>();
+        foreach (var row in Chunkings)
+        {
+            var (what, replies, cuts) = ((string)row[0], (string[])row[1], (int[])row[2]);
+            both.Add(what, replies, cuts, false);
+            both.Add(what, replies, cuts, true);
+        }
+        return both;
+    }
+
+    /// <summary>Replies taken as bytes, decoded here so they compare with the strings they were sent as.</summary>
+    void TakeReplyBytes() => TCPPktClient.onReplyBytes = bytes => _messages.Add(System.Text.Encoding.UTF8.GetString(bytes));
+
+    [Theory]
+    [MemberData(nameof(ChunkingsBothWays))]
+    public void Replies_are_delivered_whole_and_in_order_however_the_bytes_arrive(string what, string[] replies, int[] cuts, bool bytes)
+    {
+        if (bytes)
+            TakeReplyBytes();
         var peer = ConnectClient();
         var stream = replies.SelectMany(PeerServer.Reply).ToArray();
         var ends = new List<int>();
@@ -199,10 +217,23 @@ public sealed class TCPPktClientTests : IDisposable
         { "no string at all", "" },
     };
 
-    [Theory]
-    [MemberData(nameof(BadReplies))]
-    public void An_unreadable_reply_drops_the_connection_and_delivers_nothing(string what, string dataHex)
+    public static TheoryData<string, string, bool> BadRepliesBothWays()
     {
+        var both = new TheoryData<string, string, bool>();
+        foreach (var row in BadReplies)
+        {
+            both.Add((string)row[0], (string)row[1], false);
+            both.Add((string)row[0], (string)row[1], true);
+        }
+        return both;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadRepliesBothWays))]
+    public void An_unreadable_reply_drops_the_connection_and_delivers_nothing(string what, string dataHex, bool bytes)
+    {
+        if (bytes)
+            TakeReplyBytes();
         var peer = ConnectClient();
         var data = Convert.FromHexString(dataHex);
         byte[] bad = [(byte)data.Length, 0, 0, .. data];

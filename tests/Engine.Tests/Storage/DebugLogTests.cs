@@ -11,13 +11,18 @@ public sealed class DebugLogTests
         Debug.Log("hello");
         Debug.LogWarning("careful");
         Debug.LogError("broken");
+        Debug.Log("setAttack(", -12, ")");
+        Debug.Log("Action: ", 7);
         host.Log.Flush();
 
-        Assert.Equal([LogLevel.Info, LogLevel.Warning, LogLevel.Error], seen.Select(e => e.Level));
+        Assert.Equal([LogLevel.Info, LogLevel.Warning, LogLevel.Error, LogLevel.Info, LogLevel.Info], seen.Select(e => e.Level));
+        Assert.Equal(["hello", "careful", "broken", "setAttack(-12)", "Action: 7"], host.Log.Entries.Select(e => e.Message));
         var lines = File.ReadAllLines(Path.Combine(host.DataFolder, "log.txt"));
-        Assert.Equal(3, lines.Length);
+        Assert.Equal(5, lines.Length);
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} WARN  careful$", lines[1]);
         Assert.EndsWith("ERROR broken", lines[2]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO  setAttack\(-12\)$", lines[3]);
+        Assert.EndsWith(" INFO  Action: 7", lines[4]);
     }
 
     [Fact]

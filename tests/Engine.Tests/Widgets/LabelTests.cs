@@ -51,4 +51,91 @@ public sealed class LabelTests
         Assert.Equal("<b>x</b>", label.Layout.Text.Plain);
         Assert.Equal(new Vector2(60, 40), label.PreferredSize); // eight glyphs of 10 wrap in 60
     }
+
+    /// <summary>Keeps the text each draw hands over, span by span, as the renderer would read it.</summary>
+    sealed class SpanReader : IRenderer
+    {
+        public List<string> Spans { get; } = [];
+
+        public void BeginFrame(in FrameView view) => Spans.Clear();
+
+        public void DrawSprite(in SpriteDrawCommand command)
+        {
+        }
+
+        public void DrawText(in TextDrawCommand command)
+        {
+            var prepared = (PreparedText)command.Layout!;
+            for (int i = 0; i < prepared.Layout.Spans.Count; i++)
+            {
+                int start = prepared.SpanOffsets[i];
+                int end = Array.IndexOf(prepared.Utf8, (byte)0, start);
+                Spans.Add(System.Text.Encoding.UTF8.GetString(prepared.Utf8, start, end - start));
+            }
+        }
+
+        public void PushScissor(in ScissorRect rect)
+        {
+        }
+
+        public void PopScissor()
+        {
+        }
+
+        public void EndFrame()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_new_text_is_laid_out_and_encoded_as_a_fresh_label_would(bool shrink)
+    {
+        // Long to short and back, surrogate pairs, markup between plain texts, the empty text: the
+        // label's buffers are refilled each time and must carry nothing over from the text before.
+        string[] texts =
+        [
+            "a long caption that wraps over several lines of the box", "7", "", "\U0001D11Ex\U0001D11E", "<b>bold</b> and <size=10>small</size>",
+            "+12", "Привет, мир! Zażółć gęślą jaźń", "9", "a long caption that wraps over several lines of the box",
+        ];
+        var (kit, label) = Make("", 120, 100);
+        using var _ = kit;
+        label.ShrinkToFit = shrink;
+        label.Alignment = TextAlign.Center;
+        var reader = new SpanReader();
+        var metrics = new FixedFontMetrics();
+        foreach (var text in texts)
+        {
+            label.Text = text;
+            kit.Host.Loop.Step(1f / 60, reader);
+            var layout = label.Layout;
+            var fresh = TextLayout.Build(Markup.Parse(text, new TextStyle(label.ShownFontSize, false, false, 0)), metrics,
+                new TextLayoutOptions(120, 100, false, TextAlign.Center, TextVerticalAlign.Middle), label.ShownFontSize);
+            Assert.Equal(fresh.Text.Plain, layout.Text.Plain);
+            Assert.Equal(fresh.Lines, layout.Lines);
+            Assert.Equal(fresh.Spans, layout.Spans);
+            Assert.Equal((fresh.Width, fresh.Height), (layout.Width, layout.Height));
+            for (int i = 0; i <= text.Length; i++)
+                Assert.Equal(fresh.CaretAt(i), layout.CaretAt(i));
+            Assert.Equal(fresh.IndexAt(55, 30), layout.IndexAt(55, 30));
+            Assert.Equal(fresh.Spans.Select(s => fresh.Text.Plain.Substring(s.Start, s.Length)), reader.Spans);
+        }
+    }
+
+    [Fact]
+    public void A_copied_label_lays_out_its_own_text()
+    {
+        var (kit, label) = Make("first text", 400, 100);
+        using var _ = kit;
+        Assert.Equal("first text", label.Layout.Text.Plain);
+        var width = label.Layout.Width;
+        var copy = SceneObject.Instantiate(label.SceneObject, label.Transform.Parent).GetComponent<Label>()!;
+        copy.Text = "other";
+        Assert.Equal("other", copy.Layout.Text.Plain);
+        Assert.Equal("first text", label.Layout.Text.Plain);
+        Assert.Equal(width, label.Layout.Width);
+        Assert.True(copy.Layout.Width < width);
+        Assert.NotSame(label.Layout, copy.Layout);
+    }
 }

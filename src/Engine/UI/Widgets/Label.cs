@@ -11,9 +11,19 @@ namespace Brigade.Engine;
 public sealed class Label : Graphic
 {
     PreparedText? _prepared;
+    // The plain text a change is laid out from, refilled in place: a number counting up allocates nothing.
+    MarkupText _plain = new();
     (string Text, float Size, bool Bold, bool Rich, Vector2 Box, TextAlign Align, TextVerticalAlign VAlign, bool Wrap, float Spacing, int Revision, bool Shrink) _key;
 
     public Label() => RaycastTarget = false;
+
+    /// <summary>A copy lays its text out in buffers of its own: the template's are refilled in place.</summary>
+    private protected override void OnCopied()
+    {
+        base.OnCopied();
+        _prepared = null;
+        _plain = new MarkupText();
+    }
 
     public string Text { get; set; } = "";
 
@@ -62,13 +72,20 @@ public sealed class Label : Graphic
 
     IFontMetrics Metrics => Fonts.Of(SceneObject.EngineLoop);
 
-    MarkupText Parse() => Parse(FontSize);
+    MarkupText Parse() => Parse(FontSize, reuse: false);
 
-    MarkupText Parse(float size)
+    /// <summary>The text to lay out; with <paramref name="reuse"/>, text without markup fills the label's own copy.</summary>
+    MarkupText Parse(float size, bool reuse)
     {
         var style = new TextStyle(size, Bold, false, 0);
         var text = Text ?? "";
-        return RichText ? Markup.Parse(text, style) : new MarkupText(text, text.Length == 0 ? [] : [new StyledRun(0, text.Length, style)]);
+        bool plain = !RichText || text.IndexOf('<') < 0;
+        if (plain && reuse)
+        {
+            _plain.SetPlain(text, style);
+            return _plain;
+        }
+        return plain ? new MarkupText(text, text.Length == 0 ? [] : [new StyledRun(0, text.Length, style)]) : Markup.Parse(text, style);
     }
 
     PreparedText Prepare()
@@ -81,14 +98,16 @@ public sealed class Label : Graphic
         if (metrics is IGlyphSource glyphs)
             glyphs.Require(key.Item1);
         var options = new TextLayoutOptions(size.X, size.Y, !Wrap, Alignment, VerticalAlignment, LineSpacing);
-        var layout = TextLayout.Build(Parse(), metrics, options, FontSize);
+        var prepared = _prepared ??= new PreparedText();
+        var layout = prepared.Layout;
+        layout.Lay(Parse(FontSize, reuse: true), metrics, options, FontSize);
         ShownFontSize = FontSize;
         if (ShrinkToFit && size.X > 0 && size.Y > 0 && (layout.Width > size.X + 0.5f || layout.Height > size.Y + 0.5f))
         {
             // Step down until it fits: wrapping makes the needed size jump, so no single factor is exact.
             for (float f = 0.92f; f >= 0.5f; f -= 0.06f)
             {
-                layout = TextLayout.Build(Parse(FontSize * f), metrics, options, FontSize * f);
+                layout.Lay(Parse(FontSize * f, reuse: true), metrics, options, FontSize * f);
                 ShownFontSize = FontSize * f;
                 if (layout.Width <= size.X + 0.5f && layout.Height <= size.Y + 0.5f)
                     break;
@@ -97,8 +116,8 @@ public sealed class Label : Graphic
         // Requiring new glyphs may change the metrics; key on the revision that measured this layout.
         key.Item10 = metrics.Revision;
         _key = key;
-        _prepared = new PreparedText(layout);
-        return _prepared;
+        prepared.Encode();
+        return prepared;
     }
 
     public override void Draw(IRenderer renderer, in DrawContext context)
