@@ -196,6 +196,7 @@ public sealed class Ui
         var modal = root.AddComponent<UiModalWindow>();
         modal.Fade = root.AddComponent<CanvasGroup>();
         modal.Panel = root.Transform;
+        modal.PanelSize = S(size);
         var stacked = root.AddComponent<StackedWindow>();
         stacked.CloseAction = modal.Close;
         modal.Stacked = stacked;

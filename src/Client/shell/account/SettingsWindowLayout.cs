@@ -71,7 +71,7 @@ public static class SettingsWindowLayout
             script.tabs.Add(ui.Button(tabs, "Общие", default, () => script.ShowPage(0), ButtonKind.Primary, (360, Theme.ButtonHeight), name: "GeneralTab"));
             script.tabs.Add(ui.Button(tabs, "Экран и звук", default, () => script.ShowPage(1), ButtonKind.Secondary, (360, Theme.ButtonHeight), name: "DisplayTab"));
             script.pages.Add(column);
-            var display = DisplaySettingsPanelLayout.Build(ui, window, (0, -100));
+            var display = DisplaySettingsPanelLayout.Build(ui, window, (0, -70));
             script.pages.Add(display.SceneObject);
             display.SceneObject.SetActive(false);
         }

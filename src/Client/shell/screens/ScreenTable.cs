@@ -34,6 +34,7 @@ static class ScreenTable
         .. HistoryScreens.Entries,
         .. CollectionScreens.Entries,
         .. AccountScreens.Entries,
+        .. SettingsScreens.Entries,
         .. RatingScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];

@@ -7,8 +7,8 @@ using Brigade.Engine.Text;
 /// </summary>
 public static class DisplaySettingsPanelLayout
 {
-    const float ColumnWidth = 520;
-    const float CaptionWidth = 220;
+    const float ColumnWidth = 540;
+    const float CaptionWidth = 240;
     const float ControlWidth = 290;
     const float RowHeight = 72;
 
@@ -20,7 +20,7 @@ public static class DisplaySettingsPanelLayout
 
         var left = ui.Column(page, "Picture", spacing: 14, size: (ColumnWidth, 0));
         var scale = ui.Row(Captioned(ui, left, "Масштаб интерфейса", "Scale"), "Stepper", spacing: 16, size: (ControlWidth, RowHeight));
-        panel.scaleDown = ui.Button(scale, "−", default, null, ButtonKind.Secondary, (80, Theme.ButtonHeight), name: "ScaleDown");
+        panel.scaleDown = ui.Button(scale, "-", default, null, ButtonKind.Secondary, (80, Theme.ButtonHeight), name: "ScaleDown");
         panel.scaleValue = ui.Label(scale, "100%", Theme.Number, size: (110, RowHeight), name: "ScaleValue", translate: false);
         panel.scaleUp = ui.Button(scale, "+", default, null, ButtonKind.Secondary, (80, Theme.ButtonHeight), name: "ScaleUp");
         panel.mode = ui.Dropdown(Captioned(ui, left, "Режим окна", "Mode"), [], default, (ControlWidth, Theme.FieldHeight), "ModeDropdown");
