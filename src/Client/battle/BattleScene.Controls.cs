@@ -29,9 +29,20 @@ public sealed partial class BattleScene
     float _dealTime;
     Sequence _faceOff;
 
-    protected override void OnEnable() => EngineLoop.Require().Events.UnhandledKey += OnKey;
+    protected override void OnEnable()
+    {
+        var events = EngineLoop.Require().Events;
+        events.UnhandledKey += OnKey;
+        // Space pauses even while the keyboard's focus is on a control (Enter presses that one).
+        events.Focus.Shortcuts.Add(Key.Space);
+    }
 
-    protected override void OnDisable() => EngineLoop.Require().Events.UnhandledKey -= OnKey;
+    protected override void OnDisable()
+    {
+        var events = EngineLoop.Require().Events;
+        events.UnhandledKey -= OnKey;
+        events.Focus.Shortcuts.Remove(Key.Space);
+    }
 
     protected override void OnDestroy()
     {
@@ -62,11 +73,11 @@ public sealed partial class BattleScene
         }
     }
 
-    /// <summary>The battle has no text to type into: a control clicked keeps no focus, so Space stays the pause key.</summary>
+    /// <summary>The battle has no text to type into: a control clicked keeps no focus; one reached by Tab keeps it for Enter.</summary>
     static void DropFocus()
     {
         var events = EngineLoop.Require().Events;
-        if (events.Selected is not null)
+        if (events.Selected is not null && !events.Focus.RingShown)
             events.SetSelected(null);
     }
 

@@ -32,6 +32,7 @@ public sealed class Ui
     {
         var root = new SceneObject(name);
         root.AddComponent<Canvas>();
+        EngineLoop.Require().Events.Focus.RingSprite ??= Theme.FocusRing;
         return new Ui(root, translate);
     }
 
