@@ -258,7 +258,7 @@ public static class BattleSceneLayout
         ui.Image(banner, art, (900, 220), name: "Art");
         var label = ui.Label(banner, title, Theme.Display.With(color), (0, 6), (700, 110), name: "Title");
         Translate(label);
-        ui.IconButton(banner, Theme.Close, (400, 70), 70, close, "CloseButton");
+        ui.IconButton(banner, Theme.Close, (400, 70), 70, close, "CloseButton", tooltip: "Закрыть");
         banner.SetActive(false);
         return banner;
     }

@@ -224,7 +224,7 @@ public static class CampaignSceneLayout
 
     static Button Arrow(Ui ui, SceneObject parent, string name, float x, float rotation, Action onClick)
     {
-        var arrow = ui.IconButton(parent, Theme.ArrowDown, (x, -30), 84, onClick, name);
+        var arrow = ui.IconButton(parent, Theme.ArrowDown, (x, -30), 84, onClick, name, tooltip: rotation < 0 ? "Предыдущий город" : "Следующий город");
         arrow.Transform.LocalRotation = rotation;
         return arrow;
     }

@@ -52,15 +52,21 @@ public sealed class KeyboardFocus
             if (s.Live && s.IsInteractable)
                 _candidates.Add(s);
         }
-        _candidates.Sort(static (a, b) =>
+        // Top to bottom, then lines (centres close in height) left to right; lines are cut once, so the order holds.
+        _candidates.Sort(static (a, b) => Centre(b.Transform).Y.CompareTo(Centre(a.Transform).Y));
+        for (int start = 0; start < _candidates.Count;)
         {
-            Vector2 pa = Centre(a.Transform), pb = Centre(b.Transform);
-            if (MathF.Abs(pa.Y - pb.Y) > LineTolerance)
-                return pb.Y.CompareTo(pa.Y);
-            return pa.X.CompareTo(pb.X);
-        });
+            float lineY = Centre(_candidates[start].Transform).Y;
+            int end = start + 1;
+            while (end < _candidates.Count && lineY - Centre(_candidates[end].Transform).Y <= LineTolerance)
+                end++;
+            _candidates.Sort(start, end - start, ByX);
+            start = end;
+        }
         return _candidates;
     }
+
+    static readonly Comparer<Selectable> ByX = Comparer<Selectable>.Create(static (a, b) => Centre(a.Transform).X.CompareTo(Centre(b.Transform).X));
 
     /// <summary>The window in front of every canvas, or null when none is open.</summary>
     public StackedWindow? TopWindow()
