@@ -1,0 +1,65 @@
+using System.Numerics;
+using Brigade.Engine;
+
+/// <summary>
+/// A picture drawn only with the colour-blind palette on (a nation's badge, a row's mark); it follows the setting
+/// as soon as the player changes it.
+/// </summary>
+public sealed class ColourBlindMark : SceneComponent
+{
+    public Image? image;
+
+    DesktopSettings? _settings;
+
+    protected override void OnEnable()
+    {
+        _settings = DesktopSettings.Of(EngineLoop.Require());
+        _settings.Changed += OnChanged;
+        Show(_settings.Values.ColourBlind);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_settings is not null)
+            _settings.Changed -= OnChanged;
+        _settings = null;
+    }
+
+    void OnChanged(ClientSettings settings) => Show(settings.ColourBlind);
+
+    void Show(bool on)
+    {
+        image ??= GetComponent<Image>();
+        if (image is not null)
+            image.Enabled = on;
+    }
+
+    /// <summary>An image of the palette under <paramref name="parent"/>, hidden while the palette is off.</summary>
+    public static Image Add(Ui ui, SceneObject parent, Sprite sprite, (float W, float H) size, (float X, float Y) at, string name)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var image = ui.Image(parent, sprite, size, at, name: name);
+        image.RaycastTarget = false;
+        image.SceneObject.AddComponent<ColourBlindMark>().image = image;
+        return image;
+    }
+
+    /// <summary>The board's rows told apart by more than colour: a mark before each row and a pattern on each of its places.</summary>
+    public static void AddRows(Ui ui, SceneObject board, IReadOnlyList<SceneObject> playerPlaces, IReadOnlyList<SceneObject> enemyPlaces)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        Row(ui, board, playerPlaces, ColourBlindArt.PlayerRow, ColourBlindArt.PlayerSlot, "PlayerRowMark");
+        Row(ui, board, enemyPlaces, ColourBlindArt.EnemyRow, ColourBlindArt.EnemySlot, "EnemyRowMark");
+    }
+
+    static void Row(Ui ui, SceneObject board, IReadOnlyList<SceneObject> places, Sprite mark, Sprite pattern, string name)
+    {
+        if (places.Count == 0)
+            return;
+        foreach (var place in places)
+            Add(ui, place, pattern, (CardArt.Width, CardArt.Height), default, "Pattern");
+        var first = places[0].Transform;
+        var at = board.Transform.InverseTransformPoint(first.TransformPoint(new Vector2(-CardArt.Width / 2 - 64, 0)));
+        Add(ui, board, mark, (96, 96), (at.X, at.Y), name);
+    }
+}
