@@ -13,8 +13,10 @@ namespace Brigade.Engine.Raylib.Text;
 public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
 {
     // Atlas sizes in screen pixels. Text is drawn from the smallest atlas at least as large as it
-    // shows, so glyphs are only ever scaled down a little.
-    static readonly int[] AtlasSizes = [16, 24, 34, 48, 68, 96];
+    // shows, so glyphs are only ever scaled down a little. The sizes past the first ones are made when
+    // text first shows that large (big titles on a 4K screen, a large interface scale).
+    static readonly int[] AtlasSizes = [16, 24, 34, 48, 68, 96, 136, 192, 272];
+    const int LoadedAtStart = 6;
 
     /// <summary>
     /// CJK fonts spend more of their height on ascent and descent, so at the same size their letters
@@ -24,6 +26,9 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
 
     readonly Font[] _regular;
     readonly Font[] _bold;
+    readonly FontFiles _files;
+    readonly int[] _codePoints;
+    bool _drawing;
     readonly byte[]? _wideFile;
     readonly HashSet<int> _wideCodePoints = [];
     Font _wide;
@@ -31,11 +36,13 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
     float _scale = 1;
     int _revision;
 
-    RaylibFonts(Font[] regular, Font[] bold, byte[]? wideFile)
+    RaylibFonts(Font[] regular, Font[] bold, byte[]? wideFile, FontFiles files, int[] codePoints)
     {
         _regular = regular;
         _bold = bold;
         _wideFile = wideFile;
+        _files = files;
+        _codePoints = codePoints;
     }
 
     public static RaylibFonts? Load(FontFiles files, Action<string> log)
@@ -43,7 +50,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
         var codePoints = CodePoints.ForLanguages();
         var regular = new Font[AtlasSizes.Length];
         var bold = new Font[AtlasSizes.Length];
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        for (int i = 0; i < LoadedAtStart; i++)
         {
             regular[i] = LoadFile(files.Regular, AtlasSizes[i], codePoints);
             bold[i] = files.Bold == files.Regular ? regular[i] : LoadFile(files.Bold, AtlasSizes[i], codePoints);
@@ -67,7 +74,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
         }
         log($"fonts: {Path.GetFileName(files.Regular)}, bold {Path.GetFileName(files.Bold)}"
             + (wide is null ? "" : $", CJK {Path.GetFileName(files.Wide)}"));
-        return new RaylibFonts(regular, bold, wide);
+        return new RaylibFonts(regular, bold, wide, files, codePoints);
     }
 
     static Font LoadFile(string path, int size, int[] codePoints)
@@ -85,9 +92,37 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
     /// <summary>True when a window exists and the atlases can be filtered for smooth scaling.</summary>
     public void PrepareForDrawing()
     {
+        _drawing = true;
         foreach (var f in _regular.Concat(_bold))
-            Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        {
+            if (f.GlyphCount > 0)
+                Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
     }
+
+    /// <summary>The atlas of that index, made now if text has not shown that large before.</summary>
+    Font Atlas(int index, bool bold)
+    {
+        if (_regular[index].GlyphCount == 0)
+        {
+            var regular = LoadFile(_files.Regular, AtlasSizes[index], _codePoints);
+            if (regular.GlyphCount == 0)
+                return (bold ? _bold : _regular)[LoadedAtStart - 1];
+            _regular[index] = regular;
+            _bold[index] = _files.Bold == _files.Regular ? regular : LoadFile(_files.Bold, AtlasSizes[index], _codePoints);
+            if (_bold[index].GlyphCount == 0)
+                _bold[index] = regular;
+            if (_drawing)
+            {
+                Raylib_cs.Raylib.SetTextureFilter(_regular[index].Texture, TextureFilter.Bilinear);
+                Raylib_cs.Raylib.SetTextureFilter(_bold[index].Texture, TextureFilter.Bilinear);
+            }
+        }
+        return (bold ? _bold : _regular)[index];
+    }
+
+    /// <summary>The size in pixels of the atlas that draws text of <paramref name="size"/> layout pixels.</summary>
+    public int AtlasSizeFor(float size, bool bold) => Pick(size, bold).BaseSize;
 
     /// <summary>Screen pixels per layout pixel; picks which atlases draw and measure.</summary>
     public float Scale
@@ -116,10 +151,10 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
         return AtlasSizes.Length - 1;
     }
 
-    public Font Pick(float size, bool bold) => (bold ? _bold : _regular)[AtlasIndex(size)];
+    public Font Pick(float size, bool bold) => Atlas(AtlasIndex(size), bold);
 
     /// <summary>The atlas for text that shows <paramref name="pixels"/> tall on screen (scaled or tweened labels).</summary>
-    public Font PickForScreen(float pixels, bool bold) => (bold ? _bold : _regular)[AtlasIndex(pixels / _scale)];
+    public Font PickForScreen(float pixels, bool bold) => Atlas(AtlasIndex(pixels / _scale), bold);
 
     public float Advance(int codePoint, float size, bool bold)
     {
@@ -190,7 +225,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
         var seen = new HashSet<nint>();
         foreach (var f in _regular.Concat(_bold))
         {
-            if (seen.Add((nint)f.Glyphs))
+            if (f.GlyphCount > 0 && seen.Add((nint)f.Glyphs))
                 Raylib_cs.Raylib.UnloadFont(f);
         }
         if (_wide.GlyphCount > 0)

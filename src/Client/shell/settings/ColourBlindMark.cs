@@ -44,7 +44,7 @@ public sealed class ColourBlindMark : SceneComponent
         return image;
     }
 
-    /// <summary>The board's rows told apart by more than colour: a mark before each row and a pattern on each of its places.</summary>
+    /// <summary>The board's rows told apart by more than colour: a mark after each row and a pattern on each of its places.</summary>
     public static void AddRows(Ui ui, SceneObject board, IReadOnlyList<SceneObject> playerPlaces, IReadOnlyList<SceneObject> enemyPlaces)
     {
         ArgumentNullException.ThrowIfNull(board);
@@ -58,8 +58,9 @@ public sealed class ColourBlindMark : SceneComponent
             return;
         foreach (var place in places)
             Add(ui, place, pattern, (CardArt.Width, CardArt.Height), default, "Pattern");
-        var first = places[0].Transform;
-        var at = board.Transform.InverseTransformPoint(first.TransformPoint(new Vector2(-CardArt.Width / 2 - 64, 0)));
+        // After the row's last place: the side's name stands before its first.
+        var last = places[^1].Transform;
+        var at = board.Transform.InverseTransformPoint(last.TransformPoint(new Vector2(CardArt.Width / 2 + 64, 0)));
         Add(ui, board, mark, (96, 96), (at.X, at.Y), name);
     }
 }
