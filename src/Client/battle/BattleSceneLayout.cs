@@ -30,6 +30,8 @@ public static class BattleSceneLayout
         var root = ui.Root;
         var scene = root.AddComponent<BattleScene>();
         scene.canvas = root.GetComponent<Canvas>();
+        // The board fills the window as drawn; the interface scale is for menus and windows.
+        scene.canvas!.FollowsInterfaceScale = false;
 
         var backdrop = ui.Backdrop(root, BattleArt.Board);
         backdrop.RaycastTarget = false;

@@ -26,6 +26,8 @@ public static class CampaignSceneLayout
         var root = ui.Root;
         var scene = root.AddComponent<CampaignScene>();
         scene.canvas = root.GetComponent<Canvas>();
+        // The map fills the window as drawn; the interface scale is for menus and windows.
+        root.GetComponent<Canvas>()!.FollowsInterfaceScale = false;
         ui.Backdrop(root, color: Theme.Night);
 
         var rules = GameManager.Instance.model.rules.campaigns;

@@ -15,12 +15,29 @@ public sealed class Canvas : SceneComponent
     /// <summary>Canvas size in reference pixels for the current window.</summary>
     public Vector2 ReferenceSize { get; private set; } = ReferenceResolution;
 
+    /// <summary>
+    /// False for a screen drawn as one picture that must fill the window as laid out (a board, a map): the
+    /// interface scale then leaves it alone.
+    /// </summary>
+    public bool FollowsInterfaceScale
+    {
+        get => _follows;
+        set
+        {
+            if (_follows == value) return;
+            _follows = value;
+            FitToScreen(SceneObject.EngineLoop.Camera);
+        }
+    }
+
+    private bool _follows = true;
+
     /// <summary>Screen pixels per reference pixel.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
     internal void FitToScreen(Camera camera)
     {
-        var scale = SceneObject.EngineLoop.InterfaceScale;
+        var scale = _follows ? SceneObject.EngineLoop.InterfaceScale : 1f;
         var height = ReferenceResolution.Y / scale;
         ReferenceSize = new Vector2(height * camera.ScreenWidth / camera.ScreenHeight, height);
         ScaleFactor = camera.ScreenHeight / height;
