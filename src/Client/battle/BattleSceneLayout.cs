@@ -55,7 +55,7 @@ public static class BattleSceneLayout
             enemyMarks[i] = ui.Image(enemyRow, BattleArt.Slot, (CardArt.Width, CardArt.Height), name: $"EnemySlotMark{i}").SceneObject;
         }
         rows.GetComponent<LayoutGroup>()!.LayoutNow();
-        ColourBlindMark.AddRows(ui, board, playerMarks, enemyMarks);
+        ColourBlindMark.AddRows(ui, board, board, playerMarks, enemyMarks);
         // The places the cards stand on are the board's own children, since the cards are made on the places' layer;
         // each sits on its mark.
         for (int i = 0; i < Slots; i++)

@@ -55,6 +55,10 @@ public sealed class ColourBlindBoardTests : IDisposable
         Assert.Single(marked, d => d.Path.EndsWith("/EnemyRowMark", StringComparison.Ordinal) && d.Art.EndsWith("row_mark_enemy.svg", StringComparison.Ordinal));
         Assert.Equal(6, marked.Count(d => d.Art.EndsWith("slot_pattern_player.svg", StringComparison.Ordinal)));
         Assert.Equal(6, marked.Count(d => d.Art.EndsWith("slot_pattern_enemy.svg", StringComparison.Ordinal)));
+        // The places' patterns lie under the cards: every one is drawn before the first card.
+        var order = marked.Select(d => d.Art).ToList();
+        Assert.True(order.FindLastIndex(a => a.Contains("slot_pattern", StringComparison.Ordinal)) < order.FindIndex(a => a.Contains("nation_mark", StringComparison.Ordinal)),
+            "a row's pattern is drawn over the cards");
         // Everything else drawn is what the plain palette draws.
         Assert.Equal(plain.Count, marked.Count(d => !OfPalette(d.Art)));
 

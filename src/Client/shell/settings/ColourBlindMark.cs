@@ -44,20 +44,31 @@ public sealed class ColourBlindMark : SceneComponent
         return image;
     }
 
-    /// <summary>The board's rows told apart by more than colour: a mark after each row and a pattern on each of its places.</summary>
-    public static void AddRows(Ui ui, SceneObject board, IReadOnlyList<SceneObject> playerPlaces, IReadOnlyList<SceneObject> enemyPlaces)
+    /// <summary>
+    /// The board's rows told apart by more than colour: a mark after each row, and a pattern on each of its places
+    /// laid under <paramref name="under"/> (the layer the cards are drawn on), so it shows where no card stands.
+    /// </summary>
+    public static void AddRows(Ui ui, SceneObject board, SceneObject under, IReadOnlyList<SceneObject> playerPlaces, IReadOnlyList<SceneObject> enemyPlaces)
     {
         ArgumentNullException.ThrowIfNull(board);
-        Row(ui, board, playerPlaces, ColourBlindArt.PlayerRow, ColourBlindArt.PlayerSlot, "PlayerRowMark");
-        Row(ui, board, enemyPlaces, ColourBlindArt.EnemyRow, ColourBlindArt.EnemySlot, "EnemyRowMark");
+        ArgumentNullException.ThrowIfNull(under);
+        Row(ui, board, under, playerPlaces, ColourBlindArt.PlayerRow, ColourBlindArt.PlayerSlot, "Player");
+        Row(ui, board, under, enemyPlaces, ColourBlindArt.EnemyRow, ColourBlindArt.EnemySlot, "Enemy");
     }
 
-    static void Row(Ui ui, SceneObject board, IReadOnlyList<SceneObject> places, Sprite mark, Sprite pattern, string name)
+    static void Row(Ui ui, SceneObject board, SceneObject under, IReadOnlyList<SceneObject> places, Sprite mark, Sprite pattern, string side)
     {
         if (places.Count == 0)
             return;
-        foreach (var place in places)
-            Add(ui, place, pattern, (CardArt.Width, CardArt.Height), default, "Pattern");
+        var layer = under.Transform.Parent ?? under.Transform;
+        for (int i = 0; i < places.Count; i++)
+        {
+            var p = layer.InverseTransformPoint(places[i].Transform.TransformPoint(Vector2.Zero));
+            var image = Add(ui, layer.SceneObject, pattern, (CardArt.Width, CardArt.Height), (p.X, p.Y), $"{side}SlotPattern{i}");
+            // Just before the cards' layer, so a card standing on the place covers its pattern.
+            image.Transform.SetSiblingIndex(under.Transform.GetSiblingIndex());
+        }
+        var name = side + "RowMark";
         // After the row's last place: the side's name stands before its first.
         var last = places[^1].Transform;
         var at = board.Transform.InverseTransformPoint(last.TransformPoint(new Vector2(CardArt.Width / 2 + 64, 0)));
