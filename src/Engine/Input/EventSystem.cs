@@ -29,7 +29,7 @@ public sealed class EventSystem
         Focus = new KeyboardFocus(loop);
     }
 
-    /// <summary>Tab, Shift+Tab and the arrow keys move the focus between controls (keys the focused control leaves).</summary>
+    /// <summary>Tab, Shift+Tab and the arrow keys move the focus between controls (keys the focused control and the screen leave).</summary>
     public KeyboardFocus Focus { get; }
 
     public static EventSystem? Current => EngineLoop.Current?.Events;
@@ -282,8 +282,9 @@ public sealed class EventSystem
         {
             Execute<IKeyDownHandler>(t.SceneObject, _keyData, static (h, d) => h.OnKeyDown(d));
         }
-        if (!_keyData.Used && Focus.OnKey(_keyData)) _keyData.Use();
         if (!_keyData.Used) UnhandledKey?.Invoke(_keyData);
+        // A screen's own use of the arrows (a list's selection) comes before moving the focus.
+        if (!_keyData.Used && Focus.OnKey(_keyData)) _keyData.Use();
     }
 
     private void FlushText()

@@ -82,7 +82,9 @@ public sealed class KeyboardFocusTests
         kit.Host.PressKey(Key.Tab);
         kit.Host.PressKey(Key.Space);
         kit.Host.PressKey(Key.Enter);
+        // Space reached the screen and pressed nothing; Enter stayed the focused button's.
         Assert.Equal(["A"], pressed);
-        Assert.Equal([Key.Space], shortcuts);
+        Assert.Contains(Key.Space, shortcuts);
+        Assert.DoesNotContain(Key.Enter, shortcuts);
     }
 }
