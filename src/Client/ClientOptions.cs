@@ -23,8 +23,7 @@ public sealed class ClientOptions
           --screenshot FILE.png   render some frames, save the window to FILE.png, exit
           --frames N              frames to render before the screenshot (default 30)
           --screens DIR           save a shot of every screen and window into DIR (with DIR/index.txt), exit
-          --scene NAME            open one screen of the screen browser (e.g. HomeScene, WinWindow) to look at;
-                                  with --screens, shoot that one screen only
+          --scene NAME            open one screen of the screen browser (e.g. HomeScene, WinWindow) to look at
           --fixture FILE          with --screens or --scene: show them with this player (a player's record, JSON)
           --lang N                with --screens or --scene: the players' language (0 Russian, 1 English, 2 Polish)
           --settings FILE         use this settings file (interface scale, window, sound, palette) instead of the
@@ -141,6 +140,11 @@ public sealed class ClientOptions
             }
             if ((error = options.Apply(arg, value)) is not null)
                 return null;
+        }
+        if (options.ScreensFolder is not null && options.SceneName is not null)
+        {
+            error = "--screens and --scene are two ways of the screen browser; give one";
+            return null;
         }
         if (options.BrowseScreens && (options.ServerHost is not null || options.NoEmbeddedServer))
         {

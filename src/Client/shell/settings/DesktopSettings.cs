@@ -52,9 +52,6 @@ public sealed class DesktopSettings
         return settings;
     }
 
-    /// <summary>Whether the colour-blind palette is on for the loop running on this thread.</summary>
-    public static bool ColourBlind => EngineLoop.Current is { } loop && Of(loop)._values.ColourBlind;
-
     /// <summary>Changes the settings, applies them at once and writes them.</summary>
     public void Change(Action<ClientSettings> change)
     {
