@@ -76,7 +76,7 @@ public sealed class ScreenTour : IDisposable
         {
             Directory.Delete(_root, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A file still held open; the temporary folder is cleaned in time.
         }
