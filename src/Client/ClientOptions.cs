@@ -29,6 +29,8 @@ public sealed class ClientOptions
           --scene NAME            open one screen of the screen browser (e.g. HomeScene, WinWindow) to look at
           --fixture FILE          with --screens or --scene: show them with this player (a player's record, JSON)
           --lang N                with --screens or --scene: the players' language (0 Russian, 1 English, 2 Polish)
+          --settings FILE         use this settings file (interface scale, window, sound, palette) instead of the
+                                  data folder's; the screen browser shows its screens with it and never writes it
           --help                  show this text
         Script lines: wait N (frames) | wait Ns (seconds) | click NAME | hover NAME | drag NAME NAME |
                       type TEXT | key KEY | shot FILE.png | quit      (# starts a comment)
@@ -52,6 +54,11 @@ public sealed class ClientOptions
     public string? SceneName { get; private set; }
     public string? FixtureFile { get; private set; }
     public int Language { get; private set; }
+    public string? SettingsFile { get; private set; }
+
+    /// <summary>True when the command line (or the environment) chose the window's size or mode, over the settings.</summary>
+    public bool SizeGiven { get; private set; }
+    public bool ModeGiven { get; private set; }
 
     /// <summary>True when the screen browser runs (all screens into a folder, or one screen to look at).</summary>
     public bool BrowseScreens => ScreensFolder is not null || SceneName is not null;
@@ -76,6 +83,7 @@ public sealed class ClientOptions
         ("--scene", "BRIGADE_SCENE", true),
         ("--fixture", "BRIGADE_FIXTURE", true),
         ("--lang", "BRIGADE_LANG", true),
+        ("--settings", "BRIGADE_SETTINGS", true),
         ("--help", "", false),
     ];
 
@@ -189,9 +197,11 @@ public sealed class ClientOptions
                 break;
             case "--windowed":
                 Fullscreen = false;
+                ModeGiven = true;
                 break;
             case "--fullscreen":
                 Fullscreen = true;
+                ModeGiven = true;
                 break;
             case "--size":
                 return ApplySize(value!);
@@ -222,6 +232,9 @@ public sealed class ClientOptions
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var lang) || lang > 2)
                     return $"--lang expects 0 (Russian), 1 (English) or 2 (Polish), got \"{value}\"";
                 Language = lang;
+                break;
+            case "--settings":
+                SettingsFile = value;
                 break;
             case "--help":
                 ShowHelp = true;
@@ -270,6 +283,7 @@ public sealed class ClientOptions
         {
             Width = w;
             Height = h;
+            SizeGiven = true;
             return null;
         }
         return $"--size expects WIDTHxHEIGHT of at least 320x240, got \"{value}\"";

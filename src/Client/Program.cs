@@ -133,11 +133,21 @@ public static class Program
                     return ExitStartFailed;
                 }
             }
+            // The screen browser shows its screens at the size asked for, with the given settings and never writes them.
+            var settings = options.SettingsFile is { } file
+                ? DesktopSettings.Use(loop, file, readOnly: throwAway is not null)
+                : DesktopSettings.Of(loop);
+            var kept = settings.Values;
+            bool ownGeometry = throwAway is null && !options.SizeGiven;
+            bool ownMode = throwAway is null && !options.ModeGiven;
             var host = new WindowHost(new WindowOptions
             {
-                Width = options.Width,
-                Height = options.Height,
+                Width = ownGeometry ? kept.WindowWidth : options.Width,
+                Height = ownGeometry ? kept.WindowHeight : options.Height,
+                Position = ownGeometry && kept.WindowX is { } x && kept.WindowY is { } y ? (x, y) : null,
                 Fullscreen = options.Fullscreen,
+                Mode = ownMode ? kept.WindowMode : WindowMode.Windowed,
+                VSync = kept.VSync,
                 ScreenshotFile = options.ScreenshotFile,
                 Frames = options.Frames,
                 Script = script,
@@ -159,6 +169,8 @@ public static class Program
             var exit = host.Run(loop, l =>
             {
                 GameSounds.Start(l);
+                // A window the command line opened its own way is not the player's choice to keep.
+                DesktopSettingsKeeper.Start(l, keepsWindow: ownMode && ownGeometry);
                 if (browser is not null)
                     MasterVolume.Of(l);
                 else if (options.Gallery)

@@ -29,9 +29,20 @@ public sealed partial class BattleScene
     float _dealTime;
     Sequence _faceOff;
 
-    protected override void OnEnable() => EngineLoop.Require().Events.UnhandledKey += OnKey;
+    protected override void OnEnable()
+    {
+        var events = EngineLoop.Require().Events;
+        events.UnhandledKey += OnKey;
+        // Space pauses even while the keyboard's focus is on a control (Enter presses that one).
+        events.Focus.Shortcuts.Add(Key.Space);
+    }
 
-    protected override void OnDisable() => EngineLoop.Require().Events.UnhandledKey -= OnKey;
+    protected override void OnDisable()
+    {
+        var events = EngineLoop.Require().Events;
+        events.UnhandledKey -= OnKey;
+        events.Focus.Shortcuts.Remove(Key.Space);
+    }
 
     protected override void OnDestroy()
     {
@@ -67,13 +78,14 @@ public sealed partial class BattleScene
     }
 
     /// <summary>
-    /// The board has no text to type into: a control clicked keeps no focus, so Space stays the pause key. A text
-    /// field of a window over the board (the history's battle number) keeps it while it is typed into.
+    /// The board has no text to type into: a control clicked keeps no focus, so Space stays the pause key. One
+    /// reached by Tab keeps it for Enter, and a text field of a window over the board (the history's battle
+    /// number) keeps it while it is typed into.
     /// </summary>
     static void DropFocus()
     {
         var events = EngineLoop.Require().Events;
-        if (events.Selected is { } selected && selected.GetComponent<InputField>() is null)
+        if (events.Selected is { } selected && !events.Focus.RingShown && selected.GetComponent<InputField>() is null)
             events.SetSelected(null);
     }
 

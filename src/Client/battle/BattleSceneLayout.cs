@@ -30,6 +30,8 @@ public static class BattleSceneLayout
         var root = ui.Root;
         var scene = root.AddComponent<BattleScene>();
         scene.canvas = root.GetComponent<Canvas>();
+        // The board fills the window as drawn; the interface scale is for menus and windows.
+        scene.canvas!.FollowsInterfaceScale = false;
 
         var backdrop = ui.Backdrop(root, BattleArt.Board);
         backdrop.RaycastTarget = false;
@@ -53,6 +55,7 @@ public static class BattleSceneLayout
             enemyMarks[i] = ui.Image(enemyRow, BattleArt.Slot, (CardArt.Width, CardArt.Height), name: $"EnemySlotMark{i}").SceneObject;
         }
         rows.GetComponent<LayoutGroup>()!.LayoutNow();
+        ColourBlindMark.AddRows(ui, board, board, playerMarks, enemyMarks);
         // The places the cards stand on are the board's own children, since the cards are made on the places' layer;
         // each sits on its mark.
         for (int i = 0; i < Slots; i++)
@@ -258,7 +261,7 @@ public static class BattleSceneLayout
         ui.Image(banner, art, (900, 220), name: "Art");
         var label = ui.Label(banner, title, Theme.Display.With(color), (0, 6), (700, 110), name: "Title");
         Translate(label);
-        ui.IconButton(banner, Theme.Close, (400, 70), 70, close, "CloseButton");
+        ui.IconButton(banner, Theme.Close, (400, 70), 70, close, "CloseButton", tooltip: "Закрыть");
         banner.SetActive(false);
         return banner;
     }

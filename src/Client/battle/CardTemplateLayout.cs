@@ -23,6 +23,7 @@ public static class CardTemplateLayout
         view.borderLeader = ui.Image(card, CardArt.BorderLeader, (w, h), name: "BorderLeader").SceneObject;
         view.level = ui.Image(card, CardArt.LevelLabels[0], (96, 36), (0, h / 2 - 22), name: "Level");
         view.Flag = ui.Image(card, CardArt.Flags[0], (44, 33), (-w / 2 + 34, h / 2 - 30), name: "Flag");
+        view.NationMark = ColourBlindMark.Add(ui, card, ColourBlindArt.NationMarks[0], (52, 52), (w / 2 - 34, h / 2 - 32), "NationMark");
 
         var attackBadge = ui.Image(card, CardArt.AttackBadge, (72, 72), (-w / 2 + 36, -h / 2 + 38), name: "AttackBadge");
         var healthBadge = ui.Image(card, CardArt.HealthBadge, (72, 72), (w / 2 - 36, -h / 2 + 38), name: "HealthBadge");
@@ -49,6 +50,7 @@ public static class CardTemplateLayout
         view.levelLabelSprites = [.. CardArt.LevelLabels];
         view.premiumBack = CardArt.PremiumFrame;
         view.flags = [.. CardArt.Flags];
+        view.nationMarks = [.. ColourBlindArt.NationMarks];
         view.shirt = CardArt.Shirt;
         view.abilities = [.. CardArt.Abilities];
         return view;

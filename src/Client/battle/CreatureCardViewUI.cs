@@ -25,6 +25,9 @@ public sealed class CreatureCardViewUI : SceneComponent
     public List<Sprite> flags = [];
     public Image? shadow;
     public Image? Flag;
+    /// <summary>The nation's badge of the colour-blind palette (shape and pattern), and its pictures by country.</summary>
+    public Image? NationMark;
+    public List<Sprite> nationMarks = [];
     public Sprite? shirt;
     public List<SceneObject> NormalCardGraph = [];
     public Image? boom;
@@ -142,6 +145,8 @@ public sealed class CreatureCardViewUI : SceneComponent
         }
         if (Flag)
             Flag!.Sprite = At(flags, cardType.country);
+        if (NationMark)
+            NationMark!.Sprite = At(nationMarks, cardType.country);
         if (premium == 1)
             setPremium();
     }
@@ -160,6 +165,8 @@ public sealed class CreatureCardViewUI : SceneComponent
         setLevel(battleCard.level);
         if (Flag)
             Flag!.Sprite = At(flags, battleCard.country());
+        if (NationMark)
+            NationMark!.Sprite = At(nationMarks, battleCard.country());
         if (battleCard.isGeneral())
         {
             setGeneral();
@@ -233,6 +240,8 @@ public sealed class CreatureCardViewUI : SceneComponent
             Background!.Sprite = shirt;
         if (Flag)
             Flag!.SceneObject.SetActive(false);
+        if (NationMark)
+            NationMark!.SceneObject.SetActive(false);
     }
 
     public void dead()

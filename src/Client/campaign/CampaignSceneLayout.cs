@@ -26,6 +26,8 @@ public static class CampaignSceneLayout
         var root = ui.Root;
         var scene = root.AddComponent<CampaignScene>();
         scene.canvas = root.GetComponent<Canvas>();
+        // The map fills the window as drawn; the interface scale is for menus and windows.
+        root.GetComponent<Canvas>()!.FollowsInterfaceScale = false;
         ui.Backdrop(root, color: Theme.Night);
 
         var rules = GameManager.Instance.model.rules.campaigns;
@@ -224,7 +226,7 @@ public static class CampaignSceneLayout
 
     static Button Arrow(Ui ui, SceneObject parent, string name, float x, float rotation, Action onClick)
     {
-        var arrow = ui.IconButton(parent, Theme.ArrowDown, (x, -30), 84, onClick, name);
+        var arrow = ui.IconButton(parent, Theme.ArrowDown, (x, -30), 84, onClick, name, tooltip: rotation < 0 ? "Предыдущий город" : "Следующий город");
         arrow.Transform.LocalRotation = rotation;
         return arrow;
     }

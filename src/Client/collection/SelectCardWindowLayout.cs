@@ -71,13 +71,13 @@ public static class SelectCardWindowLayout
         // The thin vertical thumb means nothing on a row that runs sideways.
         list.Scroll!.VerticalThumb?.SceneObject.SetActive(false);
 
-        ui.IconButton(window, CollectionArt.ArrowLeft, (-width / 2 - 70, -200), 84, editor.LeftClick, "LeftButton");
-        ui.IconButton(window, CollectionArt.ArrowRight, (width / 2 + 70, -200), 84, editor.RightClick, "RightButton");
+        ui.IconButton(window, CollectionArt.ArrowLeft, (-width / 2 - 70, -200), 84, editor.LeftClick, "LeftButton", tooltip: "Предыдущая карта");
+        ui.IconButton(window, CollectionArt.ArrowRight, (width / 2 + 70, -200), 84, editor.RightClick, "RightButton", tooltip: "Следующая карта");
         var scroller = list.SceneObject.AddComponent<CardsScroller>();
         scroller.myScrollRect = list.Scroll;
-        var far = ui.IconButton(window, CollectionArt.ArrowFar, (-width / 2 - 160, -200), 64, scroller.ScrollLeft, "FarLeftButton");
+        var far = ui.IconButton(window, CollectionArt.ArrowFar, (-width / 2 - 160, -200), 64, scroller.ScrollLeft, "FarLeftButton", tooltip: "Прокрутить влево");
         far.Transform.LocalRotation = 180;
-        ui.IconButton(window, CollectionArt.ArrowFar, (width / 2 + 160, -200), 64, scroller.ScrollRight, "FarRightButton");
+        ui.IconButton(window, CollectionArt.ArrowFar, (width / 2 + 160, -200), 64, scroller.ScrollRight, "FarRightButton", tooltip: "Прокрутить вправо");
 
         var status = ui.Label(window, "", Theme.Body.With(Theme.Ruby), (0, -362), (1400, 50), TextAlign.Center, "Status");
         status.SceneObject.AddComponent<TranslatorScript>();

@@ -30,7 +30,7 @@ public static class LocalAdLayout
 
         player.progress = ui.ProgressBar(root, (0, -440), 1200, 0, "Progress");
         // Held to the top right corner: on screens narrower than 16:9 a fixed place would be cut off.
-        var close = ui.IconButton(root, Theme.Close, (0, 0), 84, player.Close, "CloseButton");
+        var close = ui.IconButton(root, Theme.Close, (0, 0), 84, player.Close, "CloseButton", tooltip: "Закрыть");
         close.Transform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         close.Transform.AnchoredPosition = new Vector2(-80, -80);
         root.Transform.SetAsLastSibling();

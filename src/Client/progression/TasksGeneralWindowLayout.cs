@@ -94,7 +94,7 @@ public static class TasksGeneralWindowLayout
     /// <summary>The button on the home screen, at its right edge below the top bar.</summary>
     static void BuildButton(Ui ui, TasksGeneralWindow window)
     {
-        var button = ui.IconButton(ui.Root, Trophy, (-110, 230), 72, window.OpenWindow, "TasksGeneralButton", Anchor.Right);
+        var button = ui.IconButton(ui.Root, Trophy, (-110, 230), 72, window.OpenWindow, "TasksGeneralButton", Anchor.Right, "Задания");
         button.Transform.LocalScale = new System.Numerics.Vector3(TasksGeneralButtonAnimator.BaseScale, TasksGeneralButtonAnimator.BaseScale, 1);
         button.SceneObject.AddComponent<TasksGeneralButtonAnimator>();
     }

@@ -47,9 +47,9 @@ public static class GalleryLayout
         locked.Interactable = false;
         locked.Caption!.Color = Theme.TextMuted;
         by -= 112;
-        ui.IconButton(buttons, Theme.Backpack, (-110, by), 84, () => scene.SetStatus("Backpack"), "BackpackButton");
-        ui.IconButton(buttons, Theme.Star, (0, by), 84, () => scene.SetStatus("Star"), "StarButton");
-        ui.IconButton(buttons, Theme.Close, (110, by), 84, () => scene.SetStatus("Close"), "CloseButton");
+        ui.IconButton(buttons, Theme.Backpack, (-110, by), 84, () => scene.SetStatus("Backpack"), "BackpackButton", tooltip: "Рюкзак");
+        ui.IconButton(buttons, Theme.Star, (0, by), 84, () => scene.SetStatus("Star"), "StarButton", tooltip: "Звезда");
+        ui.IconButton(buttons, Theme.Close, (110, by), 84, () => scene.SetStatus("Close"), "CloseButton", tooltip: "Закрыть");
         scene.Status = ui.Label(buttons, "Click a button", Theme.Small, (0, -408), (380, 40), name: "Status");
 
         // Text input: placeholder, masked password, character limit, read-only, and markup.

@@ -250,14 +250,14 @@ public static class HomeSceneLayout
         var corner = ui.Row(bar, "Corner", spacing: 26, at: (-5, 0), size: (330, 120), anchor: Anchor.Right);
         corner.Transform.Pivot = new Vector2(1, 0.5f);
 
-        ui.IconButton(corner, Art("site"), default, 84, home.OpenSite, "SiteButton");
-        var mute = ui.IconButton(corner, Art("sound"), default, 84, name: "MuteButton");
+        ui.IconButton(corner, Art("site"), default, 84, home.OpenSite, "SiteButton", tooltip: "Сайт игры");
+        var mute = ui.IconButton(corner, Art("sound"), default, 84, name: "MuteButton", tooltip: "Звук");
         var switcher = mute.SceneObject.AddComponent<ButtoneMute>();
         var muted = ui.Image(mute.SceneObject, Art("muted"), (84, 84), name: "MutedIcon");
         muted.PreserveAspect = true;
         switcher.muteIcone = muted;
         mute.OnClick.AddListener(switcher.Mute);
-        ui.IconButton(corner, Art("quit"), default, 84, home.AskQuit, "QuitButton");
+        ui.IconButton(corner, Art("quit"), default, 84, home.AskQuit, "QuitButton", tooltip: "Выход");
     }
 
     static AudioSource BuildMusic(SceneObject root)

@@ -106,6 +106,7 @@ public static class Theme
     public static readonly Sprite Shadow = Sprite.FromArt("ui/shadow.svg", 128, 128, new Vector4(56));
     public static readonly Sprite Field = Sprite.FromArt("ui/input.svg", 64, 64, new Vector4(20));
     public static readonly Sprite FieldFocus = Sprite.FromArt("ui/input_focus.svg", 64, 64, new Vector4(20));
+    public static readonly Sprite FocusRing = Sprite.FromArt("ui/focus_ring.svg", 64, 64, new Vector4(22));
     public static readonly Sprite ButtonGlow = Sprite.FromArt("ui/button_glow.svg", 72, 72, new Vector4(24));
     public static readonly Sprite ButtonDisabled = Sprite.FromArt("ui/button_disabled.svg", 72, 72, new Vector4(24));
     public static readonly Sprite ToggleBox = Sprite.FromArt("ui/toggle_box.svg", 48, 48);

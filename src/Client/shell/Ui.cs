@@ -32,6 +32,7 @@ public sealed class Ui
     {
         var root = new SceneObject(name);
         root.AddComponent<Canvas>();
+        EngineLoop.Require().Events.Focus.RingSprite ??= Theme.FocusRing;
         return new Ui(root, translate);
     }
 
@@ -196,6 +197,7 @@ public sealed class Ui
         var modal = root.AddComponent<UiModalWindow>();
         modal.Fade = root.AddComponent<CanvasGroup>();
         modal.Panel = root.Transform;
+        modal.PanelSize = S(size);
         var stacked = root.AddComponent<StackedWindow>();
         stacked.CloseAction = modal.Close;
         modal.Stacked = stacked;
@@ -206,7 +208,7 @@ public sealed class Ui
             t.Alignment = TextAlign.Center;
         }
         if (closeButton)
-            IconButton(root, Theme.Close, (size.W / 2 - 22, size.H / 2 - 22), 76, stacked.RequestClose, "CloseButton");
+            IconButton(root, Theme.Close, (size.W / 2 - 22, size.H / 2 - 22), 76, stacked.RequestClose, "CloseButton", tooltip: "Закрыть");
         root.SetActive(open);
         return root;
     }
@@ -265,8 +267,9 @@ public sealed class Ui
         return button;
     }
 
-    /// <summary>A round picture button (close, plus, settings).</summary>
-    public Button IconButton(SceneObject parent, Sprite icon, (float X, float Y) at, float size, Action? onClick = null, string name = "IconButton", Anchor? anchor = null)
+    /// <summary>A round picture button (close, plus, settings), with its words in a tooltip shown on hover.</summary>
+    public Button IconButton(SceneObject parent, Sprite icon, (float X, float Y) at, float size, Action? onClick = null, string name = "IconButton", Anchor? anchor = null,
+        string tooltip = "")
     {
         var obj = Object(parent, name, (size, size), at, anchor);
         var image = obj.AddComponent<Image>();
@@ -277,6 +280,8 @@ public sealed class Ui
         button.Look = Theme.SubtleLook();
         button.HoverScale = 1.08f;
         button.PressScale = 0.94f;
+        // Every picture button carries one, so a button left without its words is found on any screen.
+        obj.AddComponent<Tooltip>().text = tooltip;
         if (onClick is not null)
             button.OnClick.AddListener(onClick);
         return button;

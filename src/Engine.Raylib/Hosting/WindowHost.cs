@@ -63,7 +63,10 @@ public sealed class WindowHost
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady())
         {
@@ -73,7 +76,12 @@ public sealed class WindowHost
         _options.Milestone?.Invoke("window");
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(640, 360);
-        RL.SetTargetFPS(Math.Clamp(loop.App.TargetFrameRate, 15, 240));
+        int targetFps = FrameCap(loop.App.TargetFrameRate);
+        RL.SetTargetFPS(targetFps);
+        if (_options.Position is { } at)
+            RL.SetWindowPosition(at.X, at.Y);
+        var window = new RaylibWindowControl(loop, _options.VSync);
+        loop.Window = window;
 
         RaylibFonts? fonts = null;
         if (FontLocator.Locate(log) is { } files)
@@ -88,18 +96,19 @@ public sealed class WindowHost
         AudioOutput.Attach(loop, audio);
         loop.Input.Clipboard = new RaylibClipboard();
 
-        bool fullscreen = false;
+        // F11 and Screen.FullScreen switch between the window and borderless full screen, or the chosen full-screen mode.
+        var fullMode = _options.Mode == WindowMode.FullScreen ? WindowMode.FullScreen : WindowMode.Borderless;
         void SetFullscreen(bool on)
         {
-            if (on == fullscreen)
+            if (on == (window.Mode != WindowMode.Windowed))
                 return;
-            RL.ToggleBorderlessWindowed();
-            fullscreen = on;
-            loop.SetFullScreen(on);
+            window.Mode = on ? fullMode : WindowMode.Windowed;
         }
         loop.FullScreenRequested += SetFullscreen;
         if (_options.Fullscreen)
             SetFullscreen(true);
+        else if (_options.Mode != WindowMode.Windowed)
+            window.Mode = _options.Mode;
 
         int exit = ExitOk;
         try
@@ -117,6 +126,8 @@ public sealed class WindowHost
                 if (w != loop.Camera.ScreenWidth || h != loop.Camera.ScreenHeight)
                     loop.SetScreenSize(w, h);
                 loop.SetFocus(RL.IsWindowFocused() || script is not null);
+                if (FrameCap(loop.App.TargetFrameRate) != targetFps)
+                    RL.SetTargetFPS(targetFps = FrameCap(loop.App.TargetFrameRate));
 
                 if (script is null || script.Finished)
                     input.Feed(loop.Input);
@@ -131,7 +142,7 @@ public sealed class WindowHost
                 audio.Update();
                 // F11 toggles full screen whether a player or a script pressed it.
                 if (loop.Input.GetKeyDown(Key.F11))
-                    SetFullscreen(!fullscreen);
+                    SetFullscreen(window.Mode == WindowMode.Windowed);
                 frame++;
 
                 if (script?.ShotRequested is { } shot)
@@ -153,6 +164,7 @@ public sealed class WindowHost
         finally
         {
             loop.FullScreenRequested -= SetFullscreen;
+            loop.Window = null;
             loop.Shutdown();
             atlas.Dispose();
             fonts?.Dispose();
@@ -161,6 +173,9 @@ public sealed class WindowHost
         }
         return exit;
     }
+
+    /// <summary>Raylib's target rate: 0 (or less) runs unlimited; anything else within 10 to 500.</summary>
+    static int FrameCap(int rate) => rate <= 0 ? 0 : Math.Clamp(rate, 10, 500);
 
     static Raylib_cs.Color ToRaylib(Color c)
     {

@@ -8,6 +8,14 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
+    /// <summary>The mode the window opens in (<see cref="Fullscreen"/> asks for borderless full screen).</summary>
+    public WindowMode Mode { get; init; } = WindowMode.Windowed;
+
+    /// <summary>Where the window opens on the desktop; null lets the desktop place it.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    public bool VSync { get; init; } = true;
+
     /// <summary>Folder of the SVG art that sprites name.</summary>
     public string ArtFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "art");
 

@@ -37,7 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _clips.Clear();
         DrawCalls = 0;
         if (_fonts is not null)
-            _fonts.Scale = view.ScreenHeight / Canvas.ReferenceResolution.Y;
+            _fonts.Scale = view.ScreenHeight / Canvas.ReferenceResolution.Y * view.InterfaceScale;
     }
 
     public void EndFrame()

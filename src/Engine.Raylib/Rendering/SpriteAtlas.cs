@@ -16,7 +16,8 @@ public sealed class SpriteAtlas : IDisposable
 {
     const int PageSize = 2048;
     const int Padding = 2;
-    const int MaxSide = 2048;
+    // A full-screen picture at 3840x2160 is drawn at its own size, not stretched from a smaller one.
+    const int MaxSide = 4096;
 
     readonly string _artFolder;
     readonly Action<string> _log;

@@ -14,7 +14,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
 {
     // Atlas sizes in screen pixels. Text is drawn from the smallest atlas at least as large as it
     // shows, so glyphs are only ever scaled down a little.
-    static readonly int[] AtlasSizes = [16, 24, 34, 48, 68, 96];
+    static readonly int[] AtlasSizes = [16, 24, 34, 48, 68, 96, 136, 192, 272];
 
     /// <summary>
     /// CJK fonts spend more of their height on ascent and descent, so at the same size their letters
@@ -113,6 +113,9 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IGlyphSource, IDisposable
         }
         return fonts[index];
     }
+
+    /// <summary>The size in pixels of the atlas that draws text of <paramref name="size"/> layout pixels.</summary>
+    public int AtlasSizeFor(float size, bool bold) => Pick(size, bold).BaseSize;
 
     /// <summary>Screen pixels per layout pixel; picks which atlases draw and measure.</summary>
     public float Scale

@@ -87,7 +87,28 @@ public sealed class EngineLoop
 
     public event Action<bool>? FullScreenRequested;
 
+    /// <summary>The window of a windowed run, or null (the headless host has none).</summary>
+    public IWindowControl? Window { get; set; }
+
+    /// <summary>
+    /// How large screen-space UI is drawn against the window height: 1 fits the 1920x1080 reference to the
+    /// window; 1.5 draws every control half as large again (the canvases then hold fewer reference pixels).
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+            if (v == _interfaceScale) return;
+            _interfaceScale = v;
+            Canvas.RefreshAll(this);
+        }
+    }
+
     public void SetFullScreen(bool value) => _fullScreen = value;
+
+    private float _interfaceScale = 1f;
 
     public void MakeCurrent() => t_current = this;
 

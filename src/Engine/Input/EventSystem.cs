@@ -23,7 +23,14 @@ public sealed class EventSystem
     private Vector2 _pointer;
     private bool _pointerKnown;
 
-    internal EventSystem(EngineLoop loop) => _loop = loop;
+    internal EventSystem(EngineLoop loop)
+    {
+        _loop = loop;
+        Focus = new KeyboardFocus(loop);
+    }
+
+    /// <summary>Tab, Shift+Tab and the arrow keys move the focus between controls (keys the focused control and the screen leave).</summary>
+    public KeyboardFocus Focus { get; }
 
     public static EventSystem? Current => EngineLoop.Current?.Events;
 
@@ -188,6 +195,8 @@ public sealed class EventSystem
         data.PressPosition = _pointer;
         data.Dragging = false;
         data.Dragged = null;
+        // The pointer leads again: the keyboard's ring goes until the next Tab or arrow.
+        Focus.RingShown = false;
         if (b.Button != PointerButton.Left)
         {
             // Other buttons neither press controls nor drag: the right one opens details where something handles it.
@@ -215,6 +224,8 @@ public sealed class EventSystem
         var data = b.Data;
         Fill(data, hit);
         var press = b.PressTarget;
+        // The pointer leads again: the keyboard's ring goes until the next Tab or arrow.
+        Focus.RingShown = false;
         if (b.Button != PointerButton.Left)
         {
             if (b.EligibleForClick && press is { IsDestroyed: false } && ReferenceEquals(FindHandler<IRightClickHandler>(hit), press))
@@ -266,11 +277,14 @@ public sealed class EventSystem
     private void KeyPressed(Key key, bool repeat)
     {
         _keyData.Reset(key, repeat, _loop.Input);
-        for (var t = Selected is { IsDestroyed: false } s ? s.Transform : null; t is not null && !_keyData.Used; t = t.Parent)
+        var focused = Focus.Shortcuts.Contains(key) ? null : Selected;
+        for (var t = focused is { IsDestroyed: false } s ? s.Transform : null; t is not null && !_keyData.Used; t = t.Parent)
         {
             Execute<IKeyDownHandler>(t.SceneObject, _keyData, static (h, d) => h.OnKeyDown(d));
         }
         if (!_keyData.Used) UnhandledKey?.Invoke(_keyData);
+        // A screen's own use of the arrows (a list's selection) comes before moving the focus.
+        if (!_keyData.Used && Focus.OnKey(_keyData)) _keyData.Use();
     }
 
     private void FlushText()

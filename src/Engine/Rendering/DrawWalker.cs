@@ -11,7 +11,7 @@ internal static class DrawWalker
     public static void Draw(EngineLoop loop, IRenderer renderer)
     {
         var camera = loop.Camera;
-        renderer.BeginFrame(new FrameView(camera.ScreenWidth, camera.ScreenHeight, camera.WorldToScreenMatrix));
+        renderer.BeginFrame(new FrameView(camera.ScreenWidth, camera.ScreenHeight, camera.WorldToScreenMatrix, loop.InterfaceScale));
         var scenes = loop.Scenes.LoadedScenes;
         for (var s = 0; s < scenes.Count; s++)
         {

@@ -4,7 +4,7 @@ namespace Brigade.Engine;
 
 /// <summary>
 /// Root of screen-space UI. Local units below it are reference pixels of a 1920x1080 screen, 100 to a world
-/// unit; the canvas keeps the reference height and takes its width from the window's aspect.
+/// unit; the canvas keeps the reference height (divided by the loop's interface scale) and takes its width from the window's aspect.
 /// </summary>
 public sealed class Canvas : SceneComponent
 {
@@ -15,18 +15,36 @@ public sealed class Canvas : SceneComponent
     /// <summary>Canvas size in reference pixels for the current window.</summary>
     public Vector2 ReferenceSize { get; private set; } = ReferenceResolution;
 
+    /// <summary>
+    /// False for a screen drawn as one picture that must fill the window as laid out (a board, a map): the
+    /// interface scale then leaves it alone.
+    /// </summary>
+    public bool FollowsInterfaceScale
+    {
+        get => _follows;
+        set
+        {
+            if (_follows == value) return;
+            _follows = value;
+            FitToScreen(SceneObject.EngineLoop.Camera);
+        }
+    }
+
+    private bool _follows = true;
+
     /// <summary>Screen pixels per reference pixel.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
     internal void FitToScreen(Camera camera)
     {
-        var height = ReferenceResolution.Y;
+        var scale = _follows ? SceneObject.EngineLoop.InterfaceScale : 1f;
+        var height = ReferenceResolution.Y / scale;
         ReferenceSize = new Vector2(height * camera.ScreenWidth / camera.ScreenHeight, height);
         ScaleFactor = camera.ScreenHeight / height;
         var t = Transform;
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = 0;
-        var k = 1f / ReferencePixelsPerUnit;
+        var k = scale / ReferencePixelsPerUnit;
         t.LocalScale = new Vector3(k, k, 1);
         t.Pivot = new Vector2(0.5f, 0.5f);
         t.Size = ReferenceSize;

@@ -70,6 +70,17 @@ public sealed class ClientOptionsTests
         Assert.False(Parse("--gallery").BrowseScreens);
     }
 
+    [Theory]
+    [InlineData("--settings big.json", "big.json", false, false)]
+    [InlineData("--size 1600x900", null, true, false)]
+    [InlineData("--windowed", null, false, true)]
+    [InlineData("--fullscreen --size 800x600 --settings=s.json", "s.json", true, true)]
+    public void A_settings_file_may_be_given_and_a_window_chosen_on_the_command_line_wins_over_the_kept_one(string line, string? file, bool size, bool mode)
+    {
+        var o = Parse(line);
+        Assert.Equal((file, size, mode), (o.SettingsFile, o.SizeGiven, o.ModeGiven));
+    }
+
     [Fact]
     public void Environment_variables_give_defaults_that_the_command_line_overrides()
     {

@@ -29,6 +29,25 @@ public sealed class RealFontTests : IDisposable
             Assert.True(rune.Value == ' ' || _fonts.HasGlyph(rune.Value), $"no glyph for U+{rune.Value:X4} '{rune}'");
     }
 
+    /// <summary>Text is drawn from glyphs made at least as large as it shows: sharp on a 4K screen and at a large interface scale.</summary>
+    [Theory]
+    [InlineData(720 / 1080f, 34f, false)]
+    [InlineData(1f, 56f, true)]
+    [InlineData(2f, 34f, false)]
+    [InlineData(2f, 56f, true)]
+    [InlineData(2f * 1.5f, 56f, true)]
+    [InlineData(2f, 132f, true)]
+    [InlineData(1.5f, 72f, false)]
+    public void Glyphs_are_made_at_the_size_the_text_shows(float screenScale, float size, bool bold)
+    {
+        _fonts.Scale = screenScale;
+        float onScreen = size * screenScale;
+        int atlas = _fonts.AtlasSizeFor(size, bold);
+        Assert.InRange(atlas, onScreen * 0.95f, onScreen * 1.5f + 16);
+        // The larger atlases are made on demand and then kept.
+        Assert.Equal(atlas, _fonts.AtlasSizeFor(size, bold));
+    }
+
     [Fact]
     public void Layout_with_real_metrics_wraps_and_measures()
     {

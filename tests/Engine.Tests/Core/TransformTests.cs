@@ -137,4 +137,25 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(new Vector2(540, 540), Camera.Main.WorldToScreen(Vector2.Zero));
         Assert.Equal(new Vector2(1080, 0), Camera.Main.WorldToScreen(new Vector2(5.4f, 5.4f)));
     }
+
+    [Theory]
+    [InlineData(1f, true, 1080f, 400f)]
+    [InlineData(1.5f, true, 720f, 600f)]
+    [InlineData(0.8f, true, 1350f, 320f)]
+    [InlineData(1.5f, false, 1080f, 400f)]
+    public void The_interface_scale_draws_a_canvas_larger_unless_it_is_a_picture_that_fills_the_window(float scale, bool follows, float height, float drawnWidth)
+    {
+        var canvas = new SceneObject("Canvas");
+        var c = canvas.AddComponent<Canvas>();
+        c.FollowsInterfaceScale = follows;
+        var panel = new SceneObject("Panel", canvas);
+        panel.Transform.Size = new Vector2(400, 100);
+        _host.Loop.InterfaceScale = scale;
+        Assert.Equal(height, c.ReferenceSize.Y, 2);
+        Assert.Equal(height * 16 / 9, canvas.Transform.Size.X, 1);
+        // On the 1920x1080 window, screen pixels across the panel.
+        var left = Camera.Main.WorldToScreen(panel.Transform.TransformPoint(new Vector2(-200, 0)));
+        var right = Camera.Main.WorldToScreen(panel.Transform.TransformPoint(new Vector2(200, 0)));
+        Assert.Equal(drawnWidth, right.X - left.X, 1);
+    }
 }

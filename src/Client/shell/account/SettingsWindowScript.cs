@@ -31,6 +31,10 @@ public sealed class SettingsWindowScript : SceneComponent, IScreenWindow
     public Button? adminButton;
     public bool starte;
 
+    /// <summary>The window's pages (the language and account, screen and sound) and the tab buttons that show them.</summary>
+    public List<SceneObject> pages = [];
+    public List<Button> tabs = [];
+
     /// <summary>True while a language switch or a log-out waits for the server.</summary>
     public bool busy;
 
@@ -78,6 +82,24 @@ public sealed class SettingsWindowScript : SceneComponent, IScreenWindow
     public void OpenAdministration() => GameManager.Instance.LoadScene(AdminScenes.Menu);
 
     public void CloseWindow() => SceneObject.SetActive(false);
+
+    /// <summary>Shows one page and marks its tab.</summary>
+    public void ShowPage(int page)
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            pages[i].SetActive(i == page);
+        }
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            var kind = i == page ? ButtonKind.Primary : ButtonKind.Secondary;
+            tabs[i].SetNormalLook(Theme.ButtonFace(kind), Color.White);
+            if (tabs[i].Caption is { } caption)
+            {
+                caption.Color = Theme.ButtonCaption(kind);
+            }
+        }
+    }
 
     void ShowAccount()
     {

@@ -34,6 +34,7 @@ static class ScreenTable
         .. HistoryScreens.Entries,
         .. CollectionScreens.Entries,
         .. AccountScreens.Entries,
+        .. SettingsScreens.Entries,
         .. RatingScreens.Entries,
         .. AdminScreens.Entries,
         .. AdminEditorScreens.Entries,

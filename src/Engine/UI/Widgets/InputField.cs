@@ -270,11 +270,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
                 else if (!e.IsRepeat)
                     OnSubmit.Invoke(_text);
                 break;
-            case Key.Tab:
-                FocusNext(shift ? -1 : 1);
-                break;
             default:
-                return; // Esc and the rest belong to the window
+                return; // Tab moves the keyboard focus on; Esc and the rest belong to the window
         }
         e.Use();
         ResetBlink();
@@ -454,19 +451,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         while (i < _text.Length && IsWordChar(_text[i]))
             i++;
         return i;
-    }
-
-    void FocusNext(int direction)
-    {
-        var fields = SceneObject.EngineLoop.FindObjectsOfType<InputField>(includeInactive: false)
-            .Where(f => f.IsActiveAndEnabled && f.IsInteractable)
-            .OrderByDescending(f => MathF.Round(f.Transform.Position.Y, 2))
-            .ThenBy(f => f.Transform.Position.X)
-            .ToList();
-        int at = fields.IndexOf(this);
-        if (fields.Count < 2 || at < 0)
-            return;
-        fields[(at + direction + fields.Count) % fields.Count].Focus();
     }
 
     // ---- display ----
