@@ -53,20 +53,62 @@ public sealed class KeyboardFocus
                 _candidates.Add(s);
         }
         // Top to bottom, then lines (centres close in height) left to right; lines are cut once, so the order holds.
-        _candidates.Sort(static (a, b) => Centre(b.Transform).Y.CompareTo(Centre(a.Transform).Y));
-        for (int start = 0; start < _candidates.Count;)
+        // The controls of a scrolled list are read where the list stands, in the order of its content, so rows
+        // scrolled out of sight under its top edge neither come first nor cut the list in two.
+        _keyed.Clear();
+        foreach (var c in _candidates)
+            _keyed.Add(PlaceOf(c));
+        _keyed.Sort(static (a, b) => b.Outer.Y.CompareTo(a.Outer.Y));
+        for (int start = 0; start < _keyed.Count;)
         {
-            float lineY = Centre(_candidates[start].Transform).Y;
+            float lineY = _keyed[start].Outer.Y;
             int end = start + 1;
-            while (end < _candidates.Count && lineY - Centre(_candidates[end].Transform).Y <= LineTolerance)
+            while (end < _keyed.Count && lineY - _keyed[end].Outer.Y <= LineTolerance)
                 end++;
-            _candidates.Sort(start, end - start, ByX);
+            _keyed.Sort(start, end - start, ByPlace);
             start = end;
         }
+        _candidates.Clear();
+        foreach (var k in _keyed)
+            _candidates.Add(k.Control);
         return _candidates;
     }
 
-    static readonly Comparer<Selectable> ByX = Comparer<Selectable>.Create(static (a, b) => Centre(a.Transform).X.CompareTo(Centre(b.Transform).X));
+    readonly List<Place> _keyed = [];
+
+    readonly record struct Place(Selectable Control, Vector2 Outer, Vector2 Inner, bool InList);
+
+    /// <summary>
+    /// Where a control is read: its centre; inside a scrolled list, the middle of the list's top edge, with the control's place in the list's content to order the list within.
+    /// </summary>
+    static Place PlaceOf(Selectable control)
+    {
+        var centre = Centre(control.Transform);
+        for (var t = control.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollView>() is { Live: true, Content: { } content })
+            {
+                var r = t.LocalRect;
+                var top = t.TransformPoint(new Vector2(r.X + r.Width / 2, r.Y + r.Height));
+                var inner = content.InverseTransformPoint(centre);
+                return new Place(control, top, inner, true);
+            }
+        }
+        return new Place(control, centre, Vector2.Zero, false);
+    }
+
+    /// <summary>One line: controls outside lists left to right; a list's controls by their rows, then left to right.</summary>
+    static readonly Comparer<Place> ByPlace = Comparer<Place>.Create(static (a, b) =>
+    {
+        int byOuter = a.Outer.X.CompareTo(b.Outer.X);
+        if (a.InList && b.InList && a.Outer == b.Outer)
+        {
+            // The same list: its rows top to bottom, each row left to right.
+            float dy = b.Inner.Y - a.Inner.Y;
+            return Math.Abs(dy) > LineTolerance ? Math.Sign(dy) : a.Inner.X.CompareTo(b.Inner.X);
+        }
+        return byOuter;
+    });
 
     /// <summary>The window in front of every canvas, or null when none is open.</summary>
     public StackedWindow? TopWindow()

@@ -70,7 +70,7 @@ public sealed class WireJsonTests
         var rules = JsonNode.Parse(WireJson.ToJson(SampleRules()))!.AsObject();
         Assert.Equal(
             ["cardTypes", "default_mission", "default_user", "campaigns", "backpackContent", "boosters", "premium", "real", "battleGold",
-             "battleExp", "battleRewardCard", "levels", "commonParams", "arenaRewards", "admins", "goods", "starterPack"],
+             "battleExp", "battleRewardCard", "levels", "commonParams", "arenaRewards", "admins", "goods", "starterPack", "version"],
             rules.Select(p => p.Key));
         Assert.Equal(30, (int)rules["campaigns"]![0]![0]!["areas"]![0]![0]!["reward_gold"]!);
         Assert.Equal(2, (int)rules["starterPack"]!["heavyBackbacks"]!);

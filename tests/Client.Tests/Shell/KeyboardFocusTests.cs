@@ -90,12 +90,13 @@ public sealed class KeyboardFocusTests : IDisposable
             return;
 
         // Tab round the screen until the focus comes back to where it began having met every control (a screen
-        // still filling in may make one usable on the way: then once more round).
+        // still filling in may make one usable on the way: then once more round; a list that brings its next rows
+        // in as the focus reaches them lengthens the round by the controls met).
         events.SetSelected(null);
         var reached = new List<Selectable>();
         var met = new HashSet<Selectable>();
         bool round = false;
-        for (int i = 0; i < 3 * controls.Count + 6 && !(round && Controls().IsSubsetOf(met)); i++)
+        for (int i = 0; i < 3 * (controls.Count + met.Count) + 6 && !(round && Controls().IsSubsetOf(met)); i++)
         {
             Host.PressKey(Key.Tab);
             Host.Step();
@@ -109,7 +110,7 @@ public sealed class KeyboardFocusTests : IDisposable
         }
         var missed = Controls().Where(c => !met.Contains(c)).Select(c => c.SceneObject.Name).ToList();
         Assert.True(missed.Count == 0, $"{screen}: Tab never reached {string.Join(", ", missed)} (reached {string.Join(", ", met.Select(r => r.SceneObject.Name))})");
-        Assert.True(round, $"{screen}: Tab never came back round to {reached[0].SceneObject.Name}");
+        Assert.True(round, $"{screen}: Tab never came back round to {reached[0].SceneObject.Name} (went {string.Join(" ", reached.Take(40).Select(r => r.SceneObject.Name))})");
 
         // Shift+Tab walks back the way Tab came; an arrow moves the focus somewhere else.
         if (met.Count >= 2)

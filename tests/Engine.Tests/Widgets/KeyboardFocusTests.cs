@@ -47,6 +47,36 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void Tab_reads_a_scrolled_list_where_it_stands_in_the_order_of_its_rows()
+    {
+        ScrollView scroll = null!;
+        using var kit = new WidgetKit(k =>
+        {
+            k.Button("Back", y: 300);
+            var view = WidgetKit.Box(k.Canvas, "List", 400, 300);
+            view.AddComponent<Image>();
+            view.AddComponent<RectMask>();
+            scroll = view.AddComponent<ScrollView>();
+            var content = WidgetKit.Box(view, "Content", 400, 1000);
+            content.Transform.Pivot = new System.Numerics.Vector2(0.5f, 1);
+            scroll.Content = content.Transform;
+            for (int i = 0; i < 10; i++)
+                k.Button("R" + i, y: -50 - 100 * i, w: 380, h: 90, parent: content);
+            k.Button("Save", y: -300);
+        });
+        // Rows scrolled up past the list's top edge stand higher on the screen than the button above the list.
+        scroll.Offset = new System.Numerics.Vector2(0, 600);
+        kit.Host.Step();
+        var order = new List<string?>();
+        for (int i = 0; i < 13; i++)
+        {
+            kit.Host.PressKey(Key.Tab);
+            order.Add(Focused(kit));
+        }
+        Assert.Equal(["Back", "R0", "R1", "R2", "R3", "R4", "R5", "R6", "R7", "R8", "R9", "Save", "Back"], order);
+    }
+
+    [Fact]
     public void Shift_Tab_goes_back_Enter_and_Space_press_the_focused_control_and_a_pointer_press_takes_the_ring_away()
     {
         var pressed = new List<string>();
