@@ -180,7 +180,7 @@ public sealed class BattleHistoryWindow : SceneComponent, IScreenWindow
         {
             Translate(parts.kind!, "Район %d", entry.area + 1);
         }
-        var name = entry.arena ? entry.opponent : CityTitle(model, entry);
+        var name = entry.arena ? PlayerName.Shown(model, entry.opponent) : CityTitle(model, entry);
         parts.opponent!.Text = name;
         parts.opponent.SceneObject.SetActive(name.Length > 0);
         parts.unnamed!.SceneObject.SetActive(name.Length == 0);
