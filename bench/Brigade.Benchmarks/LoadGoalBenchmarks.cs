@@ -21,7 +21,7 @@ public class LoadGoalBenchmarks
     private GameLink[] _baselineLinks = [];
 
     /// <summary>Requests a second offered in the open-loop runs: about half the saturating rates of "battle" and "hello".</summary>
-    [Params(2_000, 25_000)]
+    [Params(2_000, 15_000)]
     public int Rate { get; set; }
 
     [GlobalSetup]
