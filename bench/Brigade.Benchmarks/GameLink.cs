@@ -13,7 +13,12 @@ public sealed class GameLink(TcpClient tcp, int bufferBytes = 64 * 1024)
     public readonly TcpClient Tcp = tcp;
 
     /// <summary>Sends the packet and gives the length of the reply that answers it.</summary>
-    public async Task<int> AskAsync(byte[] packet)
+    public async Task<int> AskAsync(byte[] packet) => (await AskCoreAsync(packet, keepText: false)).Length;
+
+    /// <summary>Sends the packet and gives the reply's text.</summary>
+    public async Task<string> AskTextAsync(byte[] packet) => (await AskCoreAsync(packet, keepText: true)).Text!;
+
+    private async Task<(int Length, string? Text)> AskCoreAsync(byte[] packet, bool keepText)
     {
         await Stream.WriteAsync(packet);
         while (true)
@@ -24,7 +29,7 @@ public sealed class GameLink(TcpClient tcp, int bufferBytes = 64 * 1024)
                 var used = _filled - (int)seq.Length;
                 Buffer.BlockCopy(_buffer, used, _buffer, 0, _filled - used);
                 _filled -= used;
-                return reply.Length;
+                return (reply.Length, keepText ? reply : null);
             }
             if (_filled == _buffer.Length)
                 Array.Resize(ref _buffer, _buffer.Length * 2);

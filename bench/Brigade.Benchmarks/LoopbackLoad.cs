@@ -45,15 +45,12 @@ public sealed class LoopbackLoad : IDisposable
             MaxConnections = 60_000, MaxConnectionsPerAddress = 60_000, NewPlayersPerAddress = 1_000_000,
             RequestsPerSecond = 1_000_000, RequestBurst = 1_000_000, PasswordIterations = 1000,
         }).GetAwaiter().GetResult();
-        var links = Task.WhenAll(Enumerable.Range(0, Connections).Select(async i =>
+        var links = Connect(server.GamePort, Connections);
+        foreach (var (link, i) in links.Select((l, i) => (l, i)))
         {
-            var tcp = new TcpClient { NoDelay = true };
-            await tcp.ConnectAsync("127.0.0.1", server.GamePort);
-            var link = new GameLink(tcp);
-            await link.Stream.WriteAsync(GameLink.Packet("connect", $"bench-device-{i}"));
-            await link.AskAsync(Hello);
-            return link;
-        })).GetAwaiter().GetResult();
+            link.Stream.Write(GameLink.Packet("connect", $"bench-device-{i}"));
+            link.AskAsync(Hello).GetAwaiter().GetResult();
+        }
 
         var store = server.Services.GetRequiredService<IGameStore>();
         for (var id = 1; id <= Connections; id++)
@@ -66,6 +63,18 @@ public sealed class LoopbackLoad : IDisposable
             }, CancellationToken.None).GetAwaiter().GetResult();
         return new LoopbackLoad(server, dataDir, links);
     }
+
+    /// <summary>Opens <paramref name="count"/> loopback connections to the port.</summary>
+    public static GameLink[] Connect(int port, int count) =>
+        Task.WhenAll(Enumerable.Range(0, count).Select(async _ =>
+        {
+            var tcp = new TcpClient { NoDelay = true };
+            await tcp.ConnectAsync("127.0.0.1", port);
+            return new GameLink(tcp);
+        })).GetAwaiter().GetResult();
+
+    /// <summary>The text of the reply to one packet.</summary>
+    public string AskText(GameLink link, byte[] packet) => link.AskTextAsync(packet).GetAwaiter().GetResult();
 
     public IGameStore Store => Server.Services.GetRequiredService<IGameStore>();
 
@@ -93,12 +102,43 @@ public sealed class LoopbackLoad : IDisposable
     }
 
     /// <summary>Every connection sends the packet <see cref="RequestsPerConnection"/> times, one after another.</summary>
-    public void Run(byte[] packet) =>
-        Task.WhenAll(Links.Select(async link =>
+    public void Run(byte[] packet) => Run(Links, packet);
+
+    /// <summary>As <see cref="Run(byte[])"/>, on other links (another server's), latencies kept here alike.</summary>
+    public void Run(GameLink[] links, byte[] packet) =>
+        Task.WhenAll(links.Select(async link =>
         {
             for (var i = 0; i < RequestsPerConnection; i++)
                 await Timed(link, packet);
         })).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Open-loop load: the connections together send <paramref name="perSecond"/> packets a second on a fixed
+    /// timetable, each <paramref name="perConnection"/> times, whatever the replies' pace; a send that comes due
+    /// while its connection still waits goes as soon as the reply is in. Gives how many sends were that late.
+    /// </summary>
+    public int RunAtRate(byte[] packet, int perSecond, int perConnection)
+    {
+        var interval = Stopwatch.Frequency * (double)Links.Length / perSecond;
+        var start = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 100;
+        var late = 0;
+        Task.WhenAll(Links.Select(async (link, i) =>
+        {
+            // The connections' turns are spread across one interval so the server sees an even stream.
+            var offset = interval * i / Links.Length;
+            for (var k = 0; k < perConnection; k++)
+            {
+                var due = start + (long)(offset + (interval * k));
+                var wait = due - Stopwatch.GetTimestamp();
+                if (wait > 0)
+                    await Task.Delay(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+                else if (-wait > Stopwatch.Frequency / 1000)
+                    Interlocked.Increment(ref late);
+                await Timed(link, packet);
+            }
+        })).GetAwaiter().GetResult();
+        return late;
+    }
 
     public void Dispose()
     {

@@ -21,10 +21,16 @@ public sealed partial class GameService
 
     private async Task<string> Hello(Protocol.PlayerLink link, string body, CancellationToken ct)
     {
-        if (await ReadAsync(link, ct).ConfigureAwait(false) is not { } player)
+        if (await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is not { } record)
             return NotConnectedReply;
-        player.User.remainAdBattles = ArenaClock.AdBattlesLeft(player.Book.arenaPeriodStart, player.Book.adBattles, Now);
-        return UserReply(player);
+        var now = Now;
+        if (link.LastHello is { } last && last.Matches(record, now))
+            return last.Reply;
+        var player = new PlayerContext(record);
+        player.User.remainAdBattles = ArenaClock.AdBattlesLeft(player.Book.arenaPeriodStart, player.Book.adBattles, now);
+        var reply = UserReply(player);
+        link.LastHello = new HelloReply(record, player.Book, now, reply);
+        return reply;
     }
 
     /// <summary>The player's record as sent: never a password; the token only in a login reply.</summary>

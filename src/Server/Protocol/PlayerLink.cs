@@ -33,4 +33,7 @@ public sealed class PlayerLink
 
     /// <summary>Number of the newest chat line this connection was shown.</summary>
     public long ChatReadId { get; set; }
+
+    /// <summary>The last "hello" reply on this connection, given again while the player's row is unchanged.</summary>
+    public Game.HelloReply? LastHello { get; set; }
 }

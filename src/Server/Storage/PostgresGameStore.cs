@@ -18,7 +18,15 @@ public sealed class PostgresGameStore : IGameStore
     public PostgresGameStore(string connectionString)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
-        _db = new NpgsqlDataSourceBuilder(connectionString).Build();
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // Every request runs the same few statements: prepared once per pooled connection, they skip the
+        // server's parse and plan. A setting the operator gave stands.
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        {
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
+            builder.ConnectionStringBuilder.AutoPrepareMinUsages = 2;
+        }
+        _db = builder.Build();
         _shared = new SharedStatements(new Runner(_db));
     }
 

@@ -27,6 +27,42 @@ public sealed class SqliteGameStore : IGameStore
         }.ToString();
         _writes = new SqliteWriteQueue(OpenWriterAsync);
         _shared = new SharedStatements(new Runner(this));
+        _checkpoints = Task.Run(CheckpointLoopAsync);
+    }
+
+    // The writer never checkpoints at a commit (it would stall every write queued behind that commit):
+    // the log is copied into the file here instead, beside the writes, without blocking them.
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(500);
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _checkpoints;
+
+    private async Task CheckpointLoopAsync()
+    {
+        using var timer = new PeriodicTimer(CheckpointEvery);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+                await CheckpointAsync(_stopping.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Copies the write-ahead log into the database file; a checkpoint that fails is tried again at the next tick.</summary>
+    private async Task CheckpointAsync(CancellationToken ct)
+    {
+        try
+        {
+            await using var c = await OpenAsync(ct).ConfigureAwait(false);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        catch (SqliteException)
+        {
+            // Busy or locked: the log only grows until the next tick gets through.
+        }
     }
 
     private readonly SharedStatements _shared;
@@ -190,8 +226,9 @@ public sealed class SqliteGameStore : IGameStore
     {
         var c = await OpenAsync(ct).ConfigureAwait(false);
         using var cmd = c.CreateCommand();
-        // WAL keeps every committed change through a killed process; NORMAL syncs at checkpoints only.
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
+        // WAL keeps every committed change through a killed process; NORMAL syncs at checkpoints only, which
+        // are the store's own (CheckpointLoopAsync), never a commit's.
+        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0;";
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         return c;
     }
@@ -615,6 +652,9 @@ public sealed class SqliteGameStore : IGameStore
     public async ValueTask DisposeAsync()
     {
         await _writes.DisposeAsync().ConfigureAwait(false);
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await _checkpoints.ConfigureAwait(false);
+        _stopping.Dispose();
         using (var c = new SqliteConnection(_connectionString))
             SqliteConnection.ClearPool(c);
         foreach (var s in _stripes)

@@ -81,16 +81,33 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         }
     }
 
-    private static async Task CommitAsync(SqliteConnection c, List<Pending> batch)
+    // The savepoint statements run twice for every write: kept prepared on the writer's connection.
+    private SqliteConnection? _preparedOn;
+    private SqliteCommand? _savepoint;
+    private SqliteCommand? _release;
+
+    private async Task CommitAsync(SqliteConnection c, List<Pending> batch)
     {
+        if (!ReferenceEquals(_preparedOn, c))
+        {
+            _savepoint?.Dispose();
+            _release?.Dispose();
+            _savepoint = c.CreateCommand();
+            _savepoint.CommandText = "SAVEPOINT one";
+            _release = c.CreateCommand();
+            _release.CommandText = "RELEASE one";
+            _preparedOn = c;
+        }
         await using var tx = c.BeginTransaction(deferred: false);
+        _savepoint!.Transaction = tx;
+        _release!.Transaction = tx;
         foreach (var p in batch)
         {
-            await ExecAsync(c, tx, "SAVEPOINT one").ConfigureAwait(false);
+            await _savepoint.ExecuteNonQueryAsync().ConfigureAwait(false);
             try
             {
                 p.Result = await p.Work(c, tx).ConfigureAwait(false);
-                await ExecAsync(c, tx, "RELEASE one").ConfigureAwait(false);
+                await _release.ExecuteNonQueryAsync().ConfigureAwait(false);
             }
             catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 5 or 6 })
             {
@@ -116,5 +133,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         await _loop.ConfigureAwait(false);
+        _savepoint?.Dispose();
+        _release?.Dispose();
     }
 }

@@ -109,4 +109,26 @@ public sealed class TwoInstancesTests
         Assert.True(after.gold >= before + award.goldDelta);
         Assert.False(Read<Ranks>(await player.AskAsync(RequestNames.GetRanks)).arenaRewardPresent);
     }
+
+    [Fact]
+    public async Task A_player_changed_through_one_instance_is_never_greeted_with_the_old_record_by_the_other()
+    {
+        await using var server = await PostgresServer.StartAsync();
+        var other = await server.StartAnotherAsync();
+        const string device = "device-two-hello";
+        await using var here = await server.ConnectAsync(device);
+        await using var there = await GameClient.OpenAsync(other.GamePort, device);
+        // Both instances have answered "hello" twice, so each holds its reply when the other changes the player.
+        for (var i = 0; i < 2; i++)
+        {
+            Read<User>(await here.AskAsync(RequestNames.Hello));
+            Read<User>(await there.AskAsync(RequestNames.Hello));
+        }
+
+        Assert.Equal("OK", await there.AskAsync(RequestNames.UpdateLang, "2"));
+        Assert.Equal(2, Read<User>(await here.AskAsync(RequestNames.Hello)).lang);
+
+        Assert.Equal("OK", await here.AskAsync(RequestNames.UpdateLang, "1"));
+        Assert.Equal(1, Read<User>(await there.AskAsync(RequestNames.Hello)).lang);
+    }
 }

@@ -134,4 +134,39 @@ public sealed class SqliteGameStoreTests : IDisposable
         }
         Assert.Null(await store.FindPlayerByDeviceAsync("device-10", CancellationToken.None));
     }
+
+    /// <summary>The players in a copy of the database file alone, without its write-ahead log.</summary>
+    private int PlayersInFileAlone()
+    {
+        var copy = Path.Combine(_dir, "copy-" + Guid.NewGuid().ToString("N") + ".db");
+        using (var from = new FileStream(File, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        using (var to = System.IO.File.Create(copy))
+            from.CopyTo(to);
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={copy};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        // Until the first checkpoint even the tables are only in the log.
+        cmd.CommandText = "SELECT CASE WHEN EXISTS (SELECT 1 FROM sqlite_master WHERE name = 'players') THEN 1 ELSE 0 END";
+        if (Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            return 0;
+        cmd.CommandText = "SELECT COUNT(*) FROM players";
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public async Task Committed_players_reach_the_database_file_while_the_store_stays_open()
+    {
+        // Commits never copy the log into the file themselves; the store's own checkpoints must.
+        await using var store = await OpenAsync();
+        for (var i = 0; i < 20; i++)
+            await store.CreatePlayerAsync(Player("device-checkpoint-" + i), CancellationToken.None);
+
+        var seen = PlayersInFileAlone();
+        for (var wait = 0; seen < 20 && wait < 100; wait++)
+        {
+            await Task.Delay(100);
+            seen = PlayersInFileAlone();
+        }
+        Assert.Equal(20, seen);
+    }
 }

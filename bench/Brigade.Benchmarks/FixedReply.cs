@@ -1,0 +1,17 @@
+using System.Buffers;
+using Brigade.Wire.Net;
+
+namespace Brigade.Benchmarks;
+
+/// <summary>The framed reply the fixed-reply handler sends to every packet.</summary>
+public sealed class FixedReply(string text)
+{
+    public byte[] Packet { get; } = Frame(text);
+
+    private static byte[] Frame(string text)
+    {
+        var w = new ArrayBufferWriter<byte>();
+        PacketFraming.WriteReply(w, text);
+        return w.WrittenSpan.ToArray();
+    }
+}
