@@ -1,0 +1,131 @@
+using Brigade.Engine;
+using Brigade.Engine.Text;
+
+/// <summary>
+/// The tutorial overlay over the home screen: the dimming (a tap on it goes to the overlay), the layer the
+/// lifted controls are kept in, one frame per scene with the sergeant's picture, the scene's words and its
+/// control, and the mark of how far along the player is. Built last, so it lies above every window.
+/// </summary>
+public static class TutorialScriptLayout
+{
+    public const string Name = "Tutorial";
+
+    static readonly (float W, float H) Frame = (1180, 290);
+    static readonly (float W, float H) AsideFrame = (820, 250);
+
+    public static TutorialScript Build(Ui ui, HomeScene home)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(home);
+        var tutorial = BuildOverlay(ui);
+        var root = ui.Root.Transform;
+        tutorial.deckButton = root.Find("Menu/DeckButton");
+        tutorial.tasksButton = root.Find("Menu/TasksButton");
+        tutorial.ratingButton = root.Find("Menu/RatingButton");
+        tutorial.clanButton = root.Find("Menu/ClanButton");
+        tutorial.campaignButton = root.Find("Centre/CampaignButton");
+        tutorial.tasksWindow = home.tasksWindow;
+        tutorial.buyStarterPack = home.buyStarterPackWindow;
+        tutorial.cardsUpgrade = home.cardsUpgrade as CardsUpgrade;
+        if (home.deckSelectorWindow is DeckSelectorWindow selector)
+        {
+            tutorial.DeckSelectorWindow = selector.SceneObject;
+            tutorial.deckEditButton = selector.Transform.Find("Flags/Deck0/EditButton");
+        }
+        if (ui.Root.GetComponentInChildren<SelectCardWindow>(includeInactive: true) is { } editor)
+        {
+            tutorial.selectCardWindow = editor;
+            editor.tutorial = tutorial;
+        }
+        if (ui.Root.GetComponentInChildren<OpenBackpackWindow>(includeInactive: true) is { } pack)
+        {
+            tutorial.tutorialBackpack = pack;
+            pack.tutorial = tutorial;
+        }
+        if (home.wayWindow is WayWindowScript way)
+        {
+            way.tutorial = tutorial;
+        }
+        home.tutorialWindow = tutorial;
+        return tutorial;
+    }
+
+    /// <summary>The overlay itself, hidden until the screen starts the tutorial.</summary>
+    public static TutorialScript BuildOverlay(Ui ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var obj = ui.Object(ui.Root, Name, (1920, 1080));
+        obj.Transform.Stretch();
+        var tutorial = obj.AddComponent<TutorialScript>();
+
+        var dark = ui.Image(obj, null, (1920, 1080), color: Theme.Dim, name: "Dark", raycast: true);
+        dark.Transform.Stretch();
+        dark.SceneObject.AddComponent<TutorialTapArea>().tutorial = tutorial;
+        tutorial.dark = dark.SceneObject;
+
+        var content = ui.Object(obj, "Content", (1920, 1080));
+        content.Transform.Stretch();
+        tutorial.content = content;
+        var lifted = ui.Object(content, "Lifted", (1920, 1080));
+        lifted.Transform.Stretch();
+        tutorial.lifted = lifted.Transform;
+
+        foreach (var step in TutorialSteps.All)
+        {
+            tutorial.tutorialFrames.Add(new TutorialFrame
+            {
+                id = step.Scene,
+                visual = BuildFrame(ui, content, tutorial, step),
+                ruSound = FindClip(TutorialSoundRecipes.ForScene(step.Scene)),
+            });
+        }
+
+        tutorial.progress = ui.Label(content, "", Theme.NumberSmall, (-30, -30), (160, 50), TextAlign.Right, "Progress", Anchor.TopRight, translate: false);
+        tutorial.progress.Transform.Pivot = new System.Numerics.Vector2(1, 1);
+        tutorial.audioSource = new SceneObject("Voice", obj).AddComponent<AudioSource>();
+        obj.SetActive(false);
+        return tutorial;
+    }
+
+    /// <summary>
+    /// One scene's frame: the picture at its left, the words beside it and, under them, the frame's control or
+    /// the hint that a tap goes on. A frame over another screen stands in the lower left corner, smaller.
+    /// </summary>
+    static SceneObject BuildFrame(Ui ui, SceneObject parent, TutorialScript tutorial, TutorialStep step)
+    {
+        var aside = TutorialSteps.Undimmed(step.Scene);
+        var size = aside ? AsideFrame : Frame;
+        var frame = aside
+            ? ui.Panel(parent, $"Frame{step.Scene}", size, (30, 30), anchor: Anchor.BottomLeft)
+            : ui.Panel(parent, $"Frame{step.Scene}", size, (0, -190), anchor: Anchor.Top);
+        if (aside)
+        {
+            frame.Transform.Pivot = new System.Numerics.Vector2(0, 0);
+        }
+        frame.AddComponent<TutorialTapArea>().tutorial = tutorial;
+        float picture = size.H - 60;
+        ui.Icon(frame, Sprite.FromArt(step.Picture, 256, 256), picture, (-size.W / 2 + 30 + picture / 2, 0), "Picture");
+        float textLeft = -size.W / 2 + 60 + picture;
+        float textWidth = size.W / 2 - 30 - textLeft;
+        var words = ui.Label(frame, step.Text, aside ? Theme.Caption : Theme.Body, (textLeft + textWidth / 2, 30), (textWidth, size.H - 110), TextAlign.Left, "Text");
+        words.ShrinkToFit = true;
+        var below = (textLeft + textWidth / 2, -size.H / 2 + 45);
+        if (step.Action != TutorialStepAction.None)
+        {
+            Action act = step.Action == TutorialStepAction.OpenBackpack ? tutorial.openTutorialBackpack : tutorial.openBuyStarterPack;
+            ui.Button(frame, TutorialSteps.ActionText(step.Action), (below.Item1 + textWidth / 2 - 190, below.Item2 + 5), act, ButtonKind.Primary, (380, 72), name: "Action");
+        }
+        else if (!TutorialSteps.IgnoresTap(step.Scene))
+        {
+            ui.Label(frame, "Коснись, чтобы продолжить", Theme.Small, below, (textWidth, 40), TextAlign.Right, "Hint");
+        }
+        frame.SetActive(false);
+        return frame;
+    }
+
+    static AudioClip? FindClip(string name)
+    {
+        var sounds = EngineObject.FindObjectOfType<GameSounds>(includeInactive: true);
+        return sounds is not null && sounds.Clips.TryGetValue(name, out var clip) ? clip : null;
+    }
+}
