@@ -11,7 +11,7 @@ public static class TutorialScriptLayout
     public const string Name = "Tutorial";
 
     static readonly (float W, float H) Frame = (1180, 290);
-    static readonly (float W, float H) AsideFrame = (820, 250);
+    static readonly (float W, float H) AsideFrame = (1100, 170);
 
     public static TutorialScript Build(Ui ui, HomeScene home)
     {
@@ -80,7 +80,7 @@ public static class TutorialScriptLayout
             });
         }
 
-        tutorial.progress = ui.Label(content, "", Theme.NumberSmall, (-30, -30), (160, 50), TextAlign.Right, "Progress", Anchor.TopRight, translate: false);
+        tutorial.progress = ui.Label(content, "", Theme.NumberSmall, (-30, -150), (160, 50), TextAlign.Right, "Progress", Anchor.TopRight, translate: false);
         tutorial.progress.Transform.Pivot = new System.Numerics.Vector2(1, 1);
         tutorial.audioSource = new SceneObject("Voice", obj).AddComponent<AudioSource>();
         obj.SetActive(false);
@@ -89,27 +89,22 @@ public static class TutorialScriptLayout
 
     /// <summary>
     /// One scene's frame: the picture at its left, the words beside it and, under them, the frame's control or
-    /// the hint that a tap goes on. A frame over another screen stands in the lower left corner, smaller.
+    /// the hint that a tap goes on. A frame over another screen is a low strip along its top edge, over its title.
     /// </summary>
     static SceneObject BuildFrame(Ui ui, SceneObject parent, TutorialScript tutorial, TutorialStep step)
     {
         var aside = TutorialSteps.Undimmed(step.Scene);
         var size = aside ? AsideFrame : Frame;
-        var frame = aside
-            ? ui.Panel(parent, $"Frame{step.Scene}", size, (30, 30), anchor: Anchor.BottomLeft)
-            : ui.Panel(parent, $"Frame{step.Scene}", size, (0, -190), anchor: Anchor.Top);
-        if (aside)
-        {
-            frame.Transform.Pivot = new System.Numerics.Vector2(0, 0);
-        }
+        var frame = ui.Panel(parent, $"Frame{step.Scene}", size, (0, aside ? -100 : -190), anchor: Anchor.Top);
         frame.AddComponent<TutorialTapArea>().tutorial = tutorial;
-        float picture = size.H - 60;
+        float picture = size.H - (aside ? 30 : 60);
         ui.Icon(frame, Sprite.FromArt(step.Picture, 256, 256), picture, (-size.W / 2 + 30 + picture / 2, 0), "Picture");
         float textLeft = -size.W / 2 + 60 + picture;
+        float hintHeight = aside ? 70 : 110;
         float textWidth = size.W / 2 - 30 - textLeft;
-        var words = ui.Label(frame, step.Text, aside ? Theme.Caption : Theme.Body, (textLeft + textWidth / 2, 30), (textWidth, size.H - 110), TextAlign.Left, "Text");
+        var words = ui.Label(frame, step.Text, aside ? Theme.Caption : Theme.Body, (textLeft + textWidth / 2, aside ? 15 : 30), (textWidth, size.H - hintHeight), TextAlign.Left, "Text");
         words.ShrinkToFit = true;
-        var below = (textLeft + textWidth / 2, -size.H / 2 + 45);
+        var below = (textLeft + textWidth / 2, -size.H / 2 + (aside ? 28 : 45));
         if (step.Action != TutorialStepAction.None)
         {
             Action act = step.Action == TutorialStepAction.OpenBackpack ? tutorial.openTutorialBackpack : tutorial.openBuyStarterPack;
