@@ -1,0 +1,243 @@
+using Brigade.Client.Tests.Harness;
+using Brigade.Client.Tests.Net;
+using Brigade.Engine;
+using GameModel;
+
+namespace Brigade.Client.Tests.Shell;
+
+/// <summary>
+/// The tutorial of a new player on the real server in-process: the taps on the overlay scene by scene, the
+/// controls it lifts over the dimming and puts back, the steps the home screen and the deck screens take, the
+/// model file written at every step, and a game started again in the middle.
+/// </summary>
+[Collection(NetCollection.Name)]
+public sealed class TutorialTests : IDisposable
+{
+    const string Overlay = "Home/Tutorial";
+
+    readonly GameHarness _game = new(tutorial: true);
+    readonly string _data = Directory.CreateTempSubdirectory("brigade-tutorial-").FullName;
+
+    public TutorialTests()
+    {
+        _game.StartServer(_data);
+        SceneTable.Register(Host.Loop.Scenes);
+    }
+
+    HeadlessHost Host => _game.Host;
+
+    static GameModel.Model Game => GameManager.Instance.model;
+
+    TutorialScript Tutorial => (TutorialScript)Host.Find<HomeScene>()!.tutorialWindow!;
+
+    /// <summary>The scene the model file on disk holds: what a game started again goes on from.</summary>
+    static int Saved() => ModelFile.Read(Game.services)?.tutorialScene ?? int.MinValue;
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        TutorialScript.leftOut = false;
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+            // The server may still hold a file a moment after it stops; the folder is a temporary one.
+        }
+    }
+
+    HomeScene StartToHome()
+    {
+        Host.Load(SceneTable.First);
+        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Home && Host.Find<HomeScene>() is { updatePostTimer: > 0 } home
+            && Game.syncronized && !GameServer.isInUse && home.preloader is { } dots && !dots.SceneObject.ActiveSelf,
+            "the home screen with the player's data");
+        Host.Step(2);
+        return Host.Find<HomeScene>()!;
+    }
+
+    /// <summary>The tutorial put at a scene the way a game that stopped there comes back to it.</summary>
+    void At(int scene)
+    {
+        Game.tutorialScene = scene;
+        Tutorial.showState();
+        Host.Step();
+    }
+
+    /// <summary>A tap on the overlay: on the dimming, or on the frame where the scene leaves the screen undimmed.</summary>
+    void TapOverlay(int scene)
+    {
+        var dark = Host.Find($"{Overlay}/Dark")!;
+        Host.Click(dark.ActiveInHierarchy ? $"{Overlay}/Dark" : $"{Overlay}/Content/Frame{scene}");
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_new_player_meets_the_first_frame_over_the_dimmed_home_screen()
+    {
+        StartToHome();
+        Assert.Equal(1, Game.getTutorialScene());
+        Assert.True(Tutorial.SceneObject.ActiveInHierarchy);
+        Assert.True(Host.Find($"{Overlay}/Content/Frame1")!.ActiveInHierarchy);
+        Assert.False(Host.Find($"{Overlay}/Content/Frame2")!.ActiveInHierarchy);
+        // The dimming takes the taps meant for the screen under it.
+        Assert.Throws<InvalidOperationException>(() => Host.Click("Home/Menu/DeckButton"));
+        Assert.Equal("1/36", Tutorial.progress!.Text);
+    }
+
+    /// <summary>Every scene's answer to a tap on the overlay: held, hidden over the battle, or moved on and written down.</summary>
+    [Fact]
+    public void Each_scene_ignores_hides_on_or_advances_with_a_tap_as_its_table_says()
+    {
+        int[] ignored = [5, 6, 10, 12, 16, 21, 23, 25, 26];
+        int[] hiding = [27, 28];
+        StartToHome();
+        var wrong = new List<string>();
+        for (int scene = 1; scene <= 36; scene++)
+        {
+            At(scene);
+            TapOverlay(scene);
+            var shown = Tutorial.SceneObject.ActiveSelf;
+            var (expectedScene, expectedShown) = ignored.Contains(scene) ? (scene, true)
+                : hiding.Contains(scene) ? (scene, false)
+                : (scene + 1, scene < 36);
+            if (Game.tutorialScene != expectedScene || shown != expectedShown)
+                wrong.Add($"scene {scene}: went to {Game.tutorialScene} (shown {shown}), expected {expectedScene} (shown {expectedShown})");
+            else if (expectedScene != scene && Saved() != expectedScene)
+                wrong.Add($"scene {scene}: the model file holds {Saved()} after the step");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void Passing_the_last_scene_saves_the_end_and_a_new_start_never_shows_the_tutorial_again()
+    {
+        StartToHome();
+        At(36);
+        TapOverlay(36);
+        Assert.Equal((37, 37, false), (Game.tutorialScene, Saved(), Tutorial.SceneObject.ActiveSelf));
+
+        ClientState.Reset();
+        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        StartToHome();
+        Host.Step(2);
+        Assert.Equal(37, Game.tutorialScene);
+        Assert.False(Tutorial.SceneObject.ActiveSelf);
+        Host.Click("Home/Menu/DeckButton");
+        Assert.True(Host.Find<HomeScene>()!.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+    }
+
+    [Fact]
+    public void A_game_started_again_at_scene_20_goes_on_there_and_the_restart_goes_back_to_the_first_frame()
+    {
+        StartToHome();
+        At(19);
+        TapOverlay(19);
+        Assert.Equal(20, Saved());
+
+        // A new process on the same installation: the model file brings the player back to scene 20.
+        ClientState.Reset();
+        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        StartToHome();
+        Assert.Equal(20, Game.getTutorialScene());
+        Assert.True(Host.Find($"{Overlay}/Content/Frame20")!.ActiveInHierarchy);
+        Assert.Equal("20/36", Tutorial.progress!.Text);
+
+        Tutorial.restart();
+        Host.Step();
+        Assert.Equal((1, 1), (Game.tutorialScene, Saved()));
+        Assert.True(Host.Find($"{Overlay}/Content/Frame1")!.ActiveInHierarchy);
+        Assert.False(Host.Find($"{Overlay}/Content/Frame20")!.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Scenes 5 to 7 as a player plays them: the deck tile lifted, the selector opened from it, the first deck's
+    /// edit button lifted in its turn, the editor opened from that; each control back in its own place afterwards.
+    /// </summary>
+    [Fact]
+    public void The_deck_tile_and_the_edit_button_are_lifted_in_turn_and_put_back_where_they_were()
+    {
+        var home = StartToHome();
+        var menu = Host.Find("Home/Menu")!.Transform;
+        var deckIndex = Host.Find("Home/Menu/DeckButton")!.Transform.GetSiblingIndex();
+        At(5);
+        var deck = Host.Find($"{Overlay}/Content/Lifted/DeckButton");
+        Assert.NotNull(deck);
+        // Its row keeps a stand-in, so the tiles beside it stay where they were.
+        Assert.Equal("DeckButtonPlace", menu.GetChild(deckIndex).Name);
+
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step();
+        Assert.Equal((6, 6), (Game.tutorialScene, Saved()));
+        Assert.True(home.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+        Assert.Same(menu, deck!.Transform.Parent);
+        Assert.Equal(deckIndex, deck.Transform.GetSiblingIndex());
+        Assert.Null(Host.Find("Home/Menu/DeckButtonPlace"));
+
+        var edit = Host.Find($"{Overlay}/Content/Lifted/EditButton");
+        Assert.NotNull(edit);
+        Host.Click($"{Overlay}/Content/Lifted/EditButton");
+        _game.StepUntil(() => Game.tutorialScene == 7 && !GameServer.isInUse, "the deck editor's step");
+        Host.Step();
+        Assert.Equal(7, Saved());
+        Assert.Equal("Deck0", edit!.Transform.Parent!.Name);
+        Assert.Null(Host.Find($"{Overlay}/Content/Lifted/EditButton"));
+        // Over the editor nothing is dimmed: the frame stands along the top and the editor is the player's.
+        Assert.False(Host.Find($"{Overlay}/Dark")!.ActiveInHierarchy);
+        Assert.True(Host.Find($"{Overlay}/Content/Frame7")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Closing_the_selector_at_its_scene_lifts_the_deck_tile_again_so_the_player_is_never_shut_out()
+    {
+        var home = StartToHome();
+        At(5);
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step();
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.False(home.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+        Assert.Equal(6, Game.tutorialScene);
+        Assert.NotNull(Host.Find($"{Overlay}/Content/Lifted/DeckButton"));
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step();
+        Assert.True(home.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+        Assert.NotNull(Host.Find($"{Overlay}/Content/Lifted/EditButton"));
+    }
+
+    [Fact]
+    public void A_window_the_scene_did_not_ask_for_comes_first_and_the_frame_returns_when_it_closes()
+    {
+        var home = StartToHome();
+        At(2);
+        home.AskQuit();
+        Host.Step(2);
+        Assert.False(Host.Find($"{Overlay}/Content")!.ActiveSelf);
+        Assert.False(Host.Find($"{Overlay}/Dark")!.ActiveSelf);
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.True(Host.Find($"{Overlay}/Content/Frame2")!.ActiveInHierarchy);
+        Assert.True(Host.Find($"{Overlay}/Dark")!.ActiveInHierarchy);
+        Assert.Equal(2, Game.tutorialScene);
+    }
+
+    [Fact]
+    public void A_player_of_level_two_loses_the_overlay_with_every_lifted_control_back_in_place()
+    {
+        StartToHome();
+        var menu = Host.Find("Home/Menu")!.Transform;
+        var tasks = Host.Find("Home/Menu/TasksButton")!.Transform;
+        var index = tasks.GetSiblingIndex();
+        At(32);
+        Assert.NotSame(menu, tasks.Parent);
+
+        Game.user!.level = 2;
+        Tutorial.Click();
+        Host.Step(2);
+        Assert.Same(menu, tasks.Parent);
+        Assert.Equal(index, tasks.GetSiblingIndex());
+        Assert.Null(Host.Find(Overlay));
+        Assert.Equal(32, Game.tutorialScene);
+    }
+}
