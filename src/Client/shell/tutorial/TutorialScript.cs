@@ -51,6 +51,10 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
     /// </summary>
     public static bool leftOut;
 
+    /// <summary>The scenes this screen's overlay plays; the others belong to another screen, where it stays hidden.</summary>
+    public int firstScene = TutorialSteps.First;
+    public int lastScene = TutorialSteps.Last;
+
     /// <summary>The lifted controls: where each came from and the stand-in that keeps its place in its row.</summary>
     readonly Dictionary<Transform, (Transform Parent, SceneObject Placeholder)> _homes = [];
 
@@ -77,10 +81,15 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
 
     protected override void Start()
     {
-        // The overlay waits, hidden, until the player's record is in; a veteran never sees it.
+        // A veteran never sees it.
         if (CurrentModel().user is { } && Finished(model!))
         {
             Remove();
+        }
+        else if (firstScene != TutorialSteps.First)
+        {
+            // The campaign's and the battle's overlays show their scenes as their screen starts.
+            showState();
         }
     }
 
@@ -102,10 +111,15 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
             SceneObject.SetActive(false);
             return;
         }
+        var scene = PassOver(m);
+        if (scene < firstScene || scene > lastScene)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
         SceneObject.SetActive(true);
         Transform.SetAsLastSibling();
         hideTutorialFrames();
-        var scene = m.getTutorialScene();
         if (getFrameGameObject(scene) is { } visual)
         {
             visual.SetActive(true);
@@ -123,6 +137,24 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
                 audioSource.Play();
             }
         }
+    }
+
+    /// <summary>
+    /// The current scene, after passing over the upgrade's steps when the card on show cannot be upgraded now
+    /// (too little gold, a general, a card at its top level): they would wait for an upgrade that cannot come.
+    /// </summary>
+    int PassOver(Model m)
+    {
+        var scene = m.getTutorialScene();
+        if (scene is 11 or 12 && cardsUpgrade is { IsOpen: true } window && !window.CanUpgradeNow())
+        {
+            Debug.Log("Upgrade not possible, tutorial goes on at 15");
+            m.tutorialScene = 15;
+            _drawn = m.tutorialScene;
+            Save();
+            return 15;
+        }
+        return scene;
     }
 
     /// <summary>Puts the dimming back and every lifted control back in its place, at its former child index.</summary>

@@ -26,7 +26,11 @@ public static class TutorialScriptLayout
         tutorial.campaignButton = root.Find("Centre/CampaignButton");
         tutorial.tasksWindow = home.tasksWindow;
         tutorial.buyStarterPack = home.buyStarterPackWindow;
-        tutorial.cardsUpgrade = home.cardsUpgrade as CardsUpgrade;
+        if (home.cardsUpgrade is CardsUpgrade cards)
+        {
+            tutorial.cardsUpgrade = cards;
+            cards.tutorial = tutorial;
+        }
         if (home.deckSelectorWindow is DeckSelectorWindow selector)
         {
             tutorial.DeckSelectorWindow = selector.SceneObject;
@@ -47,6 +51,16 @@ public static class TutorialScriptLayout
             way.tutorial = tutorial;
         }
         home.tutorialWindow = tutorial;
+        return tutorial;
+    }
+
+    /// <summary>The overlay of a screen that plays only some scenes (the campaign map, the battle); it shows them as the screen starts.</summary>
+    public static TutorialScript BuildFor(Ui ui, int firstScene, int lastScene)
+    {
+        var tutorial = BuildOverlay(ui);
+        tutorial.firstScene = firstScene;
+        tutorial.lastScene = lastScene;
+        tutorial.SceneObject.SetActive(true);
         return tutorial;
     }
 

@@ -71,10 +71,10 @@ public static class TutorialSteps
     public static bool HidesOnTap(int scene) => scene is 27 or 28;
 
     /// <summary>
-    /// Scenes played out over another screen (the deck editor, the card window, the campaign and the battle):
+    /// Scenes played out over another screen (the deck editor, the card window, the campaign map):
     /// their frame stands aside and nothing is dimmed, so that screen stays in the player's hands.
     /// </summary>
-    public static bool Undimmed(int scene) => scene is >= 7 and <= 24 or 26 or 27 or 28;
+    public static bool Undimmed(int scene) => scene is >= 7 and <= 24 or 26;
 
     /// <summary>The frame of a scene, or null for a number outside the tutorial.</summary>
     public static TutorialStep? Of(int scene) => scene is >= First and <= Last ? All[scene - 1] : null;
