@@ -240,4 +240,33 @@ public sealed class TutorialTests : IDisposable
         Assert.Null(Host.Find(Overlay));
         Assert.Equal(32, Game.tutorialScene);
     }
+    /// <summary>
+    /// Scenes 10 to 12 in the card window: opening a card moves on and turns to its upgrade; a player without
+    /// the gold for the upgrade is taken past the upgrade's steps instead of being held at one that cannot end.
+    /// </summary>
+    [Theory]
+    [InlineData(1_000_000, 12)]
+    [InlineData(0, 15)]
+    public void Opening_a_card_moves_on_to_its_upgrade_which_is_passed_over_without_the_gold(int gold, int reached)
+    {
+        var home = StartToHome();
+        home.OpenDeckSelectorWindow();
+        var editor = Tutorial.selectCardWindow!;
+        editor.OpenWindow();
+        _game.StepUntil(() => !GameServer.isInUse, "the deck editor's rows");
+        var cards = Tutorial.cardsUpgrade!;
+        At(10);
+        TapOverlay(10);
+        Assert.Equal(10, Game.tutorialScene);
+
+        cards.OpenWindow(DeckPart.cards, 1, editor);
+        Host.Step();
+        Assert.Equal((11, 11), (Game.tutorialScene, Saved()));
+        Assert.True(cards.DescriptionWithUpgrade!.ActiveSelf);
+
+        Game.user!.gold = gold;
+        TapOverlay(11);
+        Assert.Equal((reached, reached), (Game.tutorialScene, Saved()));
+        Assert.True(Host.Find($"{Overlay}/Content/Frame{reached}")!.ActiveInHierarchy);
+    }
 }
