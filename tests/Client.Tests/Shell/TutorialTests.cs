@@ -269,4 +269,24 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((reached, reached), (Game.tutorialScene, Saved()));
         Assert.True(Host.Find($"{Overlay}/Content/Frame{reached}")!.ActiveInHierarchy);
     }
+    [Fact]
+    public void Skipping_asks_first_and_then_ends_the_tutorial_for_good_with_the_lifted_tile_back()
+    {
+        StartToHome();
+        At(5);
+        Host.Click($"{Overlay}/Content/SkipButton");
+        Host.Step();
+        Assert.True(Host.Find($"{Overlay}/Content/SkipAsk")!.ActiveInHierarchy);
+        Host.Click($"{Overlay}/Content/SkipAsk/ContinueButton");
+        Host.Step();
+        Assert.Equal((5, true), (Game.tutorialScene, Tutorial.SceneObject.ActiveSelf));
+        Assert.False(Host.Find($"{Overlay}/Content/SkipAsk")!.ActiveSelf);
+
+        Host.Click($"{Overlay}/Content/SkipButton");
+        Host.Step();
+        Host.Click($"{Overlay}/Content/SkipAsk/ConfirmSkipButton");
+        Host.Step();
+        Assert.Equal((37, 37, false), (Game.tutorialScene, Saved(), Tutorial.SceneObject.ActiveSelf));
+        Assert.NotNull(Host.Find("Home/Menu/DeckButton"));
+    }
 }

@@ -10,6 +10,7 @@ static class TutorialScreens
         new("TutorialScript-deck", "the tutorial asks for the deck: the deck tile lifted above the dimming", ScreenFixtures.New, s => AtScene(s, 5)),
         new("TutorialScript-selector", "the tutorial in the deck selector: the first deck's edit button lifted", ScreenFixtures.New, Selector),
         new("TutorialScript-editor", "the tutorial's frame beside the deck editor, which stays in the player's hands", ScreenFixtures.New, Editor),
+        new("TutorialScript-skip", "the question before the tutorial is skipped", ScreenFixtures.New, Skip),
         new("TutorialScript-campaign", "the tutorial asks for the campaign: its button lifted", ScreenFixtures.New, s => AtScene(s, 25)),
     ];
 
@@ -23,6 +24,12 @@ static class TutorialScreens
         Game.tutorialScene = scene;
         Require<HomeScene>().StartTutorial();
         yield return Frames(2);
+    }
+
+    static IEnumerator Skip(ScreenStage s)
+    {
+        yield return AtScene(s, 2);
+        Overlay(Require<HomeScene>()).AskSkip();
     }
 
     static IEnumerator Selector(ScreenStage s)

@@ -42,6 +42,9 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
     public Transform? lifted;
     /// <summary>The small mark of how far along the player is.</summary>
     public Label? progress;
+    /// <summary>The button that offers to skip the tutorial, and the question it asks first.</summary>
+    public SceneObject? skipButton;
+    public SceneObject? skipAsk;
     /// <summary>Writes the model file; the game manager's by default.</summary>
     public Action? save;
 
@@ -119,6 +122,7 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         }
         SceneObject.SetActive(true);
         Transform.SetAsLastSibling();
+        skipAsk?.SetActive(false);
         hideTutorialFrames();
         if (getFrameGameObject(scene) is { } visual)
         {
@@ -256,6 +260,28 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
                 break;
         }
         dark?.SetActive(!TutorialSteps.Undimmed(scene));
+        // Skipping is offered over the bare screens; over the editor or the battle the button would cover them.
+        skipButton?.SetActive(!TutorialSteps.Undimmed(scene) && !TutorialSteps.HidesOnTap(scene));
+    }
+
+    /// <summary>Asks whether to skip the tutorial; nothing is skipped until the player says so.</summary>
+    public void AskSkip()
+    {
+        skipAsk?.SetActive(true);
+        skipAsk?.Transform.SetAsLastSibling();
+    }
+
+    public void CancelSkip() => skipAsk?.SetActive(false);
+
+    /// <summary>Skips the rest of the tutorial for good: the end is written down as if scene 36 had been passed.</summary>
+    public void Skip()
+    {
+        skipAsk?.SetActive(false);
+        var m = CurrentModel();
+        Debug.Log("Tutorial skipped at " + m.getTutorialScene());
+        m.tutorialScene = Model.TUTORIAL_LAST_STEP;
+        Save();
+        showState();
     }
 
     /// <summary>A tap on the dimming or on the frame.</summary>

@@ -96,6 +96,8 @@ public static class TutorialScriptLayout
 
         tutorial.progress = ui.Label(content, "", Theme.NumberSmall, (-30, -150), (160, 50), TextAlign.Right, "Progress", Anchor.TopRight, translate: false);
         tutorial.progress.Transform.Pivot = new System.Numerics.Vector2(1, 1);
+        tutorial.skipButton = ui.Button(content, "Пропустить обучение", (-240, -400), tutorial.AskSkip, ButtonKind.Secondary, (420, 76), name: "SkipButton", anchor: Anchor.TopRight).SceneObject;
+        BuildSkipQuestion(ui, content, tutorial);
         tutorial.audioSource = new SceneObject("Voice", obj).AddComponent<AudioSource>();
         obj.SetActive(false);
         return tutorial;
@@ -130,6 +132,17 @@ public static class TutorialScriptLayout
         }
         frame.SetActive(false);
         return frame;
+    }
+
+    /// <summary>The question before skipping, over the frames; its answers are the overlay's own.</summary>
+    static void BuildSkipQuestion(Ui ui, SceneObject content, TutorialScript tutorial)
+    {
+        var ask = ui.Panel(content, "SkipAsk", (900, 330));
+        ui.Label(ask, "Пропустить обучение? Его можно пройти заново в настройках.", Theme.Body, (0, 60), (800, 130), name: "Question");
+        ui.Button(ask, "Продолжить", (-210, -90), tutorial.CancelSkip, ButtonKind.Secondary, (360, 84), name: "ContinueButton");
+        ui.Button(ask, "Пропустить", (210, -90), tutorial.Skip, ButtonKind.Primary, (360, 84), name: "ConfirmSkipButton");
+        ask.SetActive(false);
+        tutorial.skipAsk = ask;
     }
 
     static AudioClip? FindClip(string name)
