@@ -289,4 +289,88 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((37, 37, false), (Game.tutorialScene, Saved(), Tutorial.SceneObject.ActiveSelf));
         Assert.NotNull(Host.Find("Home/Menu/DeckButton"));
     }
+    /// <summary>The player's record as the server keeps it, asked on a connection of its own.</summary>
+    User Stored()
+    {
+        using var link = new FixtureLink("127.0.0.1", _game.Server!.GamePort, Game.deviceID);
+        return Brigade.Wire.Json.WireJson.ParseOrNull<User>(link.Ask("hello")) ?? throw new InvalidOperationException("no record");
+    }
+
+    /// <summary>
+    /// A new player's way from the first frame into the card window, by taps and the controls the frames lift:
+    /// the upgrade either happens on the server or, without the gold, is passed over.
+    /// </summary>
+    [Fact]
+    public void A_new_player_goes_from_the_first_frame_to_the_card_window_and_the_server_holds_what_was_done()
+    {
+        var home = StartToHome();
+        for (int scene = 1; scene <= 3; scene++)
+            TapOverlay(scene);
+        Assert.Equal(4, Game.tutorialScene);
+        TapOverlay(4);
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step();
+        Host.Click($"{Overlay}/Content/Lifted/EditButton");
+        _game.StepUntil(() => Game.tutorialScene == 7 && !GameServer.isInUse, "the deck editor");
+        Host.Step();
+        for (int scene = 7; scene <= 9; scene++)
+            TapOverlay(scene);
+        Assert.Equal(10, Game.tutorialScene);
+
+        var cards = Tutorial.cardsUpgrade!;
+        cards.OpenWindow(DeckPart.cards, 1, Tutorial.selectCardWindow);
+        Host.Step();
+        TapOverlay(11);
+        if (Game.tutorialScene == 12)
+        {
+            var before = Stored().decks[0].cards[1].level;
+            cards.UpgradeLevel();
+            _game.StepUntil(() => !cards.Busy && !GameServer.isInUse, "the upgrade");
+            Host.Step();
+            Assert.Equal((13, 13), (Game.tutorialScene, Saved()));
+            Assert.Equal(before + 1, Stored().decks[0].cards[1].level);
+        }
+        else
+        {
+            Assert.Equal((15, 15), (Game.tutorialScene, Saved()));
+            Assert.False(cards.CanUpgradeNow());
+        }
+        Assert.True(home.deckSelectorWindow is DeckSelectorWindow);
+    }
+    /// <summary>
+    /// The last frame's gift: the server gives it once, its window comes in front of the frame, and leaving it
+    /// however the player likes ends the tutorial, written down, even though the gift lifts the player a level.
+    /// </summary>
+    [Fact]
+    public void The_last_frames_gift_reaches_the_server_and_leaving_it_ends_the_tutorial()
+    {
+        StartToHome();
+        At(36);
+        Host.Click($"{Overlay}/Content/Frame36/Action");
+        var pack = Tutorial.tutorialBackpack!;
+        _game.StepUntil(() => !pack.blocked && !GameServer.isInUse, "the gift backpack");
+        Host.Step(2);
+        Assert.False(Host.Find($"{Overlay}/Content")!.ActiveSelf);
+        Assert.Equal(36, Game.tutorialScene);
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.Equal((37, 37), (Game.tutorialScene, Saved()));
+        Assert.True(Stored().tutorualGiftTaken);
+        Assert.True(Host.Find(Overlay) is not { ActiveSelf: true });
+    }
+    [Fact]
+    public void Every_base_text_of_the_overlay_is_in_the_table_with_english_and_polish()
+    {
+        StartToHome();
+        var table = Brigade.Server.Game.GameContent.BuiltInTexts().Texts.ToDictionary(t => t[0], t => t);
+        var texts = Host.Get(Overlay).GetComponentsInChildren<TranslatorScript>(includeInactive: true)
+            .Select(t => t.idText.Length > 0 ? t.idText : t.GetComponent<Label>()?.Text ?? "")
+            .Where(t => t.Any(char.IsLetter))
+            .Distinct()
+            .ToList();
+        // Every frame's words, its control and the skip question are among them.
+        Assert.True(texts.Count >= 36 + 5, $"only {texts.Count} texts under the overlay");
+        var missing = texts.Where(t => !table.TryGetValue(t, out var row) || row.Length < 3 || row[1].Length == 0 || row[2].Length == 0).ToList();
+        Assert.True(missing.Count == 0, "not in the table in three languages: " + string.Join(" | ", missing));
+    }
 }

@@ -20,7 +20,7 @@ public static class TutorialSteps
     [
         new(1, Guide, "Добро пожаловать в Бригаду, командир! Я твой сержант и покажу, как здесь всё устроено."),
         new(2, Deck, "Твоя бригада — это колода карт. Первая карта колоды — её генерал."),
-        new(3, Guide, "Для начала — подарок: рюкзак с новыми картами. Открой его!", TutorialStepAction.OpenBackpack),
+        new(3, Guide, "Рюкзаки приносят новые карты. В конце обучения тебя ждёт подарок!"),
         new(4, Guide, "Отлично! Новые карты уже ждут в твоём резерве."),
         new(5, Deck, "Нажми «Колода», чтобы собрать свою бригаду."),
         new(6, Deck, "Нажми «Изменить» у первой колоды."),
@@ -53,7 +53,8 @@ public static class TutorialSteps
         new(33, Tasks, "Задания обновляются каждый день."),
         new(34, Shop, "Золото и рюкзаки есть в магазине. Загляни за набором новичка!", TutorialStepAction.StarterPack),
         new(35, Guide, "Рюкзаки можно брать бесплатно, когда истечёт таймер."),
-        new(36, Guide, "Обучение окончено. Удачи в бою, командир!"),
+        // The gift comes last: its experience takes a new player to level 2, which ends the tutorial.
+        new(36, Guide, "Обучение окончено. Держи подарок — рюкзак с новыми картами. Удачи в бою, командир!", TutorialStepAction.OpenBackpack),
     ];
 
     /// <summary>The caption of the control of a frame that has one.</summary>
