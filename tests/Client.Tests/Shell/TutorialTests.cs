@@ -373,4 +373,34 @@ public sealed class TutorialTests : IDisposable
         var missing = texts.Where(t => !table.TryGetValue(t, out var row) || row.Length < 3 || row[1].Length == 0 || row[2].Length == 0).ToList();
         Assert.True(missing.Count == 0, "not in the table in three languages: " + string.Join(" | ", missing));
     }
+    /// <summary>
+    /// Scenes 25 to 27 across the scenes they are played in: the lifted campaign button goes straight to the
+    /// first campaign, whose map moves the tutorial on and shows its frame; the battle moves it on at its entry,
+    /// holds the surrender, and its frame is hidden by a tap without the scene changing.
+    /// </summary>
+    [Fact]
+    public void The_campaign_button_leads_to_the_map_and_the_battle_each_with_its_own_frame()
+    {
+        StartToHome();
+        At(25);
+        Host.Click($"{Overlay}/Content/Lifted/CampaignButton");
+        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Campaign && Host.Find<CampaignScene>() is not null && !GameServer.isInUse, "the campaign map");
+        Host.Step(2);
+        Assert.Equal((26, 26), (Game.tutorialScene, Saved()));
+        Assert.True(Host.Get("Campaign/Tutorial/Content/Frame26").ActiveInHierarchy);
+        // The map stays the player's: nothing dims it.
+        Assert.False(Host.Get("Campaign/Tutorial/Dark").ActiveInHierarchy);
+
+        Host.Click("Campaign/AreaInfo/BattleButton");
+        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Battle && Game.tutorialScene == 27, "the tutorial's battle");
+        Host.Step(2);
+        var battle = Host.Find<BattleScene>()!;
+        Assert.Equal(27, Saved());
+        Assert.True(Host.Get("Battle/Tutorial/Content/Frame27").ActiveInHierarchy);
+        Assert.False(battle.surrenderButton!.ActiveSelf);
+        Host.Click("Battle/Tutorial/Dark");
+        Host.Step();
+        Assert.Equal(27, Game.tutorialScene);
+        Assert.False(Host.Get("Battle/Tutorial").ActiveSelf);
+    }
 }

@@ -12,6 +12,8 @@ static class TutorialScreens
         new("TutorialScript-editor", "the tutorial's frame beside the deck editor, which stays in the player's hands", ScreenFixtures.New, Editor),
         new("TutorialScript-skip", "the question before the tutorial is skipped", ScreenFixtures.New, Skip),
         new("TutorialScript-campaign", "the tutorial asks for the campaign: its button lifted", ScreenFixtures.New, s => AtScene(s, 25)),
+        new("TutorialScript-map", "the tutorial's frame over the first campaign's map", ScreenFixtures.New, Map),
+        new("TutorialScript-battle", "the tutorial's frame over its battle, the battle held until a tap", ScreenFixtures.New, Battle),
     ];
 
     static TutorialScript Overlay(HomeScene home) => Part(home.tutorialWindow as TutorialScript, "tutorial overlay");
@@ -24,6 +26,24 @@ static class TutorialScreens
         Game.tutorialScene = scene;
         Require<HomeScene>().StartTutorial();
         yield return Frames(2);
+    }
+
+    static IEnumerator Map(ScreenStage s)
+    {
+        yield return AtScene(s, 25);
+        // At this scene the campaign button goes straight to the first campaign's map.
+        Require<HomeScene>().OpenWayWindow();
+        yield return Until(() => s.Loop.Scenes.ActiveScene.Name == SceneTable.Campaign && Find<CampaignScene>() is not null && Game.tutorialScene == 26, "the campaign map");
+        yield return Frames(30);
+    }
+
+    static IEnumerator Battle(ScreenStage s)
+    {
+        yield return Map(s);
+        var start = Require<CampaignScene>().Transform.Find("AreaInfo/BattleButton")?.SceneObject.GetComponent<Brigade.Engine.Button>();
+        Part(start, "the area's battle button").OnClick.Invoke();
+        yield return Until(() => s.Loop.Scenes.ActiveScene.Name == SceneTable.Battle && Game.tutorialScene == 27, "the tutorial's battle");
+        yield return Frames(30);
     }
 
     static IEnumerator Skip(ScreenStage s)

@@ -138,7 +138,7 @@ public static class TutorialScriptLayout
     static void BuildSkipQuestion(Ui ui, SceneObject content, TutorialScript tutorial)
     {
         var ask = ui.Panel(content, "SkipAsk", (900, 330));
-        ui.Label(ask, "Пропустить обучение? Его можно пройти заново в настройках.", Theme.Body, (0, 60), (800, 130), name: "Question");
+        ui.Label(ask, "Пропустить обучение до конца?", Theme.Body, (0, 60), (800, 130), name: "Question");
         ui.Button(ask, "Продолжить", (-210, -90), tutorial.CancelSkip, ButtonKind.Secondary, (360, 84), name: "ContinueButton");
         ui.Button(ask, "Пропустить", (210, -90), tutorial.Skip, ButtonKind.Primary, (360, 84), name: "ConfirmSkipButton");
         ask.SetActive(false);
