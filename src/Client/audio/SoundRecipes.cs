@@ -37,6 +37,8 @@ public static class SoundRecipes
         for (int country = 0; country < 3; country++)
             for (int variant = 0; variant < 3; variant++)
                 yield return (Voice(country, variant), VoiceLine(synth, country, variant), false);
+        foreach (var phrase in TutorialSoundRecipes.All(synth))
+            yield return phrase;
         yield return (Music, MusicLoop(synth), true);
     }
 

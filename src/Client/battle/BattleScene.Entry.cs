@@ -96,7 +96,9 @@ public sealed partial class BattleScene
         }
         else
         {
-            tutorial.SwitchToNextTutorialScene();
+            // Only the tutorial's own battle moves it on; another battle in the middle of it leaves it where it is.
+            if (tutorial.getScene() == 26)
+                tutorial.SwitchToNextTutorialScene();
             if (tutorial.getScene() == 27)
                 Show(surrenderButton, false);
         }

@@ -633,8 +633,8 @@ public sealed partial class BattleScene : BaseScene, ICardMover
         {
             Show(WinWindow, true);
             GameManager.Instance.PlaySound(audioSource, winSound);
-            if ((model.user?.level ?? 0) <= 1 && !replaying)
-                tutorial?.SwitchToNextTutorialScene();
+            if ((model.user?.level ?? 0) <= 1 && !replaying && tutorial?.getScene() == 27)
+                tutorial.SwitchToNextTutorialScene();
         }
         else
         {

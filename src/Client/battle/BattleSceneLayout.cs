@@ -192,6 +192,8 @@ public static class BattleSceneLayout
         }
         BattleExtrasLayout.Build(ui, root, scene);
         _ = hub;
+        var tutorial = TutorialScriptLayout.BuildFor(ui, 27, 28);
+        (scene.tutorial, scene._tutorial) = (tutorial, tutorial.SceneObject);
         ReconnectIndicator.Add(ui);
     }
 

@@ -60,6 +60,7 @@ public static class CampaignSceneLayout
         var dots = ui.Label(root, ".", Theme.Dots, (0, 0), (200, 90), name: "Dots");
         scene.preloader = dots.SceneObject.AddComponent<PreloaderAmination>();
         dots.SceneObject.SetActive(false);
+        scene.tutorial = TutorialScriptLayout.BuildFor(ui, 26, 26);
         ReconnectIndicator.Add(ui);
     }
 

@@ -61,6 +61,7 @@ public sealed class CardsUpgrade : SceneComponent, IScreenWindow
     public SellResult? sellResult;
     public SceneObject? tape;
     public SelectCardWindow? selectCardWindow;
+    public ITutorial? tutorial;
     public int goodID = -1;
     public int cardID;
 
@@ -87,6 +88,25 @@ public sealed class CardsUpgrade : SceneComponent, IScreenWindow
         this.selectCardWindow = selectCardWindow;
         goodID = -1;
         OpenVariantsWindow();
+        // The tutorial's steps that ask for a card: the first one goes on to the card's upgrade.
+        if (tutorial?.getScene() == 10)
+        {
+            OpenWinowUpgrade();
+            tutorial.SwitchToNextTutorialScene();
+        }
+        else if (tutorial?.getScene() == 16)
+        {
+            tutorial.SwitchToNextTutorialScene();
+        }
+    }
+
+    /// <summary>The card on show can be upgraded now: an ordinary card below the top level, and the gold for it.</summary>
+    public bool CanUpgradeNow()
+    {
+        var c = Card();
+        var type = c is null ? null : TypeOf(c.id);
+        return c is not null && type is not null && c.p != 1 && model.canUpgradeCard(c.id) && c.level is >= 1 and < 3
+            && type.upgradeCost.Length >= c.level && (model.user?.gold ?? 0) >= type.upgradeCost[c.level - 1].gold;
     }
 
     /// <summary>Shown from the home screen without a card chosen: the first card of the deck.</summary>
@@ -313,6 +333,10 @@ public sealed class CardsUpgrade : SceneComponent, IScreenWindow
             selectCardWindow?.updateCardImage(target);
             homeScene?.updateGold();
             updateCard();
+            if (tutorial?.getScene() == 12)
+            {
+                tutorial.SwitchToNextTutorialScene();
+            }
         }
         finally
         {
@@ -406,6 +430,10 @@ public sealed class CardsUpgrade : SceneComponent, IScreenWindow
             homeScene?.updateGold();
             CloseWindow();
             sellResult?.ShowResult(sold.goldDelta);
+            if (tutorial is TutorialScript { Showing: true } && tutorial.getScene() == 17)
+            {
+                tutorial.SwitchToNextTutorialScene();
+            }
         }
         finally
         {

@@ -95,7 +95,7 @@ public sealed class SelectCardWindow : SceneComponent, IScreenWindow
         Redraw();
         if (tutorial is not null && model.getTutorialScene() == 6)
         {
-            model.nextTutorialScene();
+            tutorial!.SwitchToNextTutorialScene();
         }
     }
 
@@ -301,7 +301,7 @@ public sealed class SelectCardWindow : SceneComponent, IScreenWindow
         }
         if (tutorial is not null && model.getTutorialScene() == 21)
         {
-            model.nextTutorialScene();
+            tutorial!.SwitchToNextTutorialScene();
         }
         // Laid out once the drag has ended: the dragged card goes home first, then the rows show the move.
         _layoutPending = true;
@@ -393,7 +393,7 @@ public sealed class SelectCardWindow : SceneComponent, IScreenWindow
         switch (scene)
         {
             case 7 or 8 or 9 or 14 or 15 or 19 or 20 or 22 or 23 or 24:
-                model.nextTutorialScene();
+                tutorial!.SwitchToNextTutorialScene();
                 return true;
             case 21:
                 return true;
@@ -512,7 +512,7 @@ public sealed class SelectCardWindow : SceneComponent, IScreenWindow
         if (tutorial is not null && model.getTutorialScene() == 23)
         {
             deckSelectorWindow?.CloseWindow();
-            model.nextTutorialScene();
+            tutorial!.SwitchToNextTutorialScene();
         }
     }
 

@@ -341,7 +341,14 @@ public sealed class HomeScene : BaseScene
         deckSelectorWindow?.OpenWindow();
         if (model.getTutorialScene() == 5)
         {
-            model.nextTutorialScene();
+            if (tutorialWindow is ITutorial tutorial)
+            {
+                tutorial.SwitchToNextTutorialScene();
+            }
+            else
+            {
+                model.nextTutorialScene();
+            }
         }
     }
 

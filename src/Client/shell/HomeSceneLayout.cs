@@ -75,6 +75,7 @@ public static class HomeSceneLayout
         home.deckSelectorWindow = DeckSelectorWindowLayout.Build(ui, home);
         AccountWindowsLayout.Build(ui, home);
         RatingWindowLayout.Build(ui, home);
+        TutorialScriptLayout.Build(ui, home);
     }
 
     static SceneObject BuildTopBar(Ui ui, HomeScene home)

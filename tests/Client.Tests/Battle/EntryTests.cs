@@ -78,8 +78,8 @@ public sealed class EntryTests : IDisposable
         _h.Model.syncronized = true;
         _h.Host.Step();
         Assert.Equal((exitShown, surrenderShown), (_h.Scene.tutorialExit!.ActiveSelf, _h.Scene.surrenderButton!.ActiveSelf));
-        // Only a level-1 player's battle moves the tutorial on.
-        Assert.Equal(tutorialScene + (level == 1 ? 1 : 0), tutorial?.Scene);
+        // Only a level-1 player's battle at the tutorial's own battle scene moves the tutorial on.
+        Assert.Equal(tutorialScene + (level == 1 && tutorialScene == 26 ? 1 : 0), tutorial?.Scene);
     }
 
     [Theory]

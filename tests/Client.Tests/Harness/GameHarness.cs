@@ -15,9 +15,11 @@ sealed class GameHarness : IDisposable
 {
     readonly List<ScriptedServer> _scripted = [];
 
-    public GameHarness(HeadlessHostOptions? options = null)
+    /// <summary>A game whose players have passed the tutorial long ago unless <paramref name="tutorial"/> asks for it.</summary>
+    public GameHarness(HeadlessHostOptions? options = null, bool tutorial = false)
     {
         ClientState.Reset();
+        TutorialScript.leftOut = !tutorial;
         Host = new HeadlessHost(options ?? new HeadlessHostOptions { Draw = false });
         // An installation that has made its first-start language choice; the chooser's own tests remove the key.
         Host.Loop.Preferences.SetInt(HomeScene.LangKey, 0);

@@ -39,6 +39,8 @@ sealed class ScreenStage
         HomeScene.needTasksShow = false;
         // Fixture players chose their language (--lang) long ago; the first-start chooser has a shot of its own.
         Preferences.SetInt(HomeScene.LangKey, _fixtures.Language);
+        // Nor would a tutorial started on its own; the tutorial's shots start it themselves.
+        TutorialScript.leftOut = true;
         Player = fixture;
     }
 

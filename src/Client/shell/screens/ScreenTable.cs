@@ -38,6 +38,7 @@ static class ScreenTable
         .. RatingScreens.Entries,
         .. AdminScreens.Entries,
         .. AdminEditorScreens.Entries,
+        .. TutorialScreens.Entries,
         new("GalleryScene", "the widget gallery: every control of the theme", ScreenFixtures.New, Gallery),
     ];
 

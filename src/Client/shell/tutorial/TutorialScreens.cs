@@ -1,0 +1,70 @@
+using System.Collections;
+using static ScreenStage;
+
+/// <summary>The tutorial's frames in the screen browser, each over the screen the scene is played on.</summary>
+static class TutorialScreens
+{
+    public static readonly ScreenEntry[] Entries =
+    [
+        new("TutorialScript", "the first frame of a new player's tutorial over the dimmed home screen", ScreenFixtures.New, s => AtScene(s, 1)),
+        new("TutorialScript-deck", "the tutorial asks for the deck: the deck tile lifted above the dimming", ScreenFixtures.New, s => AtScene(s, 5)),
+        new("TutorialScript-selector", "the tutorial in the deck selector: the first deck's edit button lifted", ScreenFixtures.New, Selector),
+        new("TutorialScript-editor", "the tutorial's frame beside the deck editor, which stays in the player's hands", ScreenFixtures.New, Editor),
+        new("TutorialScript-skip", "the question before the tutorial is skipped", ScreenFixtures.New, Skip),
+        new("TutorialScript-campaign", "the tutorial asks for the campaign: its button lifted", ScreenFixtures.New, s => AtScene(s, 25)),
+        new("TutorialScript-map", "the tutorial's frame over the first campaign's map", ScreenFixtures.New, Map),
+        new("TutorialScript-battle", "the tutorial's frame over its battle, the battle held until a tap", ScreenFixtures.New, Battle),
+    ];
+
+    static TutorialScript Overlay(HomeScene home) => Part(home.tutorialWindow as TutorialScript, "tutorial overlay");
+
+    /// <summary>A fresh home screen with the tutorial at that scene, shown as the home screen shows it.</summary>
+    static IEnumerator AtScene(ScreenStage s, int scene)
+    {
+        yield return s.Home(ScreenFixtures.New);
+        TutorialScript.leftOut = false;
+        Game.tutorialScene = scene;
+        Require<HomeScene>().StartTutorial();
+        yield return Frames(2);
+    }
+
+    static IEnumerator Map(ScreenStage s)
+    {
+        yield return AtScene(s, 25);
+        // At this scene the campaign button goes straight to the first campaign's map.
+        Require<HomeScene>().OpenWayWindow();
+        yield return Until(() => s.Loop.Scenes.ActiveScene.Name == SceneTable.Campaign && Find<CampaignScene>() is not null && Game.tutorialScene == 26, "the campaign map");
+        yield return Frames(30);
+    }
+
+    static IEnumerator Battle(ScreenStage s)
+    {
+        yield return Map(s);
+        var start = Require<CampaignScene>().Transform.Find("AreaInfo/BattleButton")?.SceneObject.GetComponent<Brigade.Engine.Button>();
+        Part(start, "the area's battle button").OnClick.Invoke();
+        yield return Until(() => s.Loop.Scenes.ActiveScene.Name == SceneTable.Battle && Game.tutorialScene == 27, "the tutorial's battle");
+        yield return Frames(30);
+    }
+
+    static IEnumerator Skip(ScreenStage s)
+    {
+        yield return AtScene(s, 2);
+        Overlay(Require<HomeScene>()).AskSkip();
+    }
+
+    static IEnumerator Selector(ScreenStage s)
+    {
+        yield return AtScene(s, 5);
+        Require<HomeScene>().OpenDeckSelectorWindow();
+        yield return Frames(2);
+    }
+
+    static IEnumerator Editor(ScreenStage s)
+    {
+        yield return Selector(s);
+        var home = Require<HomeScene>();
+        Part(Overlay(home).selectCardWindow, "deck editor").OpenWindow();
+        yield return Until(() => Game.getTutorialScene() == 7, "the tutorial's step into the deck editor");
+        yield return Frames(2);
+    }
+}

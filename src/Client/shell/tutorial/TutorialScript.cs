@@ -1,0 +1,432 @@
+using Brigade.Engine;
+using GameModel;
+
+/// <summary>
+/// The tutorial overlay: one frame per tutorial scene over a dimmed screen, with the one control the scene
+/// asks for lifted above the dimming. Taps on the dimming move the tutorial on, are ignored (the player has
+/// to act) or hide the overlay (over the battle), scene by scene. Every step is written to the model file at
+/// once, so a restarted game goes on where the player was; a player of level 2 or more never sees it.
+/// </summary>
+public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
+{
+    public Model? model;
+    public Transform? deckButton;
+    public int deckButtonDepth = -1;
+    public Transform? campaignButton;
+    public int campaignButtonDepth = -1;
+    public Transform? ratingButton;
+    public int ratingButtonDepth = -1;
+    public Transform? clanButton;
+    public int clanButtonDepth = -1;
+    public Transform? tasksButton;
+    public int tasksButtonDepth = -1;
+    public Transform? upgradeLine;
+    public int upgradeLineDepth = -1;
+    public Transform? par;
+    /// <summary>The deck selector's window, over which scene 6 is played.</summary>
+    public SceneObject? DeckSelectorWindow;
+    /// <summary>The first deck's edit button in the deck selector, the one scene 6 asks for.</summary>
+    public Transform? deckEditButton;
+    public SelectCardWindow? selectCardWindow;
+    public CardsUpgrade? cardsUpgrade;
+    public IScreenWindow? buyStarterPack;
+    public IScreenWindow? tasksWindow;
+    public OpenBackpackWindow? tutorialBackpack;
+    public SceneObject? lang;
+    public List<TutorialFrame> tutorialFrames = [];
+    public SceneObject? dark;
+    public AudioSource? audioSource;
+    /// <summary>Everything the overlay shows; hidden while a window the scene does not expect is in front.</summary>
+    public SceneObject? content;
+    /// <summary>Where lifted controls are kept, above the dimming and under the frames.</summary>
+    public Transform? lifted;
+    /// <summary>The small mark of how far along the player is.</summary>
+    public Label? progress;
+    /// <summary>The button that offers to skip the tutorial, and the question it asks first.</summary>
+    public SceneObject? skipButton;
+    public SceneObject? skipAsk;
+    /// <summary>Writes the model file; the game manager's by default.</summary>
+    public Action? save;
+
+    /// <summary>
+    /// The tutorial is left out of this process: its players are the test and screen-browser players, who
+    /// came for other screens that the overlay would cover. A new process has it on.
+    /// </summary>
+    public static bool leftOut;
+
+    /// <summary>The scenes this screen's overlay plays; the others belong to another screen, where it stays hidden.</summary>
+    public int firstScene = TutorialSteps.First;
+    public int lastScene = TutorialSteps.Last;
+
+    /// <summary>The lifted controls: where each came from and the stand-in that keeps its place in its row.</summary>
+    readonly Dictionary<Transform, (Transform Parent, SceneObject Placeholder)> _homes = [];
+
+    /// <summary>The stored scene the overlay last drew, to notice a screen that moved the tutorial on by itself.</summary>
+    int _drawn = int.MinValue;
+    bool _removed;
+
+    Model CurrentModel() => model = GameManager.Instance.model;
+
+    public int getScene() => CurrentModel().getTutorialScene();
+
+    /// <summary>The overlay is on screen and taking part.</summary>
+    public bool Showing => !_removed && SceneObject.ActiveSelf;
+
+    public void OpenWindow() => showState();
+
+    public void CloseWindow()
+    {
+        RestoreUI();
+        SceneObject.SetActive(false);
+    }
+
+    static bool Finished(Model m) => m.user is { level: > 1 } || m.tutorialScene > TutorialSteps.Last;
+
+    protected override void Start()
+    {
+        // A veteran never sees it.
+        if (CurrentModel().user is { } && Finished(model!))
+        {
+            Remove();
+        }
+        else if (firstScene != TutorialSteps.First)
+        {
+            // The campaign's and the battle's overlays show their scenes as their screen starts.
+            showState();
+        }
+    }
+
+    public void showState()
+    {
+        if (_removed)
+        {
+            return;
+        }
+        var m = CurrentModel();
+        if (m.user is { level: > 1 })
+        {
+            Remove();
+        }
+        RestoreUI();
+        _drawn = m.tutorialScene;
+        if (_removed || Finished(m) || leftOut)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        var scene = PassOver(m);
+        if (scene < firstScene || scene > lastScene)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        SceneObject.SetActive(true);
+        Transform.SetAsLastSibling();
+        skipAsk?.SetActive(false);
+        hideTutorialFrames();
+        if (getFrameGameObject(scene) is { } visual)
+        {
+            visual.SetActive(true);
+            ApplyCurrentUI();
+        }
+        if (progress is not null)
+        {
+            progress.Text = $"{scene}/{TutorialSteps.Last}";
+        }
+        if (audioSource is not null)
+        {
+            audioSource.Clip = getFrameSound(scene);
+            if (audioSource.Clip is not null)
+            {
+                audioSource.Play();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The current scene, after passing over the upgrade's steps when the card on show cannot be upgraded now
+    /// (too little gold, a general, a card at its top level): they would wait for an upgrade that cannot come.
+    /// </summary>
+    int PassOver(Model m)
+    {
+        var scene = m.getTutorialScene();
+        if (scene is 11 or 12 && cardsUpgrade is { IsOpen: true } window && !window.CanUpgradeNow())
+        {
+            Debug.Log("Upgrade not possible, tutorial goes on at 15");
+            m.tutorialScene = 15;
+            _drawn = m.tutorialScene;
+            Save();
+            return 15;
+        }
+        return scene;
+    }
+
+    /// <summary>Puts the dimming back and every lifted control back in its place, at its former child index.</summary>
+    public void RestoreUI()
+    {
+        if (dark is not null && dark.Transform.Parent != Transform)
+        {
+            dark.Transform.SetParent(Transform);
+        }
+        dark?.Transform.SetAsFirstSibling();
+        Restore(deckButton, ref deckButtonDepth);
+        Restore(campaignButton, ref campaignButtonDepth);
+        Restore(ratingButton, ref ratingButtonDepth);
+        Restore(clanButton, ref clanButtonDepth);
+        Restore(tasksButton, ref tasksButtonDepth);
+        int none = -1;
+        foreach (var button in _homes.Keys.ToArray())
+        {
+            Restore(button, ref none);
+            none = -1;
+        }
+        if (upgradeLine is not null && par is not null && upgradeLine.Parent != par)
+        {
+            upgradeLine.SetParent(par);
+        }
+        upgradeLineDepth = -1;
+    }
+
+    void Restore(Transform? button, ref int depth)
+    {
+        if (button is null || !_homes.Remove(button, out var home))
+        {
+            depth = -1;
+            return;
+        }
+        int index = home.Placeholder.Transform.GetSiblingIndex();
+        button.SetParent(home.Parent);
+        button.SetSiblingIndex(depth >= 0 ? depth : index);
+        DestroyImmediate(home.Placeholder);
+        depth = -1;
+    }
+
+    /// <summary>
+    /// Lifts a control above the dimming: it moves into the overlay at the same place on screen, and a
+    /// stand-in of its size keeps its place in its row so nothing around it moves.
+    /// </summary>
+    void Lift(Transform? button, ref int depth)
+    {
+        if (button is null || lifted is null || button.Parent is not { } parent || _homes.ContainsKey(button))
+        {
+            return;
+        }
+        depth = button.GetSiblingIndex();
+        var placeholder = new SceneObject(button.Name + "Place", parent);
+        placeholder.Transform.Size = button.Size;
+        placeholder.Transform.LocalPosition = button.LocalPosition;
+        placeholder.Transform.SetSiblingIndex(depth);
+        _homes[button] = (parent, placeholder);
+        button.SetParent(lifted);
+    }
+
+    /// <summary>Whether a control is lifted above the dimming now.</summary>
+    public bool IsLifted(Transform? button) => button is not null && _homes.ContainsKey(button);
+
+    public void ApplyCurrentUI()
+    {
+        var scene = CurrentModel().getTutorialScene();
+        switch (scene)
+        {
+            case 1 or 2:
+                tasksWindow?.CloseWindow();
+                break;
+            case 5:
+                Lift(deckButton, ref deckButtonDepth);
+                break;
+            case 6:
+                // The edit button of the selector; the selector's own button when the selector was closed.
+                if (DeckSelectorWindow is { ActiveInHierarchy: true })
+                {
+                    int depth = -1;
+                    Lift(deckEditButton, ref depth);
+                }
+                else
+                {
+                    Lift(deckButton, ref deckButtonDepth);
+                }
+                break;
+            case 25:
+                Lift(campaignButton, ref campaignButtonDepth);
+                break;
+            case 29 or 30:
+                Lift(ratingButton, ref ratingButtonDepth);
+                break;
+            case 31:
+                Lift(clanButton, ref clanButtonDepth);
+                break;
+            case 32 or 33:
+                Lift(tasksButton, ref tasksButtonDepth);
+                break;
+        }
+        dark?.SetActive(!TutorialSteps.Undimmed(scene));
+        // Skipping is offered over the bare screens; over the editor or the battle the button would cover them.
+        skipButton?.SetActive(!TutorialSteps.Undimmed(scene) && !TutorialSteps.HidesOnTap(scene));
+    }
+
+    /// <summary>Asks whether to skip the tutorial; nothing is skipped until the player says so.</summary>
+    public void AskSkip()
+    {
+        skipAsk?.SetActive(true);
+        skipAsk?.Transform.SetAsLastSibling();
+    }
+
+    public void CancelSkip() => skipAsk?.SetActive(false);
+
+    /// <summary>Skips the rest of the tutorial for good: the end is written down as if scene 36 had been passed.</summary>
+    public void Skip()
+    {
+        skipAsk?.SetActive(false);
+        var m = CurrentModel();
+        Debug.Log("Tutorial skipped at " + m.getTutorialScene());
+        m.tutorialScene = Model.TUTORIAL_LAST_STEP;
+        Save();
+        showState();
+    }
+
+    /// <summary>A tap on the dimming or on the frame.</summary>
+    public void Click()
+    {
+        var m = CurrentModel();
+        var scene = m.getTutorialScene();
+        Debug.Log("Click on " + scene);
+        if (m.user is { level: > 1 })
+        {
+            Remove();
+            return;
+        }
+        if (scene is < TutorialSteps.First or > TutorialSteps.Last || TutorialSteps.IgnoresTap(scene))
+        {
+            return;
+        }
+        if (TutorialSteps.HidesOnTap(scene))
+        {
+            RestoreUI();
+            SceneObject.SetActive(false);
+            return;
+        }
+        SwitchToNextTutorialScene();
+    }
+
+    public void SwitchToNextTutorialScene()
+    {
+        var m = CurrentModel();
+        var scene = m.getTutorialScene();
+        Debug.Log("Scene: " + scene);
+        m.nextTutorialScene();
+        if (scene == TutorialSteps.Last)
+        {
+            Debug.Log("Сохранение");
+        }
+        // Every step is kept at once, the last one included, so a game closed mid-way goes on from here.
+        Save();
+        Debug.Log("Next Scene: " + m.getTutorialScene());
+        showState();
+    }
+
+    public void openBuyStarterPack() => buyStarterPack?.OpenWindow();
+
+    /// <summary>Opens the gift backpack; the backpack moves the tutorial on when it is closed.</summary>
+    public void openTutorialBackpack()
+    {
+        if (tutorialBackpack is null)
+        {
+            SwitchToNextTutorialScene();
+            return;
+        }
+        tutorialBackpack.OpenTutorialBackpack();
+    }
+
+    public void restart()
+    {
+        CurrentModel().restartTutorial();
+        _removed = false;
+        Save();
+        showState();
+    }
+
+    public void hideTutorialFrames()
+    {
+        foreach (var frame in tutorialFrames)
+        {
+            frame.visual?.SetActive(false);
+        }
+    }
+
+    public SceneObject? getFrameGameObject(int id) => tutorialFrames.FirstOrDefault(f => f.id == id)?.visual;
+
+    public AudioClip? getFrameSound(int id) => tutorialFrames.FirstOrDefault(f => f.id == id)?.ruSound;
+
+    void Save()
+    {
+        if (save is not null)
+        {
+            save();
+        }
+        else
+        {
+            GameManager.Instance.saveModel();
+        }
+    }
+
+    /// <summary>Takes the overlay away for good, every lifted control back in its place first.</summary>
+    void Remove()
+    {
+        RestoreUI();
+        _removed = true;
+        SceneObject.SetActive(false);
+        Destroy(SceneObject);
+    }
+
+    /// <summary>The window the current scene is played over, or null when it is played over the bare screen.</summary>
+    SceneObject? ExpectedWindow(int scene) => scene == 6 ? DeckSelectorWindow : null;
+
+    protected override void Update()
+    {
+        if (_removed)
+        {
+            return;
+        }
+        var m = CurrentModel();
+        if (m.tutorialScene != _drawn)
+        {
+            // A screen moved the tutorial on by itself (or the record came in): keep it and redraw.
+            if (_drawn != int.MinValue && m.tutorialScene > _drawn && _drawn > 0)
+            {
+                Save();
+            }
+            showState();
+            return;
+        }
+        var scene = m.getTutorialScene();
+        if (scene == 6 && DeckSelectorWindow is not null && IsLifted(deckEditButton) != DeckSelectorWindow.ActiveInHierarchy)
+        {
+            // The selector was closed under the step (or opened again): lift what leads on now.
+            RestoreUI();
+            ApplyCurrentUI();
+        }
+        if (content is not null && !TutorialSteps.Undimmed(scene))
+        {
+            // A window the step does not expect (a question, a gift, an error) is read first; then the step goes on.
+            var top = WindowStack.Of(SceneObject).Top;
+            var free = top is null || ReferenceEquals(top.SceneObject, ExpectedWindow(scene));
+            if (content.ActiveSelf != free)
+            {
+                content.SetActive(free);
+                dark?.SetActive(free);
+            }
+        }
+        else if (content is { ActiveSelf: false })
+        {
+            content.SetActive(true);
+        }
+        if (content is not { ActiveSelf: true } || Transform.Parent is not { } parent || Transform.GetSiblingIndex() == parent.ChildCount - 1)
+        {
+            return;
+        }
+        // A window opened over the step: the step's frame stays on top of it.
+        Transform.SetAsLastSibling();
+    }
+
+    protected override void OnDestroy() => RestoreUI();
+}

@@ -1,0 +1,406 @@
+using Brigade.Client.Tests.Harness;
+using Brigade.Client.Tests.Net;
+using Brigade.Engine;
+using GameModel;
+
+namespace Brigade.Client.Tests.Shell;
+
+/// <summary>
+/// The tutorial of a new player on the real server in-process: the taps on the overlay scene by scene, the
+/// controls it lifts over the dimming and puts back, the steps the home screen and the deck screens take, the
+/// model file written at every step, and a game started again in the middle.
+/// </summary>
+[Collection(NetCollection.Name)]
+public sealed class TutorialTests : IDisposable
+{
+    const string Overlay = "Home/Tutorial";
+
+    readonly GameHarness _game = new(tutorial: true);
+    readonly string _data = Directory.CreateTempSubdirectory("brigade-tutorial-").FullName;
+
+    public TutorialTests()
+    {
+        _game.StartServer(_data);
+        SceneTable.Register(Host.Loop.Scenes);
+    }
+
+    HeadlessHost Host => _game.Host;
+
+    static GameModel.Model Game => GameManager.Instance.model;
+
+    TutorialScript Tutorial => (TutorialScript)Host.Find<HomeScene>()!.tutorialWindow!;
+
+    /// <summary>The scene the model file on disk holds: what a game started again goes on from.</summary>
+    static int Saved() => ModelFile.Read(Game.services)?.tutorialScene ?? int.MinValue;
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        TutorialScript.leftOut = false;
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+            // The server may still hold a file a moment after it stops; the folder is a temporary one.
+        }
+    }
+
+    HomeScene StartToHome()
+    {
+        Host.Load(SceneTable.First);
+        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Home && Host.Find<HomeScene>() is { updatePostTimer: > 0 } home
+            && Game.syncronized && !GameServer.isInUse && home.preloader is { } dots && !dots.SceneObject.ActiveSelf,
+            "the home screen with the player's data");
+        Host.Step(2);
+        return Host.Find<HomeScene>()!;
+    }
+
+    /// <summary>The tutorial put at a scene the way a game that stopped there comes back to it.</summary>
+    void At(int scene)
+    {
+        Game.tutorialScene = scene;
+        Tutorial.showState();
+        Host.Step();
+    }
+
+    /// <summary>A tap on the overlay: on the dimming, or on the frame where the scene leaves the screen undimmed.</summary>
+    void TapOverlay(int scene)
+    {
+        var dark = Host.Find($"{Overlay}/Dark")!;
+        Host.Click(dark.ActiveInHierarchy ? $"{Overlay}/Dark" : $"{Overlay}/Content/Frame{scene}");
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_new_player_meets_the_first_frame_over_the_dimmed_home_screen()
+    {
+        StartToHome();
+        Assert.Equal(1, Game.getTutorialScene());
+        Assert.True(Tutorial.SceneObject.ActiveInHierarchy);
+        Assert.True(Host.Find($"{Overlay}/Content/Frame1")!.ActiveInHierarchy);
+        Assert.False(Host.Find($"{Overlay}/Content/Frame2")!.ActiveInHierarchy);
+        // The dimming takes the taps meant for the screen under it.
+        Assert.Throws<InvalidOperationException>(() => Host.Click("Home/Menu/DeckButton"));
+        Assert.Equal("1/36", Tutorial.progress!.Text);
+    }
+
+    /// <summary>Every scene's answer to a tap on the overlay: held, hidden over the battle, or moved on and written down.</summary>
+    [Fact]
+    public void Each_scene_ignores_hides_on_or_advances_with_a_tap_as_its_table_says()
+    {
+        int[] ignored = [5, 6, 10, 12, 16, 21, 23, 25, 26];
+        int[] hiding = [27, 28];
+        StartToHome();
+        var wrong = new List<string>();
+        for (int scene = 1; scene <= 36; scene++)
+        {
+            At(scene);
+            TapOverlay(scene);
+            var shown = Tutorial.SceneObject.ActiveSelf;
+            var (expectedScene, expectedShown) = ignored.Contains(scene) ? (scene, true)
+                : hiding.Contains(scene) ? (scene, false)
+                : (scene + 1, scene < 36);
+            if (Game.tutorialScene != expectedScene || shown != expectedShown)
+                wrong.Add($"scene {scene}: went to {Game.tutorialScene} (shown {shown}), expected {expectedScene} (shown {expectedShown})");
+            else if (expectedScene != scene && Saved() != expectedScene)
+                wrong.Add($"scene {scene}: the model file holds {Saved()} after the step");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void Passing_the_last_scene_saves_the_end_and_a_new_start_never_shows_the_tutorial_again()
+    {
+        StartToHome();
+        At(36);
+        TapOverlay(36);
+        Assert.Equal((37, 37, false), (Game.tutorialScene, Saved(), Tutorial.SceneObject.ActiveSelf));
+
+        ClientState.Reset();
+        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        StartToHome();
+        Host.Step(2);
+        Assert.Equal(37, Game.tutorialScene);
+        Assert.False(Tutorial.SceneObject.ActiveSelf);
+        Host.Click("Home/Menu/DeckButton");
+        Assert.True(Host.Find<HomeScene>()!.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+    }
+
+    [Fact]
+    public void A_game_started_again_at_scene_20_goes_on_there_and_the_restart_goes_back_to_the_first_frame()
+    {
+        StartToHome();
+        At(19);
+        TapOverlay(19);
+        Assert.Equal(20, Saved());
+
+        // A new process on the same installation: the model file brings the player back to scene 20.
+        ClientState.Reset();
+        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        StartToHome();
+        Assert.Equal(20, Game.getTutorialScene());
+        Assert.True(Host.Find($"{Overlay}/Content/Frame20")!.ActiveInHierarchy);
+        Assert.Equal("20/36", Tutorial.progress!.Text);
+
+        Tutorial.restart();
+        Host.Step();
+        Assert.Equal((1, 1), (Game.tutorialScene, Saved()));
+        Assert.True(Host.Find($"{Overlay}/Content/Frame1")!.ActiveInHierarchy);
+        Assert.False(Host.Find($"{Overlay}/Content/Frame20")!.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Scenes 5 to 7 as a player plays them: the deck tile lifted, the selector opened from it, the first deck's
+    /// edit button lifted in its turn, the editor opened from that; each control back in its own place afterwards.
+    /// </summary>
+    [Fact]
+    public void The_deck_tile_and_the_edit_button_are_lifted_in_turn_and_put_back_where_they_were()
+    {
+        var home = StartToHome();
+        var menu = Host.Find("Home/Menu")!.Transform;
+        var deckIndex = Host.Find("Home/Menu/DeckButton")!.Transform.GetSiblingIndex();
+        At(5);
+        var deck = Host.Find($"{Overlay}/Content/Lifted/DeckButton");
+        Assert.NotNull(deck);
+        // Its row keeps a stand-in, so the tiles beside it stay where they were.
+        Assert.Equal("DeckButtonPlace", menu.GetChild(deckIndex).Name);
+
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step();
+        Assert.Equal((6, 6), (Game.tutorialScene, Saved()));
+        Assert.True(home.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+        Assert.Same(menu, deck!.Transform.Parent);
+        Assert.Equal(deckIndex, deck.Transform.GetSiblingIndex());
+        Assert.Null(Host.Find("Home/Menu/DeckButtonPlace"));
+
+        var edit = Host.Find($"{Overlay}/Content/Lifted/EditButton");
+        Assert.NotNull(edit);
+        Host.Click($"{Overlay}/Content/Lifted/EditButton");
+        _game.StepUntil(() => Game.tutorialScene == 7 && !GameServer.isInUse, "the deck editor's step");
+        Host.Step();
+        Assert.Equal(7, Saved());
+        Assert.Equal("Deck0", edit!.Transform.Parent!.Name);
+        Assert.Null(Host.Find($"{Overlay}/Content/Lifted/EditButton"));
+        // Over the editor nothing is dimmed: the frame stands along the top and the editor is the player's.
+        Assert.False(Host.Find($"{Overlay}/Dark")!.ActiveInHierarchy);
+        Assert.True(Host.Find($"{Overlay}/Content/Frame7")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Closing_the_selector_at_its_scene_lifts_the_deck_tile_again_so_the_player_is_never_shut_out()
+    {
+        var home = StartToHome();
+        At(5);
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step();
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.False(home.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+        Assert.Equal(6, Game.tutorialScene);
+        Assert.NotNull(Host.Find($"{Overlay}/Content/Lifted/DeckButton"));
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step();
+        Assert.True(home.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+        Assert.NotNull(Host.Find($"{Overlay}/Content/Lifted/EditButton"));
+    }
+
+    [Fact]
+    public void A_window_the_scene_did_not_ask_for_comes_first_and_the_frame_returns_when_it_closes()
+    {
+        var home = StartToHome();
+        At(2);
+        home.AskQuit();
+        Host.Step(2);
+        Assert.False(Host.Find($"{Overlay}/Content")!.ActiveSelf);
+        Assert.False(Host.Find($"{Overlay}/Dark")!.ActiveSelf);
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.True(Host.Find($"{Overlay}/Content/Frame2")!.ActiveInHierarchy);
+        Assert.True(Host.Find($"{Overlay}/Dark")!.ActiveInHierarchy);
+        Assert.Equal(2, Game.tutorialScene);
+    }
+
+    [Fact]
+    public void A_player_of_level_two_loses_the_overlay_with_every_lifted_control_back_in_place()
+    {
+        StartToHome();
+        var menu = Host.Find("Home/Menu")!.Transform;
+        var tasks = Host.Find("Home/Menu/TasksButton")!.Transform;
+        var index = tasks.GetSiblingIndex();
+        At(32);
+        Assert.NotSame(menu, tasks.Parent);
+
+        Game.user!.level = 2;
+        Tutorial.Click();
+        Host.Step(2);
+        Assert.Same(menu, tasks.Parent);
+        Assert.Equal(index, tasks.GetSiblingIndex());
+        Assert.Null(Host.Find(Overlay));
+        Assert.Equal(32, Game.tutorialScene);
+    }
+    /// <summary>
+    /// Scenes 10 to 12 in the card window: opening a card moves on and turns to its upgrade; a player without
+    /// the gold for the upgrade is taken past the upgrade's steps instead of being held at one that cannot end.
+    /// </summary>
+    [Theory]
+    [InlineData(1_000_000, 12)]
+    [InlineData(0, 15)]
+    public void Opening_a_card_moves_on_to_its_upgrade_which_is_passed_over_without_the_gold(int gold, int reached)
+    {
+        var home = StartToHome();
+        home.OpenDeckSelectorWindow();
+        var editor = Tutorial.selectCardWindow!;
+        editor.OpenWindow();
+        _game.StepUntil(() => !GameServer.isInUse, "the deck editor's rows");
+        var cards = Tutorial.cardsUpgrade!;
+        At(10);
+        TapOverlay(10);
+        Assert.Equal(10, Game.tutorialScene);
+
+        cards.OpenWindow(DeckPart.cards, 1, editor);
+        Host.Step();
+        Assert.Equal((11, 11), (Game.tutorialScene, Saved()));
+        Assert.True(cards.DescriptionWithUpgrade!.ActiveSelf);
+
+        Game.user!.gold = gold;
+        TapOverlay(11);
+        Assert.Equal((reached, reached), (Game.tutorialScene, Saved()));
+        Assert.True(Host.Find($"{Overlay}/Content/Frame{reached}")!.ActiveInHierarchy);
+    }
+    [Fact]
+    public void Skipping_asks_first_and_then_ends_the_tutorial_for_good_with_the_lifted_tile_back()
+    {
+        StartToHome();
+        At(5);
+        Host.Click($"{Overlay}/Content/SkipButton");
+        Host.Step();
+        Assert.True(Host.Find($"{Overlay}/Content/SkipAsk")!.ActiveInHierarchy);
+        Host.Click($"{Overlay}/Content/SkipAsk/ContinueButton");
+        Host.Step();
+        Assert.Equal((5, true), (Game.tutorialScene, Tutorial.SceneObject.ActiveSelf));
+        Assert.False(Host.Find($"{Overlay}/Content/SkipAsk")!.ActiveSelf);
+
+        Host.Click($"{Overlay}/Content/SkipButton");
+        Host.Step();
+        Host.Click($"{Overlay}/Content/SkipAsk/ConfirmSkipButton");
+        Host.Step();
+        Assert.Equal((37, 37, false), (Game.tutorialScene, Saved(), Tutorial.SceneObject.ActiveSelf));
+        Assert.NotNull(Host.Find("Home/Menu/DeckButton"));
+    }
+    /// <summary>The player's record as the server keeps it, asked on a connection of its own.</summary>
+    User Stored()
+    {
+        using var link = new FixtureLink("127.0.0.1", _game.Server!.GamePort, Game.deviceID);
+        return Brigade.Wire.Json.WireJson.ParseOrNull<User>(link.Ask("hello")) ?? throw new InvalidOperationException("no record");
+    }
+
+    /// <summary>
+    /// A new player's way from the first frame into the card window, by taps and the controls the frames lift:
+    /// the upgrade either happens on the server or, without the gold, is passed over.
+    /// </summary>
+    [Fact]
+    public void A_new_player_goes_from_the_first_frame_to_the_card_window_and_the_server_holds_what_was_done()
+    {
+        var home = StartToHome();
+        for (int scene = 1; scene <= 3; scene++)
+            TapOverlay(scene);
+        Assert.Equal(4, Game.tutorialScene);
+        TapOverlay(4);
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step();
+        Host.Click($"{Overlay}/Content/Lifted/EditButton");
+        _game.StepUntil(() => Game.tutorialScene == 7 && !GameServer.isInUse, "the deck editor");
+        Host.Step();
+        for (int scene = 7; scene <= 9; scene++)
+            TapOverlay(scene);
+        Assert.Equal(10, Game.tutorialScene);
+
+        var cards = Tutorial.cardsUpgrade!;
+        cards.OpenWindow(DeckPart.cards, 1, Tutorial.selectCardWindow);
+        Host.Step();
+        TapOverlay(11);
+        if (Game.tutorialScene == 12)
+        {
+            var before = Stored().decks[0].cards[1].level;
+            cards.UpgradeLevel();
+            _game.StepUntil(() => !cards.Busy && !GameServer.isInUse, "the upgrade");
+            Host.Step();
+            Assert.Equal((13, 13), (Game.tutorialScene, Saved()));
+            Assert.Equal(before + 1, Stored().decks[0].cards[1].level);
+        }
+        else
+        {
+            Assert.Equal((15, 15), (Game.tutorialScene, Saved()));
+            Assert.False(cards.CanUpgradeNow());
+        }
+        Assert.True(home.deckSelectorWindow is DeckSelectorWindow);
+    }
+    /// <summary>
+    /// The last frame's gift: the server gives it once, its window comes in front of the frame, and leaving it
+    /// however the player likes ends the tutorial, written down, even though the gift lifts the player a level.
+    /// </summary>
+    [Fact]
+    public void The_last_frames_gift_reaches_the_server_and_leaving_it_ends_the_tutorial()
+    {
+        StartToHome();
+        At(36);
+        Host.Click($"{Overlay}/Content/Frame36/Action");
+        var pack = Tutorial.tutorialBackpack!;
+        _game.StepUntil(() => !pack.blocked && !GameServer.isInUse, "the gift backpack");
+        Host.Step(2);
+        Assert.False(Host.Find($"{Overlay}/Content")!.ActiveSelf);
+        Assert.Equal(36, Game.tutorialScene);
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.Equal((37, 37), (Game.tutorialScene, Saved()));
+        Assert.True(Stored().tutorualGiftTaken);
+        Assert.True(Host.Find(Overlay) is not { ActiveSelf: true });
+    }
+    [Fact]
+    public void Every_base_text_of_the_overlay_is_in_the_table_with_english_and_polish()
+    {
+        StartToHome();
+        var table = Brigade.Server.Game.GameContent.BuiltInTexts().Texts.ToDictionary(t => t[0], t => t);
+        var texts = Host.Get(Overlay).GetComponentsInChildren<TranslatorScript>(includeInactive: true)
+            .Select(t => t.idText.Length > 0 ? t.idText : t.GetComponent<Label>()?.Text ?? "")
+            .Where(t => t.Any(char.IsLetter))
+            .Distinct()
+            .ToList();
+        // Every frame's words, its control and the skip question are among them.
+        Assert.True(texts.Count >= 36 + 5, $"only {texts.Count} texts under the overlay");
+        var missing = texts.Where(t => !table.TryGetValue(t, out var row) || row.Length < 3 || row[1].Length == 0 || row[2].Length == 0).ToList();
+        Assert.True(missing.Count == 0, "not in the table in three languages: " + string.Join(" | ", missing));
+    }
+    /// <summary>
+    /// Scenes 25 to 27 across the scenes they are played in: the lifted campaign button goes straight to the
+    /// first campaign, whose map moves the tutorial on and shows its frame; the battle moves it on at its entry,
+    /// holds the surrender, and its frame is hidden by a tap without the scene changing.
+    /// </summary>
+    [Fact]
+    public void The_campaign_button_leads_to_the_map_and_the_battle_each_with_its_own_frame()
+    {
+        StartToHome();
+        At(25);
+        Host.Click($"{Overlay}/Content/Lifted/CampaignButton");
+        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Campaign && Host.Find<CampaignScene>() is not null && !GameServer.isInUse, "the campaign map");
+        Host.Step(2);
+        Assert.Equal((26, 26), (Game.tutorialScene, Saved()));
+        Assert.True(Host.Get("Campaign/Tutorial/Content/Frame26").ActiveInHierarchy);
+        // The map stays the player's: nothing dims it.
+        Assert.False(Host.Get("Campaign/Tutorial/Dark").ActiveInHierarchy);
+
+        Host.Click("Campaign/AreaInfo/BattleButton");
+        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Battle && Game.tutorialScene == 27, "the tutorial's battle");
+        Host.Step(2);
+        var battle = Host.Find<BattleScene>()!;
+        Assert.Equal(27, Saved());
+        Assert.True(Host.Get("Battle/Tutorial/Content/Frame27").ActiveInHierarchy);
+        Assert.False(battle.surrenderButton!.ActiveSelf);
+        Host.Click("Battle/Tutorial/Dark");
+        Host.Step();
+        Assert.Equal(27, Game.tutorialScene);
+        Assert.False(Host.Get("Battle/Tutorial").ActiveSelf);
+    }
+}
