@@ -104,6 +104,21 @@ public sealed class SettingsTests : ShellTest
     }
 
     [Fact]
+    public void The_players_frame_rate_cap_outlives_the_home_screens_start_and_every_later_visit()
+    {
+        DesktopSettings.Of(Host.Loop).Change(s => s.FrameRateCap = 144);
+        ServeScripted();
+        StartToHome();
+        Host.Step(3);
+        Assert.Equal(144, Application.TargetFrameRate);
+
+        Host.Load(SceneTable.Home);
+        StepUntil(() => Host.Find<HomeScene>() is { updatePostTimer: > 0 } && !GameServer.isInUse, "the home screen again");
+        Host.Step(3);
+        Assert.Equal(144, Application.TargetFrameRate);
+    }
+
+    [Fact]
     public void The_window_is_kept_where_and_how_the_player_left_it()
     {
         ServeScripted();
