@@ -78,8 +78,8 @@ sealed class ScreenStage
     /// <summary>
     /// Waits frame by frame until <paramref name="done"/> holds; past the limit it fails, naming what it awaited. The
     /// limit counts the game's clock, not the wall's: a battle plays out in game time, and a large window drawn by
-    /// a software renderer gives the game fewer, longer-capped frames a second, so a wall-clock limit would cut a
-    /// screen short that only needs more frames to get ready.
+    /// a software renderer gives the game only a few frames a second, each counted as a tenth of a second at most,
+    /// so a wall-clock limit would cut short a screen that only needs more frames to get ready.
     /// </summary>
     public static IEnumerator Until(Func<bool> done, string what, TimeSpan? limit = null)
     {
