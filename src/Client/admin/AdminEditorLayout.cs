@@ -16,6 +16,9 @@ public static class AdminEditorLayout
     {
         Hub.Ensure();
         var ui = Ui.Canvas(canvas);
+        // A dense form laid out for the full 1920 × 1080, like the board and the map: the interface scale is for the
+        // players' menus and windows, and at 150% would push the form's fields off the screen.
+        ui.Root.GetComponent<Canvas>()!.FollowsInterfaceScale = false;
         var root = ui.Root;
         scene = root.AddComponent<T>();
         ui.Backdrop(root, color: Theme.Night);

@@ -26,6 +26,9 @@ public static class AdminMainMenuLayout
     public static (Ui Ui, SceneObject Body, AdminMainMenu Menu) Scene(string name, string title, bool withMenuButton = true)
     {
         var ui = Ui.Canvas(name);
+        // A dense form laid out for the full 1920 × 1080, like the board and the map: the interface scale is for the
+        // players' menus and windows, and at 150% would push the form's fields off the screen.
+        ui.Root.GetComponent<Canvas>()!.FollowsInterfaceScale = false;
         var root = ui.Root;
         ui.Backdrop(root);
         var menu = root.AddComponent<AdminMainMenu>();

@@ -11,6 +11,9 @@ public static class EditCardListSceneLayout
     {
         Hub.Ensure();
         var ui = Ui.Canvas("EditorCardList");
+        // A dense form laid out for the full 1920 × 1080, like the board and the map: the interface scale is for the
+        // players' menus and windows, and at 150% would push the form's fields off the screen.
+        ui.Root.GetComponent<Canvas>()!.FollowsInterfaceScale = false;
         var root = ui.Root;
         var scene = root.AddComponent<EditCardListScene>();
         ui.Backdrop(root, color: Theme.Night);

@@ -1,7 +1,7 @@
 using Brigade.Engine;
 using Brigade.Engine.Text;
 
-/// <summary>Under the home screen's arena button: the battles left in the period and the countdown to the day's arena results.</summary>
+/// <summary>Under the home screen's arena button and no wider: the battles left in the period and the countdown to the day's arena results.</summary>
 public static class ArenaStatusLayout
 {
     public static ArenaStatus? Build(Ui ui)
@@ -9,9 +9,9 @@ public static class ArenaStatusLayout
         ArgumentNullException.ThrowIfNull(ui);
         if (ui.Root.Transform.Find("Centre/ArenaButton") is not { } arena)
             return null;
-        var column = ui.Column(arena.SceneObject, "ArenaStatus", spacing: 4, at: (0, -50), size: (560, 0), anchor: Anchor.Bottom);
+        var column = ui.Column(arena.SceneObject, "ArenaStatus", spacing: 4, at: (0, -50), size: (470, 0), anchor: Anchor.Bottom);
         var status = column.AddComponent<ArenaStatus>();
-        status.battles = Ui.Translator(ui.Label(column, ArenaStatus.BattlesText, Theme.Body, size: (560, 44), name: "Battles"));
+        status.battles = Ui.Translator(ui.Label(column, ArenaStatus.BattlesText, Theme.Body, size: (470, 44), name: "Battles"));
         var award = ui.Row(column, "Award", spacing: 12, size: (0, 40));
         ui.Label(award, "Итоги дня через", Theme.Small, size: (260, 40), align: TextAlign.Right, name: "Caption");
         var timer = award.AddComponent<ArenaRewardTimer>();

@@ -91,10 +91,13 @@ public static class TasksGeneralWindowLayout
         return row;
     }
 
-    /// <summary>The button on the home screen, at its right edge below the top bar.</summary>
+    /// <summary>
+    /// The button on the home screen, held to its upper right corner just below the top bar (150 high) with room for
+    /// its pulse, so no interface scale brings it onto the bar or the big buttons.
+    /// </summary>
     static void BuildButton(Ui ui, TasksGeneralWindow window)
     {
-        var button = ui.IconButton(ui.Root, Trophy, (-110, 230), 72, window.OpenWindow, "TasksGeneralButton", Anchor.Right, "Задания");
+        var button = ui.IconButton(ui.Root, Trophy, (-90, -225), 72, window.OpenWindow, "TasksGeneralButton", Anchor.TopRight, "Задания");
         button.Transform.LocalScale = new System.Numerics.Vector3(TasksGeneralButtonAnimator.BaseScale, TasksGeneralButtonAnimator.BaseScale, 1);
         button.SceneObject.AddComponent<TasksGeneralButtonAnimator>();
     }

@@ -123,7 +123,6 @@ public sealed class HomeScene : BaseScene
             model.upLevelReward ??= levels;
             model.tutorialScene = 37;
         }
-        Application.TargetFrameRate = 60;
         manager.saveModel();
         while (GameManager.Instance.model is null)
         {

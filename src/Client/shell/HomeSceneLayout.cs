@@ -17,6 +17,21 @@ public static class HomeSceneLayout
 
     const float TileSize = 176;
 
+    /// <summary>The top bar's height, held to the top edge.</summary>
+    const float BarHeight = 150;
+
+    /// <summary>The menu's height and its lower edge's distance from the screen's bottom.</summary>
+    const float MenuHeight = 240, MenuBottom = 40;
+
+    /// <summary>Room under the two big buttons for the arena's line of battles and results.</summary>
+    const float ArenaLineRoom = 100;
+
+    /// <summary>
+    /// The width the two big buttons need with the tasks' trophy beside them at each side; narrower screens
+    /// shrink them.
+    /// </summary>
+    const float CentreWidth = 1500;
+
     public static void Build()
     {
         var ui = Ui.Canvas("Home");
@@ -82,7 +97,7 @@ public static class HomeSceneLayout
     {
         var root = ui.Root;
         // Held to the top edge and shrunk as a whole on narrower screens, so its ends never leave the screen.
-        var bar = ui.Object(root, "TopBar", (1920, 150), anchor: Anchor.Top);
+        var bar = ui.Object(root, "TopBar", (1920, BarHeight), anchor: Anchor.Top);
         bar.Transform.Pivot = new Vector2(0.5f, 1);
         bar.AddComponent<FitToWidth>().designWidth = 1920;
 
@@ -156,7 +171,11 @@ public static class HomeSceneLayout
 
     static (Button Arena, Button Campaign) BuildCentre(Ui ui, HomeScene home)
     {
-        var centre = ui.Row(ui.Root, "Centre", spacing: 50, at: (0, 20), size: (0, 420));
+        // All the room between the top bar and the menu, the buttons in its middle above the arena's line, so
+        // the three never meet however few reference pixels the interface scale leaves; shrunk on narrow screens.
+        var centre = ui.Row(ui.Root, "Centre", spacing: 50, size: (1920, 420), padding: new Padding(0, 0, 0, ArenaLineRoom));
+        centre.Transform.Stretch(bottom: MenuBottom + MenuHeight, top: BarHeight);
+        centre.AddComponent<FitToWidth>().designWidth = CentreWidth;
         var arena = BigButton(ui, centre, "ArenaButton", "Арена", Art("arena"), ButtonKind.Primary, home.OnFightPressed);
         var campaign = BigButton(ui, centre, "CampaignButton", "Кампания", Art("campaign"), ButtonKind.Secondary, home.OpenWayWindow);
         return (arena, campaign);
@@ -188,7 +207,8 @@ public static class HomeSceneLayout
     static List<(MenuButton Button, Func<bool> Exists)> BuildMenu(Ui ui, HomeScene home, AudioClip? click)
     {
         // Held to the bottom edge; shrunk on narrower screens like the top bar.
-        var menu = ui.Row(ui.Root, "Menu", spacing: 34, at: (0, 160), size: (1800, 240), anchor: Anchor.Bottom);
+        var menu = ui.Row(ui.Root, "Menu", spacing: 34, at: (0, MenuBottom), size: (1800, MenuHeight), anchor: Anchor.Bottom);
+        menu.Transform.Pivot = new Vector2(0.5f, 0);
         menu.AddComponent<FitToWidth>().designWidth = 1800;
         (string Name, string Text, string Icon, Action Open, Func<bool> Exists)[] tiles =
         [

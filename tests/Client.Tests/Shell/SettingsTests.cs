@@ -83,6 +83,21 @@ public sealed class SettingsTests : ShellTest
         Assert.Equal((1.2f, 144, 0.4f, 0.25f, 0.7f), (again.Loop.InterfaceScale, again.Loop.App.TargetFrameRate, master.Level, master.Music, master.Effects));
     }
 
+    [Fact]
+    public void The_scale_steppers_two_buttons_match_each_showing_a_drawn_sign_and_no_text()
+    {
+        OpenDisplayPage();
+        var stepper = Page + "Picture/ScaleRow/Scale/Stepper/";
+        var (down, up) = (Host.Get(stepper + "ScaleDown"), Host.Get(stepper + "ScaleUp"));
+        var (downSign, upSign) = (Host.Get<Image>(stepper + "ScaleDown/Content/Sign"), Host.Get<Image>(stepper + "ScaleUp/Content/Sign"));
+        Assert.Equal(down.Transform.Size, up.Transform.Size);
+        Assert.Equal(downSign.Transform.Size, upSign.Transform.Size);
+        Assert.True(downSign.IsActiveAndEnabled && upSign.IsActiveAndEnabled);
+        Assert.NotSame(downSign.Sprite, upSign.Sprite);
+        // A typed sign would be a label: the font's hyphen is what looked half the size of the plus.
+        Assert.All(new[] { down, up }, button => Assert.DoesNotContain(button.GetComponentsInChildren<Label>(), l => l.Text.Length > 0));
+    }
+
     [Theory]
     [InlineData(true, true, 0f, ClientSettings.BackgroundFrameRate)]
     [InlineData(false, false, 0.45f, 60)]
@@ -101,6 +116,21 @@ public sealed class SettingsTests : ShellTest
         Host.SetFocus(true);
         Host.Step(2);
         Assert.Equal((0.45f, 60), (_device.Playing(SoundRecipes.Music).Single().Volume, Application.TargetFrameRate));
+    }
+
+    [Fact]
+    public void The_players_frame_rate_cap_outlives_the_home_screens_start_and_every_later_visit()
+    {
+        DesktopSettings.Of(Host.Loop).Change(s => s.FrameRateCap = 144);
+        ServeScripted();
+        StartToHome();
+        Host.Step(3);
+        Assert.Equal(144, Application.TargetFrameRate);
+
+        Host.Load(SceneTable.Home);
+        StepUntil(() => Host.Find<HomeScene>() is { updatePostTimer: > 0 } && !GameServer.isInUse, "the home screen again");
+        Host.Step(3);
+        Assert.Equal(144, Application.TargetFrameRate);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Brigade.Engine;
 using GameModel;
 
@@ -9,7 +8,10 @@ using GameModel;
 /// </summary>
 sealed class ScreenStage
 {
-    /// <summary>The longest wait for one condition; a screen that is not up by then is reported and skipped.</summary>
+    /// <summary>
+    /// The longest wait for one condition, in the game's own time; a screen that is not up by then is reported and
+    /// skipped.
+    /// </summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
 
     readonly ScreenFixtures _fixtures;
@@ -75,16 +77,22 @@ sealed class ScreenStage
     /// <summary>Writes lines in the common chat as a fixture's player (<see cref="ScreenFixtures.Writer"/> is made for it).</summary>
     public void Say(string fixture, params string[] lines) => _fixtures.Say(fixture, lines);
 
-    /// <summary>Waits frame by frame until <paramref name="done"/> holds; past the limit it fails, naming what it awaited.</summary>
+    /// <summary>
+    /// Waits frame by frame until <paramref name="done"/> holds; past the limit it fails, naming what it awaited. The
+    /// limit counts the game's clock, not the wall's: a battle plays out in game time, and a large window drawn by
+    /// a software renderer gives the game only a few frames a second, each counted as a tenth of a second at most,
+    /// so a wall-clock limit would cut short a screen that only needs more frames to get ready.
+    /// </summary>
     public static IEnumerator Until(Func<bool> done, string what, TimeSpan? limit = null)
     {
-        var watch = Stopwatch.StartNew();
-        var most = limit ?? Limit;
+        var most = (float)(limit ?? Limit).TotalSeconds;
+        float waited = 0;
         while (!done())
         {
-            if (watch.Elapsed > most)
-                throw new TimeoutException($"{what} did not come within {most.TotalSeconds:0} s");
+            if (waited > most)
+                throw new TimeoutException($"{what} did not come within {most:0} s of the game's time");
             yield return null;
+            waited += Time.UnscaledDeltaTime;
         }
     }
 

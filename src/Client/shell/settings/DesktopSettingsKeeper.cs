@@ -1,9 +1,9 @@
 using Brigade.Engine;
 
 /// <summary>
-/// Lives for the whole run: keeps the frame rate and sound right as the window goes to the background and back
-/// (the scenes set their own rate when they load), and writes the window's size and place once the player has
-/// stopped moving it.
+/// Lives for the whole run: keeps the frame rate and sound right as the window goes to the background and back,
+/// and writes the window's size and place once the player has stopped moving it. The settings are the frame
+/// rate's only owner: the rate is set when a setting changes or the window's focus does, never by a scene.
 /// </summary>
 public sealed class DesktopSettingsKeeper : SceneComponent
 {
@@ -11,6 +11,7 @@ public sealed class DesktopSettingsKeeper : SceneComponent
     public const float RestSeconds = 0.5f;
 
     float _unsavedFor = -1;
+    bool? _focused;
 
     /// <summary>Whether the window's mode, size and place are the player's to keep (not the command line's).</summary>
     public bool keepsWindow = true;
@@ -32,7 +33,12 @@ public sealed class DesktopSettingsKeeper : SceneComponent
     protected override void LateUpdate()
     {
         var settings = Settings;
-        settings.ApplyFrameRate();
+        var focused = EngineLoop.Require().App.IsFocused;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            settings.ApplyFrameRate();
+        }
         settings.ApplyAudio();
         if (keepsWindow && EngineLoop.Require().Window is { } window && settings.Remember(window))
             _unsavedFor = 0;

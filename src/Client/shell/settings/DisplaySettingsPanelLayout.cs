@@ -11,6 +11,12 @@ public static class DisplaySettingsPanelLayout
     const float CaptionWidth = 240;
     const float ControlWidth = 290;
     const float RowHeight = 72;
+    const float GlyphSize = 36;
+
+    // The stepper's signs are drawn, not typed: the font has no minus sign, and a hyphen stands half as wide and
+    // lower than the plus beside it.
+    static readonly Sprite Minus = Sprite.FromArt("ui/minus.svg", 48, 48);
+    static readonly Sprite Plus = Sprite.FromArt("ui/plus.svg", 48, 48);
 
     public static DisplaySettingsPanel Build(Ui ui, SceneObject parent, (float X, float Y) at)
     {
@@ -20,9 +26,9 @@ public static class DisplaySettingsPanelLayout
 
         var left = ui.Column(page, "Picture", spacing: 14, size: (ColumnWidth, 0));
         var scale = ui.Row(Captioned(ui, left, "Масштаб интерфейса", "Scale"), "Stepper", spacing: 16, size: (ControlWidth, RowHeight));
-        panel.scaleDown = ui.Button(scale, "-", default, null, ButtonKind.Secondary, (80, Theme.ButtonHeight), name: "ScaleDown");
+        panel.scaleDown = StepButton(ui, scale, Minus, "ScaleDown", "Мельче");
         panel.scaleValue = ui.Label(scale, "100%", Theme.Number, size: (110, RowHeight), name: "ScaleValue", translate: false);
-        panel.scaleUp = ui.Button(scale, "+", default, null, ButtonKind.Secondary, (80, Theme.ButtonHeight), name: "ScaleUp");
+        panel.scaleUp = StepButton(ui, scale, Plus, "ScaleUp", "Крупнее");
         panel.mode = ui.Dropdown(Captioned(ui, left, "Режим окна", "Mode"), [], default, (ControlWidth, Theme.FieldHeight), "ModeDropdown");
         panel.size = ui.Dropdown(Captioned(ui, left, "Размер окна", "Size"), [], default, (ControlWidth, Theme.FieldHeight), "SizeDropdown");
         panel.frameRate = ui.Dropdown(Captioned(ui, left, "Частота кадров", "FrameRate"), [], default, (ControlWidth, Theme.FieldHeight), "FrameRateDropdown");
@@ -36,6 +42,18 @@ public static class DisplaySettingsPanelLayout
         panel.muteInBackground = Check(ui, right, "Без звука в фоне", "MuteInBackgroundToggle");
         panel.slowInBackground = Check(ui, right, "Реже кадры в фоне", "SlowInBackgroundToggle");
         return panel;
+    }
+
+    /// <summary>One of the scale stepper's two buttons: its sign in the caption's colour where a caption would be, its words in a tooltip.</summary>
+    static Button StepButton(Ui ui, SceneObject parent, Sprite sign, string name, string tooltip)
+    {
+        var button = ui.Button(parent, "", default, null, ButtonKind.Secondary, (80, Theme.ButtonHeight), name: name);
+        button.Caption!.SceneObject.SetActive(false);
+        var glyph = ui.Icon(button.Content!.SceneObject, sign, GlyphSize, (0, 3), "Sign");
+        glyph.Color = Theme.ButtonCaption(ButtonKind.Secondary);
+        glyph.RaycastTarget = false;
+        button.SceneObject.AddComponent<Tooltip>().text = tooltip;
+        return button;
     }
 
     /// <summary>A row of a caption and a slot for its control; returns the slot.</summary>
