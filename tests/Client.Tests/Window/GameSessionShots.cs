@@ -1,7 +1,7 @@
 namespace Brigade.Client.Tests.Window;
 
 /// <summary>
-/// The whole game in its window, as a new player plays it: the preloader, home, an arena battle
+/// The whole game in its window, as a new player plays it: the preloader, home (the tutorial skipped), an arena battle
 /// sped up with the speed button, its result, and back home after collecting the reward.
 /// </summary>
 public sealed class GameSessionShots
@@ -26,6 +26,11 @@ public sealed class GameSessionShots
             # A new installation chooses its language first.
             click Home/StartLangWindow/Content/Languages/Lang0
             wait 2s
+            # The tutorial greets a new player; this one skips it, after its one question.
+            click SkipButton
+            wait 1s
+            click ConfirmSkipButton
+            wait 1s
             shot {shots[1]}
             click ArenaButton
             wait 1.2s
