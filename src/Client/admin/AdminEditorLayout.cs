@@ -48,6 +48,7 @@ public static class AdminEditorLayout
         ui.Button(buttons, "Сохранить", default, save, ButtonKind.Primary, (270, Theme.ButtonHeight), name: "SaveButton");
         ui.Button(buttons, "Отменить", default, scene.Revert, ButtonKind.Secondary, (270, Theme.ButtonHeight), name: "RevertButton");
 
+        scene.confirm = AdminConfirmWindowLayout.Build(ui);
         var dots = ui.Dots<PreloaderAmination>(root, (0, 0), "Dots");
         dots.SceneObject.SetActive(false);
         scene.preloader = dots;

@@ -14,6 +14,7 @@ public abstract class AdminEditorScene : SceneComponent
     public Label? changes;
     public PreloaderAmination? preloader;
     public Button? reloadButton;
+    public AdminConfirmWindow? confirm;
 
     /// <summary>The rules are here and the fields are filled.</summary>
     public bool dataSet;
@@ -100,6 +101,25 @@ public abstract class AdminEditorScene : SceneComponent
         FillFromRules();
         Say(AdminEditorText.Reloaded);
         ShowChanges();
+    }
+
+    /// <summary>
+    /// Removes a row of a list: at once when the row holds nothing, after one question when its numbers would be
+    /// lost. Either way only the copy changes until the save.
+    /// </summary>
+    protected void RemoveAsking(bool holds, Action remove)
+    {
+        if (!dataSet || saving)
+            return;
+        void Removed()
+        {
+            remove();
+            ShowChanges();
+        }
+        if (holds && confirm)
+            confirm!.Ask(AdminEditorText.T(AdminEditorText.RemoveRow), Removed);
+        else
+            Removed();
     }
 
     public void Back() => AdminEditorsMenu.Leave();

@@ -13,6 +13,8 @@ static class AdminEditorScreens
         new("RulesEditorScene", "the rules editor: offers, battle rewards, common parameters and arena rewards, one edit listed", ScreenFixtures.Admin, Rules),
         new("BackpackEditorScene", "the backpack editor: the three kinds with their cost and prizes", ScreenFixtures.Admin, s => Open<BackpackEditorScene>(s, AdminEditorsMenu.Backpacks)),
         new("LevelsEditScene", "the levels editor: a row per player level with its experience and reward", ScreenFixtures.Admin, s => Open<LevelsEditScene>(s, AdminEditorsMenu.Levels)),
+        new("BackpackEditorScene-remove", "the backpack editor asking before a prize with numbers is removed, a second prize of a kind removed already", ScreenFixtures.Admin, BackpackRemove),
+        new("LevelsEditScene-added", "the levels editor with a new empty level at the end, scrolled down to it", ScreenFixtures.Admin, LevelAdded),
         new("CampaignEditorScene", "the campaign editor on the second step of the first city: titles, gold and the enemy cards", ScreenFixtures.Admin, Campaign),
     ];
 
@@ -52,6 +54,23 @@ static class AdminEditorScreens
     {
         yield return Open<RulesEditorScene>(s, AdminEditorsMenu.Rules);
         Require<RulesEditorScene>().battleExpWin!.Text = "75";
+    }
+
+    static IEnumerator BackpackRemove(ScreenStage s)
+    {
+        yield return Open<BackpackEditorScene>(s, AdminEditorsMenu.Backpacks);
+        var editor = Require<BackpackEditorScene>();
+        editor.RemovePrize(editor.backpackTypeWorker1!, "gold", 1);
+        editor.confirm!.Yes();
+        editor.RemovePrize(editor.backpackTypeWorker2!, "exp", 0);
+    }
+
+    static IEnumerator LevelAdded(ScreenStage s)
+    {
+        yield return Open<LevelsEditScene>(s, AdminEditorsMenu.Levels);
+        var editor = Require<LevelsEditScene>();
+        editor.AddLevel();
+        editor.SceneObject.GetComponentsInChildren<ScrollView>()[0].VerticalNormalizedPosition = 0;
     }
 
     static IEnumerator Campaign(ScreenStage s)

@@ -23,11 +23,14 @@ public static class AdminEditorText
     public const string ImportFailed = "Файл не подходит";
     public const string NoCardChosen = "Нет карты";
     public const string Step = "Шаг ";
+    public const string RemoveRow = "Убрать строку? Её числа пропадут (до сохранения это можно отменить)";
+    public const string Add = "Добавить";
+    public const string Remove = "Убрать";
 
     public static readonly string[] All =
     [
         Empty, NotWhole, TooSmall, TooLarge, Saving, Saved, Loading, NoChanges, Changes, Reverted, Reloaded, NoRules, NotSaved,
-        UploadFailed, Uploaded, Uploading, NoCard, Exported, Imported, ImportFailed, NoCardChosen, Step.Trim(),
+        UploadFailed, Uploaded, Uploading, NoCard, Exported, Imported, ImportFailed, NoCardChosen, Step.Trim(), RemoveRow, Add, Remove,
     ];
 
     /// <summary>A base text in the player's language.</summary>

@@ -25,6 +25,18 @@ public sealed class BackpackEditorScene : AdminEditorScene
 
     public List<BackpackContent> Collect(EditorCheck check) => [.. Workers.Select(w => w?.getContent(check) ?? new BackpackContent())];
 
+    /// <summary>A new, empty prize of a kind, while the backpack has fewer than two of it.</summary>
+    public void AddPrize(BackpackTypeWorker worker, string name)
+    {
+        if (!dataSet || saving || worker.slots.GetValueOrDefault(name)?.Count >= BackpackTypeWorker.MostOfAKind)
+            return;
+        worker.Relist(name, typed => typed.Add(null));
+        ShowChanges();
+    }
+
+    public void RemovePrize(BackpackTypeWorker worker, string name, int i) =>
+        RemoveAsking(worker.Holds(name, i), () => worker.Relist(name, typed => typed.RemoveAt(i)));
+
     public void Save()
     {
         if (saving || !dataSet)

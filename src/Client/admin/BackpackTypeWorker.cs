@@ -9,6 +9,9 @@ public sealed class BackpackTypeWorker : SceneComponent
 {
     public static readonly string[] Kinds = ["premium", "exp", "cards", "gold"];
 
+    /// <summary>The most prizes of one kind the editor adds: the rules' backpacks list up to two of each kind, and the column has room for two.</summary>
+    public const int MostOfAKind = 2;
+
     public InputField? cost;
 
     /// <summary>Backpack kind number (1, 2, 3), for the refusals' field names.</summary>
@@ -33,6 +36,24 @@ public sealed class BackpackTypeWorker : SceneComponent
                 RulesEditorScene.Set(rows[i].Percent, prizes[i].p);
                 RulesEditorScene.Set(rows[i].Value, prizes[i].value);
             }
+        }
+    }
+
+    /// <summary>A prize slot holds numbers to lose (a chance or a value other than 0).</summary>
+    public bool Holds(string name, int i) =>
+        slots.GetValueOrDefault(name) is { } rows && i >= 0 && i < rows.Count && (rows[i].Percent.Text.Trim() is not ("" or "0") || rows[i].Value.Text.Trim() is not ("" or "0"));
+
+    /// <summary>Makes a prize kind's rows again after <paramref name="change"/> to their list (null: a new, empty prize); every row keeps what was typed in it.</summary>
+    public void Relist(string name, Action<List<(string Percent, string Value)?>> change)
+    {
+        var typed = (slots.GetValueOrDefault(name) ?? []).Select(s => ((string, string)?)(s.Percent.Text, s.Value.Text)).ToList();
+        change(typed);
+        var rows = makeSlots(name, typed.Count);
+        slots[name] = rows;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            rows[i].Percent.SetTextWithoutNotify(typed[i]?.Item1 ?? "");
+            rows[i].Value.SetTextWithoutNotify(typed[i]?.Item2 ?? "");
         }
     }
 

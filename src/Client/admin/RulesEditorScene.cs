@@ -23,6 +23,12 @@ public sealed class RulesEditorScene : AdminEditorScene
     public Func<int, RealEdit[]> makeReal = static _ => [];
     public Func<int, ArenaRewardEdit[]> makeArenaRewards = static _ => [];
 
+    /// <summary>The lists that grow and shrink, for what is typed in their rows; set by the layout.</summary>
+    public EditorRows? boosterRows, premiumRows, arenaRewardRows;
+
+    /// <summary>The lists an administrator adds entries to and removes them from. The real-money offers are the store's goods, priced by the store, and stay as they are.</summary>
+    public const string Boosters = "boosters", Premium = "premium", ArenaRewards = "arenaRewards";
+
     /// <summary>The copy being edited: the eight parts of the rules.</summary>
     public Rules edited = new();
 
@@ -75,6 +81,71 @@ public sealed class RulesEditorScene : AdminEditorScene
         Set(freeBackpackTimer, part.commonParams.freeBackpackTimer);
         Set(continueArenaCost, part.commonParams.continueArenaCost);
         Set(maxCouponsPerDay, part.commonParams.maxCouponsPerDay);
+    }
+
+    /// <summary>A new entry at the end of a list, its numbers left for the administrator to type.</summary>
+    public void AddRow(string list)
+    {
+        if (!dataSet || saving)
+            return;
+        Relist(list, typed => typed.Add(null), entries => entries.Add());
+        ShowChanges();
+    }
+
+    /// <summary>Removes entry <paramref name="i"/> of a list; the entries after it move up.</summary>
+    public void RemoveRow(string list, int i) =>
+        RemoveAsking(RowsOf(list)?.Holds(i) ?? false, () => Relist(list, typed => typed.RemoveAt(i), entries => entries.RemoveAt(i)));
+
+    EditorRows? RowsOf(string list) => list switch
+    {
+        Boosters => boosterRows,
+        Premium => premiumRows,
+        _ => arenaRewardRows,
+    };
+
+    /// <summary>What a list's change does to its entries: one added at the end, or one removed.</summary>
+    interface IEntries
+    {
+        void Add();
+
+        void RemoveAt(int i);
+    }
+
+    sealed class Entries<T>(List<T> list) : IEntries where T : new()
+    {
+        public void Add() => list.Add(new T());
+
+        public void RemoveAt(int i) => list.RemoveAt(i);
+    }
+
+    /// <summary>Makes one list's rows again after a change to its entries; every row keeps what was typed in it, the other fields are untouched.</summary>
+    void Relist(string list, Action<List<Dictionary<string, string>?>> changeTyped, Action<IEntries> changeEntries)
+    {
+        var rows = RowsOf(list);
+        var typed = rows?.Typed() ?? [];
+        changeTyped(typed);
+        switch (list)
+        {
+            case Boosters:
+                changeEntries(new Entries<Booster>(edited.boosters!));
+                booster = makeBoosters(edited.boosters!.Count);
+                for (int i = 0; i < booster.Length; i++)
+                    booster[i].setData(i, edited);
+                break;
+            case Premium:
+                changeEntries(new Entries<GameModel.Premium>(edited.premium!));
+                premium = makePremium(edited.premium!.Count);
+                for (int i = 0; i < premium.Length; i++)
+                    premium[i].setData(i, edited);
+                break;
+            default:
+                changeEntries(new Entries<ArenaReward>(edited.arenaRewards!));
+                arenaRewards = makeArenaRewards(edited.arenaRewards!.Count);
+                for (int i = 0; i < arenaRewards.Length; i++)
+                    arenaRewards[i].setData(i, edited);
+                break;
+        }
+        rows?.Restore(typed);
     }
 
     /// <summary>Copies the fields into <paramref name="part"/>; fields that do not read are refused in <paramref name="check"/>.</summary>

@@ -17,8 +17,10 @@ public static class RulesEditorSceneLayout
 
         var columns = ui.Row(body, "Columns", spacing: 24, size: (1880, 790), align: Alignment.Top);
         var offers = ui.Column(columns, "Offers", spacing: 8, size: (620, 790), align: Alignment.Top);
-        var boosters = EditorRows.Build(ui, offers, "Boosters", "Бустеры", ["cost", "size"], (620, 130), rowHeight: 62);
-        var premium = EditorRows.Build(ui, offers, "Premium", "Премиум", ["cost", "time", "extraExp", "extraGold"], (620, 190), rowHeight: 62);
+        var boosters = EditorRows.Build(ui, offers, "Boosters", "Бустеры", ["cost", "size"], (620, 130), rowHeight: 62,
+            add: () => scene.AddRow(RulesEditorScene.Boosters), remove: i => scene.RemoveRow(RulesEditorScene.Boosters, i));
+        var premium = EditorRows.Build(ui, offers, "Premium", "Премиум", ["cost", "time", "extraExp", "extraGold"], (620, 190), rowHeight: 62,
+            add: () => scene.AddRow(RulesEditorScene.Premium), remove: i => scene.RemoveRow(RulesEditorScene.Premium, i));
         var real = EditorRows.Build(ui, offers, "Real", "За деньги", ["gold", "rubles", "euros"], (620, 190), rowHeight: 62);
 
         var singles = ui.Column(columns, "Singles", spacing: 8, size: (560, 790), align: Alignment.Top);
@@ -34,7 +36,9 @@ public static class RulesEditorSceneLayout
         scene.continueArenaCost = F("continueArenaCost");
         scene.maxCouponsPerDay = F("maxCouponsPerDay");
 
-        var arena = EditorRows.Build(ui, columns, "ArenaRewards", "Награды арены", ["from", "to", "gold", "exp"], (640, 620));
+        var arena = EditorRows.Build(ui, columns, "ArenaRewards", "Награды арены", ["from", "to", "gold", "exp"], (640, 620),
+            add: () => scene.AddRow(RulesEditorScene.ArenaRewards), remove: i => scene.RemoveRow(RulesEditorScene.ArenaRewards, i));
+        (scene.boosterRows, scene.premiumRows, scene.arenaRewardRows) = (boosters, premium, arena);
 
         scene.makeBoosters = n => boosters.Make(n, (row, i) =>
         {

@@ -20,7 +20,7 @@ public static class EditReasons
     public const string ThreeBackpacks = "Нужны три вида рюкзаков";
     public const string NoLevels = "Нужен хотя бы один уровень";
     public const string LevelOrder = "Уровни нумеруются по порядку с 1";
-    public const string LevelExp = "Опыт уровня не может быть меньше опыта предыдущего";
+    public const string LevelExp = "Опыт уровня должен быть больше опыта предыдущего";
     public const string RewardKind = "Неизвестный вид награды";
     public const string PlaceFrom = "Место «от» — не меньше 1";
     public const string PlaceTo = "Место «до» не может быть меньше места «от»";
@@ -29,12 +29,14 @@ public static class EditReasons
     public const string GeneralFirst = "Первой картой армии должен быть генерал";
     public const string UnknownCard = "Нет такой карты";
     public const string StepCount = "Число шагов города не совпадает";
+    public const string NoPrize = "В рюкзаке нужен хотя бы один приз";
+    public const string PlaceOrder = "Места наград идут по порядку и не пересекаются";
 
     /// <summary>Every reason, for the text tables' check.</summary>
     public static readonly string[] All =
     [
         Stale, Unreadable, Unplayable, NoSuchCard, ThreeTitles, ThreeLevels, TwoUpgrades, AboveZero, NotNegative, Percent, CardLevel,
         ThreeBackpacks, NoLevels, LevelOrder, LevelExp, RewardKind, PlaceFrom, PlaceTo, NoSuchPlace, ThreeDifficulties, GeneralFirst,
-        UnknownCard, StepCount,
+        UnknownCard, StepCount, NoPrize, PlaceOrder,
     ];
 }

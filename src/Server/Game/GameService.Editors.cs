@@ -185,6 +185,9 @@ public sealed partial class GameService
                 return new EditRefusal($"[{k}]", EditReasons.Unreadable);
             if (b.cost < 0)
                 return new EditRefusal($"[{k}].cost", EditReasons.NotNegative);
+            // A backpack that can give nothing would take the player's backpack for no prize at all.
+            if (new[] { b.premium, b.exp, b.cards, b.gold }.All(prizes => prizes is not { Count: > 0 }))
+                return new EditRefusal($"[{k}]", EditReasons.NoPrize);
             var refusal = PrizesRefusal($"[{k}].premium", b.premium, int.MaxValue) ?? PrizesRefusal($"[{k}].exp", b.exp, int.MaxValue)
                 ?? PrizesRefusal($"[{k}].cards", b.cards, 3) ?? PrizesRefusal($"[{k}].gold", b.gold, int.MaxValue);
             if (refusal is not null)
@@ -193,7 +196,7 @@ public sealed partial class GameService
         return null;
     }
 
-    /// <summary>Levels numbered 1, 2, 3 … in order, their experience never falling, rewards of the known kinds.</summary>
+    /// <summary>Levels numbered 1, 2, 3 … in order, each taking more experience than the one before, rewards of the known kinds.</summary>
     private static EditRefusal? LevelsRefusal(List<Level> levels)
     {
         if (levels.Count == 0)
@@ -207,7 +210,7 @@ public sealed partial class GameService
                 return new EditRefusal($"[{i}].number", EditReasons.LevelOrder);
             if (l.exp < 0)
                 return new EditRefusal($"[{i}].exp", EditReasons.NotNegative);
-            if (i > 0 && l.exp < levels[i - 1].exp)
+            if (i > 0 && l.exp <= levels[i - 1].exp)
                 return new EditRefusal($"[{i}].exp", EditReasons.LevelExp);
             if (!RewardTypes.Contains(l.rewardType ?? ""))
                 return new EditRefusal($"[{i}].rewardType", EditReasons.RewardKind);
@@ -246,6 +249,31 @@ public sealed partial class GameService
                 return new EditRefusal($"arenaRewards[{i}].gold", EditReasons.NotNegative);
             if (r.exp < 0)
                 return new EditRefusal($"arenaRewards[{i}].exp", EditReasons.NotNegative);
+            // A place finds its reward by the first range that holds it: ranges out of order or overlapping hide rewards.
+            if (i > 0 && rewards[i - 1] is { } before && r.from <= before.to)
+                return new EditRefusal($"arenaRewards[{i}].from", EditReasons.PlaceOrder);
+        }
+        for (int i = 0; part.boosters is { } boosters && i < boosters.Count; i++)
+        {
+            if (boosters[i] is not { } b)
+                return new EditRefusal($"boosters[{i}]", EditReasons.Unreadable);
+            if (b.cost < 0)
+                return new EditRefusal($"boosters[{i}].cost", EditReasons.NotNegative);
+            if (b.size <= 0)
+                return new EditRefusal($"boosters[{i}].size", EditReasons.AboveZero);
+        }
+        for (int i = 0; part.premium is { } premium && i < premium.Count; i++)
+        {
+            if (premium[i] is not { } p)
+                return new EditRefusal($"premium[{i}]", EditReasons.Unreadable);
+            if (p.cost < 0)
+                return new EditRefusal($"premium[{i}].cost", EditReasons.NotNegative);
+            if (p.time <= 0)
+                return new EditRefusal($"premium[{i}].time", EditReasons.AboveZero);
+            if (p.extraExp < 0)
+                return new EditRefusal($"premium[{i}].extraExp", EditReasons.NotNegative);
+            if (p.extraGold < 0)
+                return new EditRefusal($"premium[{i}].extraGold", EditReasons.NotNegative);
         }
         return null;
     }
