@@ -14,7 +14,7 @@ static class AdminScreens
         new("UsersEditorScene", "the players by arena rating, one rating typed and not saved yet, beside the rating for everyone", ScreenFixtures.Admin, Users),
         new("ArenaEditorScript-refused", "the rating for everyone refused before sending: zero is not a rating", ScreenFixtures.Admin, ArenaRefused),
         new("UserEditorScene", "one player: name and language, a personal message the server confirmed, the administration's history with the player", ScreenFixtures.Admin, User),
-        new("CouponsEditorScript", "the coupons: the creation line with a generated code, and three coupons", ScreenFixtures.Admin, Coupons),
+        new("CouponsEditorScript", "the coupons: the creation line with a generated code, and three coupons, one used once and one single-use code used", ScreenFixtures.Admin, Coupons),
         new("PostEditorScene", "an announcement in three languages, marked important, confirmed sent", ScreenFixtures.Admin, Post),
         new("ChatEditorScript", "the chat under moderation: a player's lines with removal and bans, the staff's line without them, the writer banned for an hour", ScreenFixtures.Admin, Chat),
     ];
@@ -95,6 +95,9 @@ static class AdminScreens
         {
             yield return Game.createCoupon(new Coupon { id = code, type = type, gold = gold });
         }
+        // The administrator's own game redeems two of them, so the lines show a count and a used code.
+        yield return Game.useCoupon("WELCOME");
+        yield return Game.useCoupon("TOURNEY-WIN");
         yield return Open(s, AdminScenes.CouponsEditor);
         var editor = Require<CouponsEditorScript>();
         yield return Until(() => !editor.busy && editor.lines.Count >= 3, "the coupon lines");

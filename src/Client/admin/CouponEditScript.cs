@@ -13,6 +13,10 @@ public sealed class CouponEditScript : SceneComponent
     public const string UnusedText = "Не использован";
     public const string Runs = "Действует:";
     public const string NoLimit = "Без срока";
+    public const string Uses = "Использований:";
+
+    /// <summary>The <see cref="Coupon.type"/> of a code that pays only the first player who enters it.</summary>
+    public const int SingleUse = 1;
 
     /// <summary>The kinds by <see cref="Coupon.type"/>: 0 pays each player once, 1 only the first player who enters it.</summary>
     public static readonly string[] Types = ["Каждому игроку один раз", "Только первому игроку"];
@@ -48,8 +52,10 @@ public sealed class CouponEditScript : SceneComponent
     {
         if (Active is not null)
         {
-            Active.Text = AdminText.Tr(coupon.used ? usedText : unusedText);
-            Active.Color = coupon.used ? used : unused;
+            // A used-up code says so; a code for one player is otherwise unused, and a code for every player tells how many it has paid.
+            var counted = !coupon.used && coupon.type != SingleUse;
+            Active.Text = counted ? AdminText.Tr(Uses) + " " + coupon.uses.ToString(CultureInfo.InvariantCulture) : AdminText.Tr(coupon.used ? usedText : unusedText);
+            Active.Color = coupon.used ? used : counted && coupon.uses > 0 ? Theme.GoldLight : unused;
         }
         if (Dates is not null)
         {

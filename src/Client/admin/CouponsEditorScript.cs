@@ -67,7 +67,7 @@ public sealed class CouponsEditorScript : SceneComponent
         }
     }
 
-    static Coupon Copy(Coupon c) => new() { id = c.id, type = c.type, used = c.used, start = c.start, finish = c.finish, gold = c.gold };
+    static Coupon Copy(Coupon c) => new() { id = c.id, type = c.type, used = c.used, start = c.start, finish = c.finish, gold = c.gold, uses = c.uses };
 
     public CouponEditScript? addLine(Coupon coupon)
     {

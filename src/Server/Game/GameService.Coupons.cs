@@ -83,7 +83,8 @@ public sealed partial class GameService
         if (CouponsToday(me, now) >= limit)
             return Reply(CouponOverload, me.User);
         // A single-use code is taken in the same transaction as the payment, so no crash or dropped connection
-        // leaves it used and unpaid, and of two players racing for it one gets it.
+        // leaves it used and unpaid, and of two players racing for it one gets it. Every code's count of uses
+        // moves in that transaction too, so the count is the payments made.
         var single = coupon.type == SingleUseCoupon;
         string Pay(PlayerContext p)
         {
@@ -102,9 +103,7 @@ public sealed partial class GameService
             u.gold += coupon.gold;
             return Reply(CouponOk, u, coupon.gold);
         }
-        if (!single)
-            return await ChangeAsync(link, Pay, ct).ConfigureAwait(false);
-        var (reply, _) = await ChangeTakingCouponAsync(link, code, Pay, ct).ConfigureAwait(false);
-        return reply ?? Reply(CouponUsed, me.User);
+        var (reply, _) = await ChangeTakingCouponAsync(link, code, Pay, ct, single).ConfigureAwait(false);
+        return reply ?? Reply(single ? CouponUsed : NoCoupon, me.User);
     }
 }

@@ -264,10 +264,12 @@ public sealed partial class GameService : IRequestDispatcher
     }
 
     /// <summary>
-    /// As <see cref="ChangeAsync"/>, taking the single-use coupon in the same transaction when the change is written.
-    /// A null reply when the coupon was taken first by someone else (then nothing was written).
+    /// As <see cref="ChangeAsync"/>, counting a use of the coupon (and taking a single-use one) in the same transaction
+    /// when the change is written. A null reply when the coupon was taken first by someone else or removed (then
+    /// nothing was written).
     /// </summary>
-    private async Task<(string? Reply, bool Taken)> ChangeTakingCouponAsync(PlayerLink link, string code, Func<PlayerContext, string> change, CancellationToken ct)
+    private async Task<(string? Reply, bool Taken)> ChangeTakingCouponAsync(PlayerLink link, string code, Func<PlayerContext, string> change, CancellationToken ct,
+        bool singleUse = true)
     {
         var (outcome, taken) = await _store.ChangePlayerTakingCouponAsync(link.PlayerId!.Value, code, record =>
         {
@@ -275,7 +277,7 @@ public sealed partial class GameService : IRequestDispatcher
             DailyTasks.MoveWaitingBases(ctx, Now);
             var reply = change(ctx);
             return new PlayerChange<string>(ctx.Store(), reply);
-        }, ct).ConfigureAwait(false);
+        }, ct, singleUse).ConfigureAwait(false);
         return (outcome?.Result, taken);
     }
 

@@ -29,11 +29,13 @@ public interface IGameStore : IAsyncDisposable
     Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct);
 
     /// <summary>
-    /// As <see cref="ChangePlayerAsync{T}"/>, and a written change takes the single-use coupon of that code in the same
-    /// transaction: both land or neither does. When the coupon is used already or gone, nothing is written and
-    /// <c>Taken</c> is false; a change that writes nothing takes nothing.
+    /// As <see cref="ChangePlayerAsync{T}"/>, and a written change counts one use of the coupon of that code (and, with
+    /// <paramref name="singleUse"/>, takes it) in the same transaction: both land or neither does. When the coupon
+    /// is gone (or, single-use, used already), nothing is written and <c>Taken</c> is false; a change that writes
+    /// nothing counts nothing.
     /// </summary>
-    Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct);
+    Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct,
+        bool singleUse = true);
 
     /// <summary>Stores a new account token; its first use is its making.</summary>
     Task AddTokenAsync(string tokenHash, long playerId, long created, CancellationToken ct);
@@ -103,7 +105,7 @@ public interface IGameStore : IAsyncDisposable
 
     // ---- coupons ----
 
-    /// <summary>Every coupon, ordered by code.</summary>
+    /// <summary>Every coupon with its count of uses, ordered by code.</summary>
     Task<IReadOnlyList<GameModel.Coupon>> GetCouponsAsync(CancellationToken ct);
 
     /// <summary>The coupon of that code (codes are compared exactly), or null.</summary>

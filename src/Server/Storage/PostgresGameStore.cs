@@ -173,6 +173,16 @@ public sealed class PostgresGameStore : IGameStore
         );
         CREATE INDEX battles_player ON battles(player_id, id);
         """,
+        // How many times each coupon paid, counted with each payment; the uses before the count began are the
+        // players' own lists of the codes they used.
+        """
+        ALTER TABLE coupons ADD COLUMN uses INTEGER NOT NULL DEFAULT 0;
+        UPDATE coupons SET uses = (
+            SELECT COUNT(*) FROM players p,
+                jsonb_array_elements_text(CASE WHEN jsonb_typeof(p.user_json::jsonb -> 'usedCoupons') = 'array'
+                    THEN p.user_json::jsonb -> 'usedCoupons' ELSE '[]'::jsonb END) AS u(code)
+            WHERE u.code = coupons.code);
+        """,
     ];
 
     public async Task MigrateAsync(CancellationToken ct)
@@ -261,10 +271,12 @@ public sealed class PostgresGameStore : IGameStore
     public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
         (await ChangeAsync(id, null, change, ct).ConfigureAwait(false)).Change;
 
-    public Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
-        ChangeAsync(id, code, change, ct);
+    public Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct,
+        bool singleUse = true) =>
+        ChangeAsync(id, code, change, ct, singleUse);
 
-    private async Task<(PlayerChange<T>? Change, bool Taken)> ChangeAsync<T>(long id, string? coupon, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
+    private async Task<(PlayerChange<T>? Change, bool Taken)> ChangeAsync<T>(long id, string? coupon, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct,
+        bool singleUse = true)
     {
         ArgumentNullException.ThrowIfNull(change);
         await using var c = await _db.OpenConnectionAsync(ct).ConfigureAwait(false);
@@ -310,9 +322,11 @@ public sealed class PostgresGameStore : IGameStore
         }
         if (coupon is not null)
         {
-            await using var take = new NpgsqlCommand("UPDATE coupons SET used = TRUE WHERE code = @code AND NOT used", c, tx);
+            await using var take = new NpgsqlCommand(singleUse
+                ? "UPDATE coupons SET used = TRUE, uses = uses + 1 WHERE code = @code AND NOT used"
+                : "UPDATE coupons SET uses = uses + 1 WHERE code = @code", c, tx);
             take.Parameters.AddWithValue("code", coupon);
-            // Taken by someone else first: the transaction ends unsent, so the player's change is undone too.
+            // Taken by someone else first, or removed: the transaction ends unsent, so the player's change is undone too.
             if (await take.ExecuteNonQueryAsync(ct).ConfigureAwait(false) != 1)
                 return (null, false);
         }

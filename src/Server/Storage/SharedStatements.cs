@@ -16,7 +16,7 @@ internal sealed class SharedStatements(ISqlRunner db)
 
     // ---- coupons ----
 
-    private const string CouponColumns = "code, type, used, start, finish, gold";
+    private const string CouponColumns = "code, type, used, start, finish, gold, uses";
 
     private static GameModel.Coupon ReadCoupon(DbDataReader r) => new()
     {
@@ -26,6 +26,7 @@ internal sealed class SharedStatements(ISqlRunner db)
         start = r.GetInt32(3),
         finish = r.GetInt32(4),
         gold = r.GetInt32(5),
+        uses = r.GetInt32(6),
     };
 
     private static SqlArg[] CouponArgs(GameModel.Coupon c) =>

@@ -212,6 +212,14 @@ public sealed class SqliteGameStore : IGameStore
         );
         CREATE INDEX battles_player ON battles(player_id, id);
         """,
+        // How many times each coupon paid, counted with each payment; the uses before the count began are the
+        // players' own lists of the codes they used.
+        """
+        ALTER TABLE coupons ADD COLUMN uses INTEGER NOT NULL DEFAULT 0;
+        UPDATE coupons SET uses = (
+            SELECT COUNT(*) FROM players, json_each(players.user_json, '$.usedCoupons') AS u
+            WHERE json_type(players.user_json, '$.usedCoupons') = 'array' AND u.value = coupons.code);
+        """,
     ];
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
@@ -329,13 +337,15 @@ public sealed class SqliteGameStore : IGameStore
     public async Task<PlayerChange<T>?> ChangePlayerAsync<T>(long id, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
         (await ChangeAsync(id, null, change, ct).ConfigureAwait(false)).Change;
 
-    public Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct) =>
-        ChangeAsync(id, code, change, ct);
+    public Task<(PlayerChange<T>? Change, bool Taken)> ChangePlayerTakingCouponAsync<T>(long id, string code, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct,
+        bool singleUse = true) =>
+        ChangeAsync(id, code, change, ct, singleUse);
 
     /// <summary>Thrown inside a write to undo it whole when its coupon was taken by someone else first.</summary>
     private sealed class CouponGoneException : Exception;
 
-    private async Task<(PlayerChange<T>? Change, bool Taken)> ChangeAsync<T>(long id, string? coupon, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct)
+    private async Task<(PlayerChange<T>? Change, bool Taken)> ChangeAsync<T>(long id, string? coupon, Func<PlayerRecord, PlayerChange<T>> change, CancellationToken ct,
+        bool singleUse = true)
     {
         var stripe = _stripes[(int)((ulong)id % (ulong)_stripes.Length)];
         await stripe.WaitAsync(ct).ConfigureAwait(false);
@@ -383,7 +393,9 @@ public sealed class SqliteGameStore : IGameStore
                         {
                             using var take = w.CreateCommand();
                             take.Transaction = tx;
-                            take.CommandText = "UPDATE coupons SET used = 1 WHERE code = $code AND used = 0";
+                            take.CommandText = singleUse
+                                ? "UPDATE coupons SET used = 1, uses = uses + 1 WHERE code = $code AND used = 0"
+                                : "UPDATE coupons SET uses = uses + 1 WHERE code = $code";
                             take.Parameters.AddWithValue("$code", coupon);
                             if (await take.ExecuteNonQueryAsync().ConfigureAwait(false) != 1)
                                 throw new CouponGoneException();

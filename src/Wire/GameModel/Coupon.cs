@@ -9,4 +9,7 @@ public sealed class Coupon
     public int start;
     public int finish;
     public int gold;
+
+    /// <summary>How many times the code has paid, counted by the server; an edit of the coupon leaves it as it is.</summary>
+    public int uses;
 }

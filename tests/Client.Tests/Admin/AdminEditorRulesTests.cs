@@ -256,7 +256,7 @@ public sealed class AdminEditorRulesTests : ShellTest
         SetReply("createCoupon", """{"result":"OK"}""");
         creator.CreateCoupon();
         StepUntil(() => !coupons.busy, "the coupon");
-        Assert.Equal("""{"id":"SPRING","type":0,"used":false,"start":0,"finish":0,"gold":25}""", Sent("createCoupon")[^1].Body);
+        Assert.Equal("""{"id":"SPRING","type":0,"used":false,"start":0,"finish":0,"gold":25,"uses":0}""", Sent("createCoupon")[^1].Body);
         Assert.Equal(["OLD", "SPRING"], coupons.lines.Select(l => l.ID!.Text));
 
         SetReply("removeCoupon", """{"result":"NO_COUPON"}""");

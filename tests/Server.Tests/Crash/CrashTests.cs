@@ -10,8 +10,9 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Brigade.Server.Tests.Crash;
 
 /// <summary>
-/// The server is killed outright in the middle of battles, purchases and single-use coupons, and started
-/// again on the same storage: every change it had answered is still there, and no coupon is taken unpaid.
+/// The server is killed outright in the middle of battles, purchases and coupons, and started again on the
+/// same storage: every change it had answered is still there, no coupon is taken unpaid, and every coupon's
+/// count of uses is the number of players it paid.
 /// </summary>
 public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -25,6 +26,11 @@ public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
     private const int CouponGold = 7;
 
     private static string CouponCode(int n) => $"CRASH-{n}";
+
+    // Every tenth code pays each player once; the others pay one player only.
+    private static bool PaysEveryone(int n) => n % 10 == 9;
+
+    private static bool PaysEveryone(string code) => PaysEveryone(int.Parse(code["CRASH-".Length..], System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>What one player's coupon connection saw: the codes it was paid for, and the one left unanswered.</summary>
     private sealed class CouponTally
@@ -106,6 +112,7 @@ public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
 
             await using var restarted = await ServerProcess.StartAsync(dataDir, database);
             var usedBy = new Dictionary<string, int>(StringComparer.Ordinal);
+            var owners = new Dictionary<string, int>(StringComparer.Ordinal);
             for (var i = 0; i < Players; i++)
             {
                 await using var client = await GameClient.OpenAsync(restarted.Port, devices[i]);
@@ -117,7 +124,11 @@ public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
                 var extra = mine.Except(coupons[i].Paid).ToList();
                 Assert.True(extra.Count == 0 || (extra.Count == 1 && extra[0] == coupons[i].InFlight), $"player {i} holds unanswered codes {string.Join(", ", extra)}");
                 foreach (var code in mine)
-                    Assert.True(usedBy.TryAdd(code, i), $"{code} paid to players {usedBy.GetValueOrDefault(code)} and {i}");
+                {
+                    owners[code] = owners.GetValueOrDefault(code) + 1;
+                    if (!PaysEveryone(code))
+                        Assert.True(usedBy.TryAdd(code, i), $"{code} paid to players {usedBy.GetValueOrDefault(code)} and {i}");
+                }
                 var (fought, bought) = (after.Battles - before[i].Battles, after.PremiumCards - before[i].PremiumCards);
                 // What was answered is stored; a request cut off by the kill may or may not have landed.
                 Assert.InRange(fought, battles[i].Answered, battles[i].Answered + (battles[i].InFlight ? 1 : 0));
@@ -125,8 +136,13 @@ public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
                 Assert.True(after.Exp >= Math.Max(battles[i].MaxExp, purchases[i].MaxExp), $"player {i}: experience {after.Exp} fell behind an answer");
             }
             // A code is taken exactly when it was paid: none is left used with nobody paid, and none paid stays free.
-            var taken = await UsedCouponsAsync(dataDir, database);
+            var stored = await StoredCouponsAsync(dataDir, database);
+            var taken = stored.Where(c => c.used && !PaysEveryone(c.id)).Select(c => c.id).ToList();
             Assert.Equal(usedBy.Keys.Order(StringComparer.Ordinal), taken.Order(StringComparer.Ordinal));
+            Assert.DoesNotContain(stored, c => c.used && PaysEveryone(c.id));
+            // Each code counted exactly the payments that landed, no more (a count without its payment) and no fewer.
+            Assert.All(stored, c => Assert.True(c.uses == owners.GetValueOrDefault(c.id), $"{c.id} counts {c.uses} uses for {owners.GetValueOrDefault(c.id)} payments"));
+            Assert.Contains(stored, c => PaysEveryone(c.id) && c.uses > 1);
             output.WriteLine($"{storage}: found {battles.Sum(t => t.Answered)} answered battles, {purchases.Sum(t => t.Answered)} purchases and "
                 + $"{coupons.Sum(c => c.Paid.Count)} paid coupons ({taken.Count} taken) after the kill");
         }
@@ -144,19 +160,19 @@ public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 
-    /// <summary>The test's single-use codes marked used in the storage, read with an in-process server.</summary>
-    private static async Task<List<string>> UsedCouponsAsync(string dataDir, string? database)
+    /// <summary>The test's codes as the storage has them, read with an in-process server.</summary>
+    private static async Task<List<Coupon>> StoredCouponsAsync(string dataDir, string? database)
     {
         var options = ServerOptions.Embedded(dataDir);
         options.Database = database;
         await using var server = await ServerHost.StartAsync(options);
         var store = server.Services.GetRequiredService<IGameStore>();
-        return (await store.GetCouponsAsync(CancellationToken.None)).Where(c => c.used && c.id.StartsWith("CRASH-", StringComparison.Ordinal)).Select(c => c.id).ToList();
+        return (await store.GetCouponsAsync(CancellationToken.None)).Where(c => c.id.StartsWith("CRASH-", StringComparison.Ordinal)).ToList();
     }
 
     /// <summary>
     /// Makes the players on the storage with an in-process server and gives them gold for every purchase
-    /// and paid battle of the test, and makes the single-use coupons with no daily limit in the way; their
+    /// and paid battle of the test, and makes the coupons with no daily limit in the way; their
     /// counts before the load.
     /// </summary>
     private static async Task<Counts[]> PreparePlayersAsync(string dataDir, string? database, string[] devices)
@@ -169,7 +185,7 @@ public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
         rules.commonParams!.maxCouponsPerDay = Coupons;
         await store.SetContentAsync(GameContent.RulesKey, WireJson.ToJson(rules), CancellationToken.None);
         for (var n = 0; n < Coupons; n++)
-            Assert.True(await store.CreateCouponAsync(new Coupon { id = CouponCode(n), gold = CouponGold, type = GameService.SingleUseCoupon }, CancellationToken.None));
+            Assert.True(await store.CreateCouponAsync(new Coupon { id = CouponCode(n), gold = CouponGold, type = PaysEveryone(n) ? 0 : GameService.SingleUseCoupon }, CancellationToken.None));
         var counts = new List<Counts>();
         foreach (var device in devices)
         {

@@ -118,6 +118,37 @@ public abstract class StoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_coupons_uses_are_counted_with_the_changes_that_pay_it_and_kept_through_its_edits()
+    {
+        var store = await OpenAsync();
+        var a = await store.CreatePlayerAsync(Player("device-a"), None);
+        var b = await store.CreatePlayerAsync(Player("device-b"), None);
+        await store.CreateCouponAsync(new GameModel.Coupon { id = "MANY", type = 0, gold = 5, uses = 40 }, None);
+        await store.CreateCouponAsync(new GameModel.Coupon { id = "ONE", type = 1, gold = 5 }, None);
+        async Task<(bool, int)> Seen(string code) => (await store.GetCouponAsync(code, None)) is { } c ? (c.used, c.uses) : (false, -1);
+        Assert.Equal((false, 0), await Seen("MANY"));
+
+        await store.ChangePlayerTakingCouponAsync(a, "MANY", r => PlayerChange<int>.Keep(0), None, singleUse: false);
+        Assert.Equal((false, 0), await Seen("MANY"));
+        foreach (var player in new[] { a, b })
+            Assert.True((await store.ChangePlayerTakingCouponAsync(player, "MANY", r => PlayerChange<int>.Save(1), None, singleUse: false)).Taken);
+        // A code that pays everyone is counted, never taken.
+        Assert.Equal((false, 2), await Seen("MANY"));
+
+        await store.ChangePlayerTakingCouponAsync(a, "ONE", r => PlayerChange<int>.Save(1), None);
+        await store.ChangePlayerTakingCouponAsync(b, "ONE", r => PlayerChange<int>.Save(1), None);
+        Assert.Equal((true, 1), await Seen("ONE"));
+
+        // The editor's change of the coupon leaves its count alone; a removed code counts nothing and pays nothing.
+        Assert.True(await store.UpdateCouponAsync(new GameModel.Coupon { id = "MANY", type = 0, gold = 9, uses = 0 }, None));
+        Assert.Equal((false, 2), await Seen("MANY"));
+        Assert.True(await store.RemoveCouponAsync("MANY", None));
+        var gone = await store.ChangePlayerTakingCouponAsync(a, "MANY", r => { r.Name = "paid"; return PlayerChange<int>.Save(1); }, None, singleUse: false);
+        Assert.Equal((false, ""), (gone.Taken, (await store.GetPlayerAsync(a, None))!.Name));
+        Assert.Equal([("ONE", 1)], (await store.GetCouponsAsync(None)).Select(c => (c.id, c.uses)));
+    }
+
+    [Fact]
     public async Task Players_without_a_device_or_address_are_all_kept()
     {
         var store = await OpenAsync();
