@@ -19,7 +19,19 @@ public sealed class GameContent
     // Edits of the rules run one at a time, so two editors never both start from the same old document.
     private readonly SemaphoreSlim _edits = new(1, 1);
 
-    private GameContent(ContentSnapshot snapshot) => _current = snapshot;
+    // The rules document as the store held it when this server last read or wrote it (null: none stored). An
+    // edit is written only over this very text, so an edit made meanwhile by another server on the same
+    // database is never overwritten.
+    private string? _storedRules;
+
+    /// <summary>How often an edit made without a version starts again on another server's newer rules before it gives up.</summary>
+    private const int EditAttempts = 8;
+
+    private GameContent(ContentSnapshot snapshot, string? storedRules)
+    {
+        _current = snapshot;
+        _storedRules = storedRules;
+    }
 
     public ContentSnapshot Current => _current;
 
@@ -27,15 +39,14 @@ public sealed class GameContent
 
     public static async Task<GameContent> LoadAsync(IGameStore store, CancellationToken ct)
     {
-        var rules = await store.GetContentAsync(RulesKey, ct).ConfigureAwait(false) is { } storedRules && TryRules(storedRules, out var r)
-            ? r
-            : BuiltInRules();
+        var storedRules = await store.GetContentAsync(RulesKey, ct).ConfigureAwait(false);
+        var rules = storedRules is not null && TryRules(storedRules, out var r) ? r : BuiltInRules();
         // Stored tables (edited by the administration) keep their texts; base texts that a newer server brings are added.
         var builtIn = BuiltInTexts();
         var texts = await store.GetContentAsync(TextsKey, ct).ConfigureAwait(false) is { } storedTexts && TextTables.Parse(storedTexts) is { } t
             ? t.With(builtIn.Texts)
             : builtIn;
-        return new GameContent(new ContentSnapshot(rules, WireText.Write(rules), texts));
+        return new GameContent(new ContentSnapshot(rules, WireText.Write(rules), texts), storedRules);
     }
 
     /// <summary>
@@ -49,31 +60,60 @@ public sealed class GameContent
     /// <summary>
     /// As above, with the edit's own reason when it refuses. With <paramref name="expectedVersion"/> the edit is
     /// made only on that version of the rules: a save prepared on older rules would undo another's newer edit.
-    /// Every edit that takes moves the version on by one.
+    /// Every edit that takes moves the version on by one. The version compared is the stored one, and the
+    /// edit is written only over the document it was made on, so this holds for every server on one database:
+    /// rules another server saved meanwhile are read first and replace this server's copy.
     /// </summary>
     public async Task<RulesEditOutcome> EditRulesAsync(IGameStore store, int? expectedVersion, Func<Rules, EditRefusal?> edit, CancellationToken ct)
     {
         await _edits.WaitAsync(ct).ConfigureAwait(false);
         try
         {
-            var current = _current;
-            if (expectedVersion is { } expected && expected != current.Rules.version)
-                return new RulesEditOutcome(current.Rules.version, new EditRefusal("version", EditReasons.Stale));
-            var copy = WireText.Copy(current.Rules);
-            if (edit(copy) is { } refusal)
-                return new RulesEditOutcome(current.Rules.version, refusal);
-            copy.version = current.Rules.version + 1;
-            var json = WireText.Write(copy);
-            if (!TryRules(json, out var checkedRules))
-                return new RulesEditOutcome(current.Rules.version, new EditRefusal("", EditReasons.Unplayable));
-            await store.SetContentAsync(RulesKey, json, ct).ConfigureAwait(false);
-            _current = current with { Rules = checkedRules, RulesJson = WireText.Write(checkedRules) };
-            return new RulesEditOutcome(checkedRules.version, null);
+            for (var attempt = 1; ; attempt++)
+            {
+                var stored = await store.GetContentAsync(RulesKey, ct).ConfigureAwait(false);
+                var current = Adopt(stored);
+                if (expectedVersion is { } expected && expected != current.Rules.version)
+                    return new RulesEditOutcome(current.Rules.version, new EditRefusal("version", EditReasons.Stale));
+                var copy = WireText.Copy(current.Rules);
+                if (edit(copy) is { } refusal)
+                    return new RulesEditOutcome(current.Rules.version, refusal);
+                copy.version = current.Rules.version + 1;
+                var json = WireText.Write(copy);
+                if (!TryRules(json, out var checkedRules))
+                    return new RulesEditOutcome(current.Rules.version, new EditRefusal("", EditReasons.Unplayable));
+                if (await store.ReplaceContentAsync(RulesKey, stored, json, ct).ConfigureAwait(false))
+                {
+                    _storedRules = json;
+                    _current = current with { Rules = checkedRules, RulesJson = WireText.Write(checkedRules) };
+                    return new RulesEditOutcome(checkedRules.version, null);
+                }
+                // Another server wrote the rules between the read and the write. An edit made for one version
+                // is now stale (the next read says so); one without a version is made again on the newer rules.
+                if (attempt >= EditAttempts)
+                    return new RulesEditOutcome(current.Rules.version, new EditRefusal("version", EditReasons.Stale));
+            }
         }
         finally
         {
             _edits.Release();
         }
+    }
+
+    /// <summary>
+    /// The rules in force after reading <paramref name="stored"/>: when another server stored other rules, they
+    /// replace this server's copy (a stored document the server cannot play by leaves the copy as it is).
+    /// </summary>
+    private ContentSnapshot Adopt(string? stored)
+    {
+        var current = _current;
+        if (stored is null || stored == _storedRules)
+            return current;
+        _storedRules = stored;
+        if (!TryRules(stored, out var rules))
+            return current;
+        _current = current with { Rules = rules, RulesJson = WireText.Write(rules) };
+        return _current;
     }
 
     public static Rules BuiltInRules() =>

@@ -62,6 +62,13 @@ public interface IGameStore : IAsyncDisposable
     Task<string?> GetContentAsync(string key, CancellationToken ct);
     Task SetContentAsync(string key, string json, CancellationToken ct);
 
+    /// <summary>
+    /// Stores a content document only while the stored one is still <paramref name="expected"/> (null: none is
+    /// stored), as one conditional write: of several servers on one database editing from the same document,
+    /// one gets true and the others false, with nothing changed.
+    /// </summary>
+    Task<bool> ReplaceContentAsync(string key, string? expected, string json, CancellationToken ct);
+
     // ---- players for the administration and the rating ----
 
     /// <summary>Up to <paramref name="count"/> players by rating, highest first; equal ratings by lower number first.</summary>

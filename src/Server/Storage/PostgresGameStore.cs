@@ -377,6 +377,18 @@ public sealed class PostgresGameStore : IGameStore
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
+    public async Task<bool> ReplaceContentAsync(string key, string? expected, string json, CancellationToken ct)
+    {
+        await using var cmd = _db.CreateCommand(expected is null
+            ? "INSERT INTO content (key, json) VALUES (@k, @j) ON CONFLICT (key) DO NOTHING"
+            : "UPDATE content SET json = @j WHERE key = @k AND json = @old");
+        cmd.Parameters.AddWithValue("k", key);
+        cmd.Parameters.AddWithValue("j", json);
+        if (expected is not null)
+            cmd.Parameters.AddWithValue("old", expected);
+        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 1;
+    }
+
     // ---- small helpers for the statements below ----
 
     private NpgsqlCommand Command(string sql, (string Name, object? Value)[] args)

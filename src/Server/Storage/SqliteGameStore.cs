@@ -474,6 +474,21 @@ public sealed class SqliteGameStore : IGameStore
         }, ct).ConfigureAwait(false);
     }
 
+    public async Task<bool> ReplaceContentAsync(string key, string? expected, string json, CancellationToken ct) =>
+        await _writes.RunAsync(async (c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = expected is null
+                ? "INSERT INTO content (key, json) VALUES ($k, $j) ON CONFLICT(key) DO NOTHING"
+                : "UPDATE content SET json = $j WHERE key = $k AND json = $old";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$j", json);
+            if (expected is not null)
+                cmd.Parameters.AddWithValue("$old", expected);
+            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }, ct).ConfigureAwait(false) == 1;
+
     // ---- small helpers for the statements below ----
 
     private static void Bind(SqliteCommand cmd, (string Name, object? Value)[] args)

@@ -19,9 +19,14 @@ internal sealed class PostgresServer : IAsyncDisposable
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 2, 9, 0, 0, TimeSpan.Zero));
     public RunningServer Server { get; private set; } = null!;
 
-    public static async Task<PostgresServer> StartAsync()
+    /// <summary>The administrator every instance signs in, when started with one.</summary>
+    public const string AdminEmail = "boss@example.org";
+
+    private bool _admin;
+
+    public static async Task<PostgresServer> StartAsync(bool admin = false)
     {
-        var server = new PostgresServer(await PostgresCluster.CreateDatabaseAsync());
+        var server = new PostgresServer(await PostgresCluster.CreateDatabaseAsync()) { _admin = admin };
         server.Server = await ServerHost.StartAsync(server.Options());
         return server;
     }
@@ -46,6 +51,11 @@ internal sealed class PostgresServer : IAsyncDisposable
         options.StoreKey = TestStoreKey;
         options.HttpPort = 0;
         options.NewPlayersPerAddress = 10_000;
+        if (_admin)
+        {
+            options.AdminEmail = AdminEmail;
+            options.AdminPassword = ServerFixture.AdminPassword;
+        }
         return options;
     }
 

@@ -118,6 +118,20 @@ public abstract class StoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_content_document_is_replaced_only_over_the_one_it_was_made_from()
+    {
+        var store = await OpenAsync();
+        Assert.True(await store.ReplaceContentAsync("rules", null, "{\"version\":1}", None));
+        // Someone stored it first: a second first write, or one made from another document, changes nothing.
+        Assert.False(await store.ReplaceContentAsync("rules", null, "{\"version\":9}", None));
+        Assert.False(await store.ReplaceContentAsync("rules", "{\"version\":0}", "{\"version\":9}", None));
+        Assert.Equal("{\"version\":1}", await store.GetContentAsync("rules", None));
+        Assert.True(await store.ReplaceContentAsync("rules", "{\"version\":1}", "{\"version\":2}", None));
+        Assert.False(await store.ReplaceContentAsync("rules", "{\"version\":1}", "{\"version\":3}", None));
+        Assert.Equal(("{\"version\":2}", (string?)null), (await store.GetContentAsync("rules", None), await store.GetContentAsync("texts", None)));
+    }
+
+    [Fact]
     public async Task A_coupons_uses_are_counted_with_the_changes_that_pay_it_and_kept_through_its_edits()
     {
         var store = await OpenAsync();
