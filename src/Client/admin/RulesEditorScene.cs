@@ -121,8 +121,9 @@ public sealed class RulesEditorScene : AdminEditorScene
     /// <summary>Makes one list's rows again after a change to its entries; every row keeps what was typed in it, the other fields are untouched.</summary>
     void Relist(string list, Action<List<Dictionary<string, string>?>> changeTyped, Action<IEntries> changeEntries)
     {
-        var rows = RowsOf(list);
-        var typed = rows?.Typed() ?? [];
+        if (RowsOf(list) is not { } rows)
+            return;
+        var typed = rows.Typed();
         changeTyped(typed);
         switch (list)
         {
@@ -145,7 +146,7 @@ public sealed class RulesEditorScene : AdminEditorScene
                     arenaRewards[i].setData(i, edited);
                 break;
         }
-        rows?.Restore(typed);
+        rows.Restore(typed);
     }
 
     /// <summary>Copies the fields into <paramref name="part"/>; fields that do not read are refused in <paramref name="check"/>.</summary>
