@@ -53,7 +53,7 @@ public static partial class StartupRun
         double bareFrame = Median(bare, "first frame");
         Console.WriteLine($"start-up, median of {runs} runs, ms from the launch of the process (machine shared, expect noise)");
         Console.WriteLine($"{"step",-34}{"bare window",12}{"cold",10}{"warm",10}");
-        foreach (var step in new[] { "main", "window", "fonts", "the embedded server", "first frame", "pause", "pause over", "server ready", "player's record", "home built", "home" })
+        foreach (var step in new[] { "main", "window", "fonts", "audio", "first scene", "the embedded server", "first frame", "pause", "pause over", "server ready", "player's record", "home built", "home" })
             Console.WriteLine($"{step,-34}{Shown(bare, step),12}{Shown(cold, step),10}{Shown(warm, step),10}");
         foreach (var (name, set) in new[] { ("cold", cold), ("warm", warm) })
         {
