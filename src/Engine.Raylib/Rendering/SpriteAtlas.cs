@@ -33,7 +33,15 @@ public sealed class SpriteAtlas : IDisposable
         _artFolder = artFolder;
         _log = log;
         _cache = cacheFolder is null ? null : new RasterCache(cacheFolder, log);
+        if (_cache is { } cache)
+            // Off the frame thread: a large cache takes a while to look through, and nothing waits for it.
+            _pruning = Task.Run(() => cache.Prune(DateTime.UtcNow, RasterCache.UnusedLimit, RasterCache.SizeLimit));
     }
+
+    readonly Task<int>? _pruning;
+
+    /// <summary>The start-up pruning of the kept pictures, or null without a cache; the number is the files removed.</summary>
+    public Task<int>? Pruning => _pruning;
 
     /// <summary>How many atlas pages exist (a draw-cost figure for benchmarks).</summary>
     public int PageCount => _pages.Count;
