@@ -79,12 +79,14 @@ public class BattlePlaybackBenchmarks
             _loop.Step(1f / 60f, _renderer);
     }
 
-    static GameModel.Battle LongExchange()
+    internal static GameModel.Battle LongExchange() => LongExchange(Actions);
+
+    internal static GameModel.Battle LongExchange(int count)
     {
         var mine = Enumerable.Range(0, 6).Select(i => new BattleCard { id = i, level = 1 + i % 3, attack = 3, hp = 50 }).ToList();
         var theirs = Enumerable.Range(0, 6).Select(i => new BattleCard { id = 6 + i, level = 1 + i % 3, attack = 3, hp = 50, p = i == 3 ? 1 : 0 }).ToList();
-        var actions = new List<ActionDef>(Actions + 1);
-        for (int n = 0; n < Actions; n++)
+        var actions = new List<ActionDef>(count + 1);
+        for (int n = 0; n < count; n++)
         {
             int side = 1 + n % 2, slot = n % 6, other = side == 1 ? 2 : 1;
             actions.Add(n % 5 == 4

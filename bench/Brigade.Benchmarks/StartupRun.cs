@@ -38,7 +38,7 @@ public static partial class StartupRun
         var warm = new List<Dictionary<string, double>>();
         for (int i = 0; i < runs; i++)
         {
-            bare.Add(Launch([Environment.ProcessPath!, typeof(StartupRun).Assembly.Location, BareArgument], untilStep: null));
+            bare.Add(Launch(Self(), untilStep: null));
             var folder = Directory.CreateTempSubdirectory("brigade-startup-").FullName;
             try
             {
@@ -53,7 +53,7 @@ public static partial class StartupRun
         double bareFrame = Median(bare, "first frame");
         Console.WriteLine($"start-up, median of {runs} runs, ms from the launch of the process (machine shared, expect noise)");
         Console.WriteLine($"{"step",-34}{"bare window",12}{"cold",10}{"warm",10}");
-        foreach (var step in new[] { "main", "window", "fonts", "the embedded server", "first frame", "home" })
+        foreach (var step in new[] { "main", "window", "fonts", "audio", "first scene", "the embedded server", "first frame", "pause", "pause over", "server ready", "player's record", "home built", "home" })
             Console.WriteLine($"{step,-34}{Shown(bare, step),12}{Shown(cold, step),10}{Shown(warm, step),10}");
         foreach (var (name, set) in new[] { ("cold", cold), ("warm", warm) })
         {
@@ -61,6 +61,15 @@ public static partial class StartupRun
             Console.WriteLine($"{name}: home {beyond:0} ms beyond the preloader's pause = {beyond / bareFrame:0.00} x the bare window's first frame ({bareFrame:0} ms); goal 1.5");
         }
         return 0;
+    }
+
+    /// <summary>This program again with the bare window's argument: through its own launcher, or through dotnet with its assembly.</summary>
+    static string[] Self()
+    {
+        var path = Environment.ProcessPath!;
+        return Path.GetFileNameWithoutExtension(path) == "dotnet"
+            ? [path, typeof(StartupRun).Assembly.Location, BareArgument]
+            : [path, BareArgument];
     }
 
     static string Shown(List<Dictionary<string, double>> runs, string step)

@@ -95,7 +95,13 @@ public static class Program
             $"start-up: {step} at {(DateTime.UtcNow - launched).TotalMilliseconds:0} ms"));
         Mark("main");
         bool homeLoaded = false, homeShown = false;
-        loop.Scenes.Loaded += scene => homeLoaded |= scene.Name == SceneTable.Home;
+        loop.Scenes.Loaded += scene =>
+        {
+            if (scene.Name == SceneTable.Home && !homeLoaded)
+                Mark("home built");
+            homeLoaded |= scene.Name == SceneTable.Home;
+        };
+        PreloaderScene.milestone = Mark;
 
         // The throw-away server's administrator: a fresh password each run, never shown or kept.
         var adminPassword = ScreenFixtures.NewAdminPassword();

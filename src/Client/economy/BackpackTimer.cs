@@ -49,20 +49,21 @@ public sealed class BackpackTimer : SceneComponent
             return;
         }
         timer = m!.remainBackpackTime();
-        Draw(timer <= 0, timer <= 0 ? ts : Countdown.Format(timer));
+        Span<char> shown = stackalloc char[Countdown.MaxLength];
+        Draw(timer <= 0, timer <= 0 ? ts : shown[..Countdown.Format(timer, shown)]);
     }
 
-    void Draw(bool ready, string shown)
+    void Draw(bool ready, ReadOnlySpan<char> shown)
     {
         Set(newBackpack, ready);
         Set(button, !ready);
         Set(glow, !ready);
         Set(text?.SceneObject, !ready);
-        // The label is written only when its text changes.
-        if (!ready && text && shown != ts)
+        // The label is written only when its text changes, into its own buffer: a second ticking allocates nothing.
+        if (!ready && text && !shown.SequenceEqual(ts))
         {
-            text!.Text = shown;
-            ts = shown;
+            text!.SetText(shown);
+            ts = text.Text;
         }
     }
 

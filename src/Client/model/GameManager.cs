@@ -33,6 +33,9 @@ public sealed class GameManager
     readonly ModelServices _services;
     Routine? _init;
 
+    /// <summary>Whether the model was restored in test mode (then the model file was not read).</summary>
+    public bool ReadInTestMode { get; private set; }
+
     public static GameManager Instance => instance ??= Create(ModelServices.Default);
 
     GameManager(ModelServices services)
@@ -60,6 +63,23 @@ public sealed class GameManager
 
     /// <summary>Forgets the process's manager, so that the next use makes a new one.</summary>
     internal static void Forget() => instance = null;
+
+    /// <summary>
+    /// Stops this manager's start-up and forgets it, so that the next use starts again from the model file
+    /// (or from a fresh model in test mode); a request it had on the wire is abandoned by the channel.
+    /// </summary>
+    public void Discard()
+    {
+        _init?.Stop();
+        if (initer is not null)
+        {
+            EngineObject.Destroy(initer);
+        }
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
 
     /// <summary>The start-up routine, or null before it starts.</summary>
     internal Routine? InitRoutine => _init;
@@ -108,7 +128,8 @@ public sealed class GameManager
     /// <summary>Reads the model file unless the preloader is in test mode, then writes the model back.</summary>
     public void loadModel()
     {
-        if (!_services.TestMode() && ModelFile.Read(_services) is { } stored)
+        ReadInTestMode = _services.TestMode();
+        if (!ReadInTestMode && ModelFile.Read(_services) is { } stored)
         {
             model = stored;
             model.deviceID = _services.DeviceIdentifier();

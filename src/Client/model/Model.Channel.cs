@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Text;
 using System.Text.Json;
 using Brigade.Wire.Json;
+using Brigade.Wire.Net;
 using Brigade.Wire.Protocol;
 
 namespace GameModel;
@@ -14,6 +16,12 @@ public sealed partial class Model
     public IEnumerator loadDataFromServer(string url, Func<string, int> worker, string body, bool handleError)
     {
         yield return GameServer.LoadData(url, worker, deviceID, body, false);
+    }
+
+    /// <summary>As <see cref="loadDataFromServer"/>, for a reply that is a document: the worker reads its UTF-8 bytes.</summary>
+    public IEnumerator loadDocumentFromServer(string url, ReplyBytesHandler worker, string body)
+    {
+        yield return GameServer.LoadDocument(url, worker, deviceID, body);
     }
 
     /// <summary>Compact JSON of a record.</summary>
@@ -65,6 +73,31 @@ public sealed partial class Model
         return 0;
     };
 
+    /// <summary>As <see cref="Handler"/>, for a document read from the reply's bytes; a string is made only to report a fault.</summary>
+    ReplyBytesHandler DocumentHandler(string url, ReplyBytesHandler handle) => reply =>
+    {
+        protocolError = "";
+        if (!RequestNames.RepliesWithErrorDocument(url) && RefusalOf(reply) is { } why)
+        {
+            protocolError = $"The server refused \"{url}\": {why}";
+            services.LogWarning(protocolError);
+            return;
+        }
+        try
+        {
+            handle(reply);
+        }
+        catch (ProtocolException e)
+        {
+            Fault(url, e.Message, Encoding.UTF8.GetString(reply));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException
+            or IndexOutOfRangeException or KeyNotFoundException or InvalidCastException or NullReferenceException)
+        {
+            Fault(url, e.GetType().Name + ": " + e.Message, Encoding.UTF8.GetString(reply));
+        }
+    };
+
     void Fault(string url, string why, string reply)
     {
         protocolError = $"Protocol error in the reply to \"{url}\": {why}";
@@ -94,10 +127,38 @@ public sealed partial class Model
         }
     }
 
+    /// <summary>As <see cref="RefusalOf(string)"/>, from the reply's UTF-8 bytes.</summary>
+    internal static string? RefusalOf(ReadOnlySpan<byte> reply)
+    {
+        var text = reply.TrimStart(" \t\r\n"u8);
+        if (text.IsEmpty || text[0] != (byte)'{' || reply.IndexOf("\"error\""u8) < 0)
+        {
+            return null;
+        }
+        try
+        {
+            var reader = new Utf8JsonReader(reply);
+            using var document = JsonDocument.ParseValue(ref reader);
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("error", out var error))
+            {
+                return null;
+            }
+            return error.ValueKind == JsonValueKind.String ? error.GetString() ?? "" : error.GetRawText();
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
     /// <summary>The reply read as the document the handler expects; anything else is a protocol error.</summary>
     static T Expect<T>(string reply) where T : class =>
+        WireJson.ParseOrNull<T>(reply) ?? throw new ProtocolException($"not a {Describe(typeof(T))} document");
+
+    /// <summary>The reply's bytes read as the document the handler expects; anything else is a protocol error.</summary>
+    static T Expect<T>(ReadOnlySpan<byte> reply) where T : class =>
         WireJson.ParseOrNull<T>(reply) ?? throw new ProtocolException($"not a {Describe(typeof(T))} document");
 
     static string Describe(Type type) =>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brigade.Engine;
+using Brigade.Wire.Net;
 using Brigade.Wire.Protocol;
 
 namespace GameModel;
@@ -12,9 +13,13 @@ public sealed partial class Model
     IEnumerator send(string url, string body, Action<string> handle) =>
         loadDataFromServer(API_URL + url, Handler(url, handle), body, false);
 
+    /// <summary>A request whose reply is a document, read from its bytes without making a string of it.</summary>
+    IEnumerator sendDocument(string url, string body, ReplyBytesHandler handle) =>
+        loadDocumentFromServer(API_URL + url, DocumentHandler(url, handle), body);
+
     // ---- start-up ----
 
-    public IEnumerator loadUser() => send(RequestNames.Hello, "", reply => user = Expect<User>(reply));
+    public IEnumerator loadUser() => sendDocument(RequestNames.Hello, "", reply => user = Expect<User>(reply));
 
     public IEnumerator loadRules()
     {
@@ -22,10 +27,10 @@ public sealed partial class Model
         {
             yield break;
         }
-        yield return send(RequestNames.Rules, "", reply => rules = Expect<Rules>(reply));
+        yield return sendDocument(RequestNames.Rules, "", reply => rules = Expect<Rules>(reply));
     }
 
-    public IEnumerator loadServerState() => send(RequestNames.State, "", reply =>
+    public IEnumerator loadServerState() => sendDocument(RequestNames.State, "", reply =>
     {
         state = Expect<ServerState>(reply);
         unixTimestampLoad = services.DeviceSeconds();
@@ -316,9 +321,9 @@ public sealed partial class Model
     {
         battleScript = null;
         yield return preload();
-        yield return send(RequestNames.Battle, idsS + "/" + data, reply =>
+        yield return sendDocument(RequestNames.Battle, idsS + "/" + data, reply =>
         {
-            services.Log("Battle Complete " + reply);
+            services.Log(string.Create(CultureInfo.InvariantCulture, $"Battle Complete ({reply.Length} bytes)"));
             var script = Expect<Battle>(reply);
             battleScript = script;
             me().applyBattleResult(script);
@@ -335,7 +340,7 @@ public sealed partial class Model
         battleScript = null;
         yield return preload();
         var body = D(selectedCampaign) + "/" + D(selectedCity) + "/" + D(selectedArea) + "/" + idsS;
-        yield return send(RequestNames.BattleCampaign, body, reply =>
+        yield return sendDocument(RequestNames.BattleCampaign, body, reply =>
         {
             var script = Expect<Battle>(reply);
             battleScript = script;

@@ -35,7 +35,38 @@ public static class GameServer
     public static bool isInUse;
     public static bool isRequestSent;
     public static string Authorization = "";
-    public static string? Data;
+    /// <summary>The reply to the request holding the channel, once it has come; null before. Decoded when first read.</summary>
+    public static string? Data
+    {
+        get => m_hasReply ? m_replyText ??= System.Text.Encoding.UTF8.GetString(m_reply, 0, m_replyLength) : null;
+        set
+        {
+            m_hasReply = value is not null;
+            m_replyText = value;
+            m_replyLength = 0;
+            if (value is not null)
+            {
+                m_replyLength = System.Text.Encoding.UTF8.GetByteCount(value);
+                EnsureReplyRoom(m_replyLength);
+                System.Text.Encoding.UTF8.GetBytes(value, m_reply);
+            }
+        }
+    }
+
+    // The reply's bytes, copied out of the receive buffer into one array kept for every reply: a worker that
+    // reads a document takes them as they came, and no string is made unless one is asked for.
+    static byte[] m_reply = new byte[1024];
+    static int m_replyLength;
+    static bool m_hasReply;
+    static string? m_replyText;
+
+    static ReadOnlySpan<byte> ReplyBytes => m_reply.AsSpan(0, m_replyLength);
+
+    static void EnsureReplyRoom(int length)
+    {
+        if (m_reply.Length < length)
+            m_reply = new byte[Math.Max(length, m_reply.Length * 2)];
+    }
 
     /// <summary>The trailer the server wrote after <see cref="Data"/> (see <see cref="RequestIdentity"/>); "" for none.</summary>
     internal static string DataTrailer = "";
@@ -70,6 +101,7 @@ public static class GameServer
         TCPPktClient.onConnect = onConnect;
         TCPPktClient.onDisconnect = onDisconnect;
         TCPPktClient.onMessage = onMessage;
+        TCPPktClient.onReplyBytes = onReplyBytes;
     }
 
     /// <summary>
@@ -82,10 +114,32 @@ public static class GameServer
         ArgumentNullException.ThrowIfNull(worker);
         ArgumentNullException.ThrowIfNull(Authorization);
         ArgumentNullException.ThrowIfNull(body);
-        return Run(url, worker, Authorization, body);
+        return Run(url, worker, null, Authorization, body);
     }
 
-    static IEnumerator Run(string url, Func<string, int> worker, string authorization, string body)
+    /// <summary>
+    /// As <see cref="LoadData"/>, for a reply that is a document: <paramref name="worker"/> reads the reply's
+    /// UTF-8 bytes as they came (checked), valid only while it runs; a failure the channel reports is a
+    /// refusal document too.
+    /// </summary>
+    public static IEnumerator LoadDocument(string url, Brigade.Wire.Net.ReplyBytesHandler worker, string Authorization, string body)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(worker);
+        ArgumentNullException.ThrowIfNull(Authorization);
+        ArgumentNullException.ThrowIfNull(body);
+        return Run(url, null, worker, Authorization, body);
+    }
+
+    static void Deliver(Func<string, int>? worker, Brigade.Wire.Net.ReplyBytesHandler? bytesWorker, string reply)
+    {
+        if (bytesWorker is not null)
+            bytesWorker(System.Text.Encoding.UTF8.GetBytes(reply));
+        else
+            worker!(reply);
+    }
+
+    static IEnumerator Run(string url, Func<string, int>? worker, Brigade.Wire.Net.ReplyBytesHandler? bytesWorker, string authorization, string body)
     {
         // Room for the identity is counted too, so a request never grows past the limit when it gets one.
         var size = PacketFraming.RequestPacketSize(url, body, IdentityRoom);
@@ -93,7 +147,7 @@ public static class GameServer
         {
             // The server would refuse it unread; sending it would only hold the channel for nothing.
             log.Warn("GameServer request too large: {0} {1} bytes", url, size);
-            worker(ErrorReply(string.Format(CultureInfo.InvariantCulture, TOO_LARGE_ERROR, size, MaxRequestBytes)));
+            Deliver(worker, bytesWorker, ErrorReply(string.Format(CultureInfo.InvariantCulture, TOO_LARGE_ERROR, size, MaxRequestBytes)));
             yield break;
         }
         if (isInUse)
@@ -144,7 +198,7 @@ public static class GameServer
                     isInUse = false;
                     holding = false;
                     isRequestSent = false;
-                    worker(ErrorReply(NO_REPLY_ERROR));
+                    Deliver(worker, bytesWorker, ErrorReply(NO_REPLY_ERROR));
                     yield break;
                 }
                 switch (TCPPktClient.state)
@@ -153,7 +207,7 @@ public static class GameServer
                         yield return null;
                         break;
                     case TCPPktClient.State.CONNECTED:
-                        if (Data is { } reply)
+                        if (m_hasReply)
                         {
                             if (m_identity.Length > 0 && !RequestIdentity.IsKnownTrailer(DataTrailer))
                             {
@@ -161,7 +215,7 @@ public static class GameServer
                                 // packet for the identity alone, so an error is worth one more try without it.
                                 serverTakesIdentities = false;
                                 m_identity = "";
-                                if (reply.Contains("\"error\"", StringComparison.Ordinal))
+                                if (ReplyBytes.IndexOf("\"error\""u8) >= 0)
                                 {
                                     log.Debug("GameServer {0} sent again without its identity", url);
                                     Data = null;
@@ -175,7 +229,10 @@ public static class GameServer
                             // Freed before the handler runs, so the handler may start the next request itself.
                             isInUse = false;
                             holding = false;
-                            worker(reply);
+                            if (bytesWorker is not null)
+                                bytesWorker(ReplyBytes);
+                            else
+                                worker!(Data!);
                             yield break;
                         }
                         if (!isRequestSent)
@@ -276,9 +333,24 @@ public static class GameServer
         log.Debug("GameServer connection lost");
     }
 
+    public static void onReplyBytes(ReadOnlySpan<byte> reply)
+    {
+        EnsureReplyRoom(reply.Length);
+        reply.CopyTo(m_reply);
+        m_replyLength = reply.Length;
+        m_replyText = null;
+        m_hasReply = true;
+        TakeTrailer();
+    }
+
     public static void onMessage(string json)
     {
         Data = json;
+        TakeTrailer();
+    }
+
+    static void TakeTrailer()
+    {
         DataTrailer = TCPPktClient.ReplyTrailer;
         if (RequestIdentity.IsKnownTrailer(DataTrailer))
             serverTakesIdentities = true;

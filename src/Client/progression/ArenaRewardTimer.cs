@@ -35,6 +35,9 @@ public sealed class ArenaRewardTimer : SceneComponent
         // Before the server's clock is known there is no moment to count to.
         _drawn = model.state is not null;
         if (text is not null)
-            text.Text = _drawn ? Countdown.Format(timer) : "";
+        {
+            Span<char> shown = stackalloc char[Countdown.MaxLength];
+            text.SetText(_drawn ? shown[..Countdown.Format(timer, shown)] : "");
+        }
     }
 }

@@ -60,6 +60,8 @@ public sealed class GameBoot : IDisposable
     {
         var boot = Begin(options, loop, log, null, background: true);
         PreloaderScene.serverReady = boot.ServerReady;
+        // Started with the pause, not before: beside the window's opening and first frame it only slowed them.
+        PreloaderScene.duringPause = static () => CompileAhead.Start();
         return boot;
     }
 
@@ -216,7 +218,10 @@ public sealed class GameBoot : IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(PreloaderScene.serverReady.Target, this))
+        {
             PreloaderScene.serverReady = PreloaderScene.NoServerToWaitFor;
+            PreloaderScene.duringPause = null;
+        }
         RunningServer? server;
         try
         {

@@ -22,6 +22,12 @@ public sealed class PreloaderScene : SceneComponent
 
     public static bool NoServerToWaitFor() => true;
 
+    /// <summary>Work the game starts once, on a worker thread, when the pause begins.</summary>
+    public static Action? duringPause;
+
+    /// <summary>Where start-up has got to, one step at a time; the game's own start-up log listens.</summary>
+    public static Action<string>? milestone;
+
     public PreloaderAmination? preloader;
     public LoadingLine? loadingLine;
 
@@ -40,37 +46,68 @@ public sealed class PreloaderScene : SceneComponent
     IEnumerator Run()
     {
         preloader?.Activate();
-        yield return new WaitSeconds(1);
-        if (Input.GetKey(Key.T) && !tutor)
-        {
-            Debug.LogError("RELOAD");
-            tutor = true;
-            WipeDataFolder();
-            Preferences.DeleteAll();
-            Preferences.Save();
-            SceneManager.Load(SceneManager.ActiveScene.Name);
-            yield break;
-        }
-
-        // The embedded server has been starting since the window opened; home asks it at once.
-        while (!serverReady())
-        {
-            yield return null;
-        }
-
+        milestone?.Invoke("pause");
+        Interlocked.Exchange(ref duringPause, null)?.Invoke();
+        // The embedded server has been starting since the window opened: once it is up, the game manager
+        // restores the model and fetches the player's record while the pause runs, not after it.
+        // Home is prepared during the pause too, so that it can open as soon as the pause is over.
         var load = SceneManager.LoadAsync(HomeSceneName);
         load.AllowSceneActivation = false;
-        while (load.Progress < 0.9f)
+        try
         {
-            yield return null;
+            var pauseEnds = Time.Now + 1f;
+            while (Time.Now < pauseEnds)
+            {
+                if (GameManager.Current is null && !Input.GetKey(Key.T) && serverReady())
+                {
+                    milestone?.Invoke("server ready");
+                    _ = GameManager.Instance;
+                }
+                yield return null;
+            }
+            milestone?.Invoke("pause over");
+            if (Input.GetKey(Key.T) && !tutor)
+            {
+                Debug.LogError("RELOAD");
+                tutor = true;
+                // What was fetched or restored from the data folder goes with it.
+                GameManager.Current?.Discard();
+                WipeDataFolder();
+                Preferences.DeleteAll();
+                Preferences.Save();
+                SceneManager.Load(SceneManager.ActiveScene.Name);
+                yield break;
+            }
+            // Test mode switched on during the pause still keeps the model file unread.
+            if (test && GameManager.Current is { ReadInTestMode: false } early)
+            {
+                early.Discard();
+            }
+
+            while (!serverReady())
+            {
+                yield return null;
+            }
+            var manager = GameManager.Instance;
+            while (load.Progress < 0.9f)
+            {
+                yield return null;
+                loadingLine?.SetValue(load.Progress);
+            }
             loadingLine?.SetValue(load.Progress);
+            while ((loadingLine is null || !loadingLine.IsLineEnd()) && !manager.initComplite)
+            {
+                yield return null;
+            }
+            milestone?.Invoke("player's record");
+            load.AllowSceneActivation = true;
+            SceneManager.Load(HomeSceneName);
         }
-        while ((loadingLine is null || !loadingLine.IsLineEnd()) && !GameManager.Instance.initComplite)
+        finally
         {
-            yield return null;
+            // A preloader left before home opened (the developer reset, say) must not hold up the next scene loads.
+            load.Cancel();
         }
-        load.AllowSceneActivation = true;
-        SceneManager.Load(HomeSceneName);
     }
 
     /// <summary>

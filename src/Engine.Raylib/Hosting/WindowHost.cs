@@ -95,6 +95,7 @@ public sealed class WindowHost
         var audio = new RaylibAudioDevice(log);
         AudioOutput.Attach(loop, audio);
         loop.Input.Clipboard = new RaylibClipboard();
+        _options.Milestone?.Invoke("audio");
 
         // F11 and Screen.FullScreen switch between the window and borderless full screen, or the chosen full-screen mode.
         var fullMode = _options.Mode == WindowMode.FullScreen ? WindowMode.FullScreen : WindowMode.Borderless;
@@ -115,6 +116,7 @@ public sealed class WindowHost
         {
             loop.SetScreenSize(Math.Max(1, RL.GetRenderWidth()), Math.Max(1, RL.GetRenderHeight()));
             ready(loop);
+            _options.Milestone?.Invoke("first scene");
 
             var input = new InputFeed();
             int frame = 0;

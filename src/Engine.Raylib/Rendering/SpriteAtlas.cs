@@ -1,6 +1,5 @@
 using Brigade.Engine.Raylib.Art;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
@@ -34,7 +33,15 @@ public sealed class SpriteAtlas : IDisposable
         _artFolder = artFolder;
         _log = log;
         _cache = cacheFolder is null ? null : new RasterCache(cacheFolder, log);
+        if (_cache is { } cache)
+            // Off the frame thread: a large cache takes a while to look through, and nothing waits for it.
+            _pruning = Task.Run(() => cache.Prune(DateTime.UtcNow, RasterCache.UnusedLimit, RasterCache.SizeLimit));
     }
+
+    readonly Task<int>? _pruning;
+
+    /// <summary>The start-up pruning of the kept pictures, or null without a cache; the number is the files removed.</summary>
+    public Task<int>? Pruning => _pruning;
 
     /// <summary>How many atlas pages exist (a draw-cost figure for benchmarks).</summary>
     public int PageCount => _pages.Count;
@@ -109,6 +116,7 @@ public sealed class SpriteAtlas : IDisposable
         var rect = new Rectangle(page.X + Padding, page.Y + Padding, w, h);
         fixed (byte* data = pixels)
             RL.UpdateTextureRec(page.Texture, rect, data);
+        ClearPadding(page.Texture, page.X, page.Y, w, h);
         page.X += w + 2 * Padding;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h + 2 * Padding);
         return new AtlasRegion(page.Texture, rect, scale);
@@ -125,13 +133,33 @@ public sealed class SpriteAtlas : IDisposable
         return y + Math.Max(shelf, h + 2 * Padding) <= PageSize;
     }
 
+    // Transparent pixels for the border around each picture; a page's other pixels are never sampled.
+    static readonly byte[] Clear = new byte[PageSize * Padding * 4];
+
+    /// <summary>
+    /// A page with no pixels sent: filling 2048x2048 on the CPU and uploading it cost tens of milliseconds on the
+    /// first frame. Only the borders next to a picture are sampled (filtering reaches one pixel out), so those
+    /// are cleared as each picture goes in.
+    /// </summary>
     static unsafe Texture2D NewPage()
     {
-        var image = RL.GenImageColor(PageSize, PageSize, new RColor(0, 0, 0, 0));
-        var texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
+    }
+
+    /// <summary>Clears the border of <see cref="Padding"/> pixels around the picture of w x h whose border starts at (x, y).</summary>
+    static unsafe void ClearPadding(Texture2D page, int x, int y, int w, int h)
+    {
+        int outer = w + 2 * Padding;
+        fixed (byte* clear = Clear)
+        {
+            RL.UpdateTextureRec(page, new Rectangle(x, y, outer, Padding), clear);
+            RL.UpdateTextureRec(page, new Rectangle(x, y + Padding + h, outer, Padding), clear);
+            RL.UpdateTextureRec(page, new Rectangle(x, y + Padding, Padding, h), clear);
+            RL.UpdateTextureRec(page, new Rectangle(x + Padding + w, y + Padding, Padding, h), clear);
+        }
     }
 
     static unsafe AtlasRegion OwnTexture(byte[] pixels, int w, int h, float scale)

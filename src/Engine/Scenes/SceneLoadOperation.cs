@@ -17,6 +17,16 @@ public sealed class SceneLoadOperation : IRoutineWait
 
     public bool AllowSceneActivation { get; set; } = true;
 
+    /// <summary>The load was given up before it activated: it never builds its scene, and no longer holds up the loads after it.</summary>
+    public bool IsCancelled { get; private set; }
+
+    /// <summary>Gives the load up, unless its scene is already active.</summary>
+    public void Cancel()
+    {
+        if (!IsDone)
+            IsCancelled = true;
+    }
+
     /// <summary>The activated scene, once done.</summary>
     public Scene? Scene { get; internal set; }
 
@@ -26,7 +36,7 @@ public sealed class SceneLoadOperation : IRoutineWait
 
     internal SceneSystem.Registration? Registration;
 
-    bool IRoutineWait.KeepWaiting => !IsDone;
+    bool IRoutineWait.KeepWaiting => !IsDone && !IsCancelled;
 
     internal void Finish(Scene scene)
     {

@@ -87,6 +87,7 @@ public sealed class SceneSystem
         for (var i = 0; i < _asyncLoads.Count; i++)
         {
             var op = _asyncLoads[i];
+            if (op.IsCancelled) { _asyncLoads.RemoveAt(i--); continue; }
             if (op.SceneName != reg.Name) continue;
             _asyncLoads.RemoveAt(i--);
             op.Finish(scene);
@@ -108,6 +109,7 @@ public sealed class SceneSystem
             _pendingLoad = null;
             ActivateAndSettle(reg);
         }
+        while (_asyncLoads.Count > 0 && _asyncLoads[0].IsCancelled) _asyncLoads.RemoveAt(0);
         if (_asyncLoads.Count == 0) return;
         // One background load at a time, in the order they were asked for.
         var op = _asyncLoads[0];

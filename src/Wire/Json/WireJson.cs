@@ -106,4 +106,39 @@ public static class WireJson
     /// <summary>Reads a document of the asked type, or null when the text is not one.</summary>
     public static T? ParseOrNull<T>(string? text) where T : class =>
         TryParse<T>(text, out var value) ? value : null;
+
+    /// <summary>As <see cref="TryParse{T}(string?, out T?)"/>, from the document's UTF-8 bytes as they came off the wire.</summary>
+    public static bool TryParse<T>(ReadOnlySpan<byte> utf8, [NotNullWhen(true)] out T? value)
+    {
+        value = default;
+        if (utf8.IsEmpty)
+        {
+            return false;
+        }
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(utf8, Compact);
+            return value is not null;
+        }
+        catch (JsonException) when (utf8.IndexOf("null"u8) >= 0)
+        {
+            return TryParseWithNullsAsDefaults(System.Text.Encoding.UTF8.GetString(utf8), out value);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        catch (NotSupportedException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Reads a document of the asked type from UTF-8 bytes, or null when they are not one.</summary>
+    public static T? ParseOrNull<T>(ReadOnlySpan<byte> utf8) where T : class =>
+        TryParse<T>(utf8, out var value) ? value : null;
 }

@@ -155,6 +155,21 @@ public sealed class WireJsonTests
         Assert.False(WireJson.TryParse<User>(text, out var user));
         Assert.Null(user);
         Assert.Null(WireJson.ParseOrNull<User>(text));
+        // The same from the bytes a reply comes in.
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text ?? "");
+        Assert.False(WireJson.TryParse<User>(bytes, out var fromBytes));
+        Assert.Null(fromBytes);
+        Assert.Null(WireJson.ParseOrNull<User>(bytes));
+    }
+
+    [Fact]
+    public void A_document_read_from_its_bytes_is_the_one_read_from_its_text()
+    {
+        var text = """{"name":"Зося","decks":null,"gold":7,"tasks":[null,{"type":2,"description":"Ж"}],"usedCoupons":[null,"A"]}""";
+        Assert.True(WireJson.TryParse<User>(System.Text.Encoding.UTF8.GetBytes(text), out var fromBytes));
+        Assert.Equal(WireJson.ToJson(WireJson.ParseOrNull<User>(text)), WireJson.ToJson(fromBytes));
+        Assert.Equal(("Зося", 7, "Ж"), (fromBytes.name, fromBytes.gold, fromBytes.tasks![1].description));
+        Assert.Null(WireJson.ParseOrNull<User>("null"u8));
     }
 
     [Fact]

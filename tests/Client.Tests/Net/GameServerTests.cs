@@ -51,6 +51,40 @@ public sealed class GameServerTests : IDisposable
     Socket Accept() => WhileStepping(_server.Accept, "a connection reaches the server");
 
     [Fact]
+    public void A_document_request_reads_each_replys_bytes_exactly_a_string_request_its_text_and_an_unsendable_one_the_refusal()
+    {
+        var seen = new List<string>();
+        Routine Document(string url, string body = "") => _driver.Start(GameServer.LoadDocument(url,
+            reply => seen.Add(url + " <- " + System.Text.Encoding.UTF8.GetString(reply)), "device-1", body));
+
+        var routine = Document("hello");
+        var peer = Accept();
+        Assert.Equal(("connect", "device-1"), Read(peer));
+        Assert.Equal(("hello", ""), Read(peer));
+        PeerServer.SendReply(peer, "{\"name\":\"" + new string('Ж', 3000) + "\"}");
+        _driver.StepUntil(() => routine.IsDone, "the long reply");
+
+        // A shorter reply after a longer one: none of the longer one's bytes are read with it.
+        routine = Document("state");
+        Assert.Equal(("state", ""), Read(peer));
+        PeerServer.SendReply(peer, "{\"a\":1}");
+        _driver.StepUntil(() => routine.IsDone, "the short reply");
+        routine = Request("getTasks");
+        Assert.Equal(("getTasks", ""), Read(peer));
+        PeerServer.SendReply(peer, "[]");
+        _driver.StepUntil(() => routine.IsDone, "the text reply");
+
+        GameServer.MaxRequestBytes = 64;
+        routine = Document("battle", new string('q', 100));
+        _driver.StepUntil(() => routine.IsDone, "the refusal of a request too large");
+
+        Assert.Equal(["hello <- {\"name\":\"" + new string('Ж', 3000) + "\"}", "state <- {\"a\":1}"], seen[..2]);
+        Assert.Equal(["getTasks <- []"], _events);
+        Assert.StartsWith("battle <- {\"error\":\"The request is too large to send", seen[2]);
+        Assert.Equal(3, seen.Count);
+    }
+
+    [Fact]
     public void A_reply_late_by_two_seconds_shows_the_reconnecting_sign_and_one_missing_for_fifteen_is_asked_for_again()
     {
         var routine = Request("getTasks");

@@ -26,14 +26,22 @@ public sealed class PreloaderTests : ShellTest
         Assert.Equal(test, PreloaderScene.test);
     }
 
-    [Fact]
-    public void In_test_mode_the_kept_model_is_not_read_and_test_mode_stays_on_across_scenes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_test_mode_the_kept_model_is_not_read_and_test_mode_stays_on_across_scenes(bool afterTheRecordIsIn)
     {
         ServeScripted();
         var kept = new GameModel.Model { tutorialScene = 5, selectedCampaign = 2 };
         File.WriteAllText(Path.Combine(Host.DataFolder, "model.json"), Brigade.Wire.Json.WireJson.ToPrettyJson(kept));
         Host.Load(SceneTable.First);
         Host.Step(2);
+        if (afterTheRecordIsIn)
+        {
+            // The model file has been read by then: the switch still counts for the whole pause.
+            StepUntil(() => GameManager.Current is { initComplite: true }, "the player's record during the pause");
+            Assert.Equal(SceneTable.Preloader, Host.ActiveScene.Name);
+        }
         Host.PressKey(Key.N);
 
         StartToHome();
@@ -84,6 +92,41 @@ public sealed class PreloaderTests : ShellTest
         StepUntil(() => Host.ActiveScene.Name == SceneTable.Home, "the home scene");
         Assert.True(File.Exists(Path.Combine(folder, "note.txt")));
         Assert.Single(Host.Log.Entries, e => e.Message == "RELOAD");
+    }
+
+    [Fact]
+    public void The_players_record_is_fetched_during_the_pause_and_home_opens_as_the_pause_ends()
+    {
+        var server = ServeScripted();
+        Host.Load(SceneTable.First);
+
+        StepUntil(() => GameManager.Current is { initComplite: true }, "the player's record");
+        Assert.Equal(SceneTable.Preloader, Host.ActiveScene.Name);
+        Assert.True(Host.Loop.Clock.Now < 1f, $"the record came in at {Host.Loop.Clock.Now} s");
+        Assert.Equal(["hello"], server.Requests.Select(r => r.Name));
+
+        StepUntil(() => Host.ActiveScene.Name == SceneTable.Home, "the home scene");
+        // The scene's two preparing frames are all that is left after the pause.
+        Assert.InRange(Host.Loop.Clock.Now, 1f, 1.1f);
+    }
+
+    [Fact]
+    public void T_held_at_the_end_of_the_pause_also_forgets_the_model_restored_during_it()
+    {
+        ServeScripted();
+        File.WriteAllText(Path.Combine(Host.DataFolder, "model.json"), Brigade.Wire.Json.WireJson.ToPrettyJson(new GameModel.Model { selectedCampaign = 2 }));
+        Host.Load(SceneTable.Preloader);
+        StepUntil(() => GameManager.Current is { initComplite: true }, "the player's record during the pause");
+        var early = GameManager.Current!;
+        Assert.Equal(2, early.model.selectedCampaign);
+
+        Host.KeyDown(Key.T);
+        StepUntil(() => PreloaderScene.tutor, "the developer reset");
+        Host.KeyUp(Key.T);
+        StepUntil(() => Host.ActiveScene.Name == SceneTable.Home, "the home scene");
+
+        Assert.NotSame(early, GameManager.Instance);
+        Assert.Equal(0, GameManager.Instance.model.selectedCampaign);
     }
 
     [Fact]

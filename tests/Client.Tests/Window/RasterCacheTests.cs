@@ -50,6 +50,79 @@ public sealed class RasterCacheTests : IDisposable
         Assert.Empty(_log);
     }
 
+    [Fact]
+    public void Pruning_removes_the_unused_the_outdated_and_the_abandoned_then_the_least_recently_used_over_the_size()
+    {
+        var now = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        Directory.CreateDirectory(Cache);
+        // name, bytes, last used before now, kept after pruning to 1200 bytes with 30 days unused
+        (string Name, int Bytes, TimeSpan Age, bool Kept)[] entries =
+        [
+            ("fresh-8x4.rgba1", 300, TimeSpan.FromMinutes(1), true),
+            // Within the age, but the least recently used of the 1300 bytes left: it goes, the larger and newer stay.
+            ("month-8x4.rgba1", 100, TimeSpan.FromDays(29), false),
+            ("unused-8x4.rgba1", 100, TimeSpan.FromDays(31), false),
+            ("outdated-8x4.rgba0", 100, TimeSpan.FromMinutes(1), false),
+            ("abandoned-8x4.rgba1.77.tmp", 100, TimeSpan.FromHours(2), false),
+            ("writing-8x4.rgba1.78.tmp", 100, TimeSpan.FromMinutes(1), true),
+            ("week-8x4.rgba1", 400, TimeSpan.FromDays(7), true),
+            ("day-8x4.rgba1", 300, TimeSpan.FromDays(1), true),
+            ("hour-8x4.rgba1", 200, TimeSpan.FromHours(1), true),
+        ];
+        foreach (var (name, bytes, age, _) in entries)
+        {
+            var path = Path.Combine(Cache, name);
+            File.WriteAllBytes(path, new byte[bytes]);
+            File.SetLastWriteTimeUtc(path, now - age);
+        }
+
+        var removed = new RasterCache(Cache, _log.Add).Prune(now, TimeSpan.FromDays(30), 1200);
+
+        Assert.Equal(entries.Where(e => e.Kept).Select(e => e.Name).Order(), Directory.GetFiles(Cache).Select(Path.GetFileName).Order());
+        Assert.Equal(entries.Count(e => !e.Kept), removed);
+        Assert.Empty(_log);
+        Assert.Equal(0, new RasterCache(Path.Combine(_folder, "none"), _log.Add).Prune(now, TimeSpan.FromDays(30), 1000));
+    }
+
+    [Fact]
+    public void A_picture_read_from_the_cache_counts_as_used_and_outlives_an_unread_one()
+    {
+        var read = Path.Combine(_folder, "read.svg");
+        var unread = Path.Combine(_folder, "unread.svg");
+        File.WriteAllText(read, Square("#ff0000"));
+        File.WriteAllText(unread, Square("#00ff00"));
+        new RasterCache(Cache, _log.Add).Rasterize(read, 8, 4);
+        new RasterCache(Cache, _log.Add).Rasterize(unread, 8, 4);
+        var longAgo = DateTime.UtcNow - TimeSpan.FromDays(29);
+        foreach (var entry in Directory.GetFiles(Cache))
+            File.SetLastWriteTimeUtc(entry, longAgo);
+
+        var kept = new RasterCache(Cache, _log.Add).Rasterize(read, 8, 4)!;
+        Assert.Equal(255, kept[0]);
+
+        // Two days on, the one read yesterday is 2 days unused, the other 31.
+        new RasterCache(Cache, _log.Add).Prune(DateTime.UtcNow + TimeSpan.FromDays(2), TimeSpan.FromDays(30), RasterCache.SizeLimit);
+        var left = Assert.Single(Directory.GetFiles(Cache));
+        Assert.Equal(kept, File.ReadAllBytes(left)[12..]);
+    }
+
+    [Fact]
+    public async Task The_atlas_prunes_its_cache_in_the_background_when_it_is_made()
+    {
+        Directory.CreateDirectory(Cache);
+        var old = Path.Combine(Cache, "old-8x4.rgba1");
+        var recent = Path.Combine(Cache, "recent-8x4.rgba1");
+        File.WriteAllBytes(old, new byte[10]);
+        File.WriteAllBytes(recent, new byte[10]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - RasterCache.UnusedLimit - TimeSpan.FromDays(1));
+
+        var atlas = new Brigade.Engine.Raylib.Rendering.SpriteAtlas(_folder, _log.Add, Cache);
+
+        Assert.Equal(1, await atlas.Pruning!.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal([recent], Directory.GetFiles(Cache));
+        Assert.Null(new Brigade.Engine.Raylib.Rendering.SpriteAtlas(_folder, _log.Add).Pruning);
+    }
+
     public void Dispose()
     {
         try

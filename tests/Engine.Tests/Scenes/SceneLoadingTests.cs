@@ -112,6 +112,31 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_background_load_never_builds_and_no_longer_holds_up_the_loads_after_it()
+    {
+        _host.Load("Home");
+        var held = SceneManager.LoadAsync("Battle");
+        held.AllowSceneActivation = false;
+        _host.Step(3);
+        var next = SceneManager.LoadAsync("Home");
+        _host.Step(3);
+        Assert.Equal(0f, next.Progress);           // behind the held load
+
+        held.Cancel();
+        held.AllowSceneActivation = true;
+        _host.Step(3);
+
+        Assert.True(next.IsDone);
+        Assert.True(held.IsCancelled);
+        Assert.False(held.IsDone);
+        Assert.Equal("Home", SceneManager.ActiveScene.Name);
+        Assert.Equal(0, _log.Count(l => l == "awake Battle"));
+        // Once active, a load cannot be cancelled.
+        next.Cancel();
+        Assert.False(next.IsCancelled);
+    }
+
+    [Fact]
     public void Objects_marked_to_survive_keep_living_across_loads()
     {
         _host.Load("Home");

@@ -138,4 +138,46 @@ public sealed class LabelTests
         Assert.True(copy.Layout.Width < width);
         Assert.NotSame(label.Layout, copy.Layout);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Text_set_from_characters_is_shown_and_laid_out_at_every_change_drawn_or_not(bool drawnBetween)
+    {
+        // A ticking clock, a change of length, the same text again, plain text set between, back to the clock.
+        string[] texts = ["00:00:10", "00:00:09", "00:00:08", "9:59", "9:59", "00:00:07", "00:00:06", "00:00:05"];
+        var (kit, label) = Make("", 400, 100);
+        using var _ = kit;
+        var reader = new SpanReader();
+        for (int i = 0; i < texts.Length; i++)
+        {
+            if (i == 5)
+                label.Text = "plain";
+            label.SetText(texts[i].ToCharArray());
+            Assert.Equal(texts[i], label.Text);
+            if (drawnBetween || i == 0 || i == texts.Length - 1)
+            {
+                kit.Host.Loop.Step(1f / 60, reader);
+                Assert.Equal(texts[i], label.Layout.Text.Plain);
+                Assert.Equal([texts[i]], reader.Spans);
+                Assert.Equal(texts[i].Length * 10, label.Layout.Width);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_copied_label_writes_characters_into_strings_of_its_own()
+    {
+        var (kit, label) = Make("", 400, 100);
+        using var _ = kit;
+        label.SetText("00:01");
+        label.SetText("00:02");
+        var copy = SceneObject.Instantiate(label.SceneObject, label.Transform.Parent).GetComponent<Label>()!;
+        copy.SetText("11:11");
+        copy.SetText("22:22");
+        copy.SetText("33:33");
+
+        Assert.Equal(("00:02", "00:02"), (label.Text, label.Layout.Text.Plain));
+        Assert.Equal(("33:33", "33:33"), (copy.Text, copy.Layout.Text.Plain));
+    }
 }

@@ -9,13 +9,7 @@ public static class SettingsFile
 {
     public const string FileName = "settings.json";
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<ClientSettings> Json = SettingsJson.Default.ClientSettings;
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brigade.Engine.Text;
 
 namespace Brigade.Engine;
@@ -23,9 +24,31 @@ public sealed class Label : Graphic
         base.OnCopied();
         _prepared = null;
         _plain = new MarkupText();
+        _own = _spare = null;
     }
 
     public string Text { get; set; } = "";
+
+    // The strings SetText writes into, in turn: neither the one shown nor the one the layout was made from is written.
+    string? _own, _spare;
+
+    /// <summary>
+    /// Shows <paramref name="text"/> without making a string for it: the characters are copied into a string
+    /// the label owns (one of two it alternates between), so a clock redrawn every second allocates nothing.
+    /// <see cref="Text"/> then reads that string until the next call; copy it to keep it.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Text))
+            return;
+        var into = _spare is { } spare && spare.Length == text.Length && !ReferenceEquals(spare, Text) && !ReferenceEquals(spare, _key.Text)
+            ? spare
+            : new string('\0', text.Length);
+        text.CopyTo(MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(into.AsSpan()), into.Length));
+        _spare = _own;
+        _own = into;
+        Text = into;
+    }
 
     public float FontSize { get; set; } = 32;
 
