@@ -30,7 +30,10 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         _loop = Task.Run(RunAsync);
     }
 
-    /// <summary>Runs <paramref name="work"/> in the next batch; the work must not observe the caller's cancellation.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> in the next batch; the work must not observe the caller's cancellation, and
+    /// it must touch nothing but the database, since a batch that fails at its commit runs its writes again.
+    /// </summary>
     public async Task<T> RunAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, CancellationToken ct)
     {
         var pending = new Pending(async (c, tx) => await work(c, tx).ConfigureAwait(false));
@@ -38,6 +41,18 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             throw new ObjectDisposedException(nameof(SqliteWriteQueue));
         // The write goes on even when its request is cancelled: a half-known outcome is worse than a late one.
         return (T)(await pending.Done.Task.WaitAsync(ct).ConfigureAwait(false))!;
+    }
+
+    /// <summary>Answers the writes of a committed batch: only now is each of them durable.</summary>
+    private static void Settle(List<Pending> batch)
+    {
+        foreach (var p in batch)
+        {
+            if (p.Error is null)
+                p.Done.TrySetResult(p.Result);
+            else
+                p.Done.TrySetException(p.Error);
+        }
     }
 
     private async Task RunAsync()
@@ -55,22 +70,39 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
                 {
                     connection ??= await _open(CancellationToken.None).ConfigureAwait(false);
                     await CommitAsync(connection, batch).ConfigureAwait(false);
-                    foreach (var p in batch)
-                    {
-                        if (p.Error is null)
-                            p.Done.TrySetResult(p.Result);
-                        else
-                            p.Done.TrySetException(p.Error);
-                    }
+                    Settle(batch);
                 }
                 catch (Exception e)
                 {
-                    // The commit itself failed: nothing of the batch is written, so every write hears so.
-                    foreach (var p in batch)
-                        p.Done.TrySetException(e);
                     if (connection is not null)
                         await connection.DisposeAsync().ConfigureAwait(false);
                     connection = null;
+                    if (batch.Count == 1)
+                    {
+                        batch[0].Done.TrySetException(e);
+                        continue;
+                    }
+                    // Nothing of the batch is written. The fault may be one write's own that only the commit
+                    // found (a deferred constraint, say), so each is tried again alone: the others still land
+                    // and only the faulty one hears of it; a fault of the file fails each write in turn.
+                    foreach (var p in batch)
+                    {
+                        p.Result = null;
+                        p.Error = null;
+                        try
+                        {
+                            connection ??= await _open(CancellationToken.None).ConfigureAwait(false);
+                            await CommitAsync(connection, [p]).ConfigureAwait(false);
+                            Settle([p]);
+                        }
+                        catch (Exception alone)
+                        {
+                            p.Done.TrySetException(alone);
+                            if (connection is not null)
+                                await connection.DisposeAsync().ConfigureAwait(false);
+                            connection = null;
+                        }
+                    }
                 }
             }
         }
