@@ -341,9 +341,9 @@ public sealed class PostgresGameStore : IGameStore
     {
         // Nearest above and nearest below through the rating index, then the closest of both halves.
         await using var cmd = _db.CreateCommand("""
-            (SELECT id, rating FROM players WHERE id <> @id AND rating >= @r ORDER BY rating ASC LIMIT @n)
+            (SELECT id, rating, version FROM players WHERE id <> @id AND rating >= @r ORDER BY rating ASC LIMIT @n)
             UNION ALL
-            (SELECT id, rating FROM players WHERE id <> @id AND rating < @r ORDER BY rating DESC LIMIT @n)
+            (SELECT id, rating, version FROM players WHERE id <> @id AND rating < @r ORDER BY rating DESC LIMIT @n)
             """);
         cmd.Parameters.AddWithValue("id", excludeId);
         cmd.Parameters.AddWithValue("r", rating);
@@ -351,7 +351,7 @@ public sealed class PostgresGameStore : IGameStore
         var list = new List<RatedPlayer>();
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false))
-            list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
+            list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1), r.GetInt64(2)));
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
     }
 

@@ -433,8 +433,8 @@ public sealed class SqliteGameStore : IGameStore
         // Nearest above and nearest below through the rating index, then the closest of both halves.
         foreach (var sql in new[]
                  {
-                     "SELECT id, rating FROM players WHERE id <> $id AND rating >= $r ORDER BY rating ASC LIMIT $n",
-                     "SELECT id, rating FROM players WHERE id <> $id AND rating < $r ORDER BY rating DESC LIMIT $n",
+                     "SELECT id, rating, version FROM players WHERE id <> $id AND rating >= $r ORDER BY rating ASC LIMIT $n",
+                     "SELECT id, rating, version FROM players WHERE id <> $id AND rating < $r ORDER BY rating DESC LIMIT $n",
                  })
         {
             using var cmd = c.CreateCommand();
@@ -444,7 +444,7 @@ public sealed class SqliteGameStore : IGameStore
             cmd.Parameters.AddWithValue("$n", count);
             using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
             while (await r.ReadAsync(ct).ConfigureAwait(false))
-                list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
+                list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1), r.GetInt64(2)));
         }
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
     }
