@@ -367,14 +367,12 @@ public sealed class SqliteGameStore : IGameStore
                 {
                     var rows = await _writes.RunAsync(async (w, tx) =>
                     {
-                        using var cmd = w.CreateCommand();
-                        cmd.Transaction = tx;
-                        cmd.CommandText = """
+                        var cmd = _writes.Statement(w, tx, """
                             UPDATE players SET device_id = $device, email = $email, password_hash = $hash, name = $name,
                                 rating = $rating, level = $level, created = $created, user_json = $user, server_json = $server,
                                 version = version + 1
                             WHERE id = $id AND version = $version
-                            """;
+                            """);
                         BindPlayer(cmd, record);
                         cmd.Parameters.AddWithValue("$id", id);
                         cmd.Parameters.AddWithValue("$version", version);
@@ -389,7 +387,7 @@ public sealed class SqliteGameStore : IGameStore
                                 throw new CouponGoneException();
                         }
                         if (written == 1 && outcome.Battle is { } battle)
-                            await AddBattleAsync(w, tx, id, battle).ConfigureAwait(false);
+                            await AddBattleAsync(_writes.Statement(w, tx, AddBattleSql), id, battle).ConfigureAwait(false);
                         return written;
                     }, ct).ConfigureAwait(false);
                     if (rows == 1)
@@ -634,16 +632,16 @@ public sealed class SqliteGameStore : IGameStore
     public Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) => _shared.GetAuditAsync(targetId, count, ct);
 
     /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
-    private static async Task AddBattleAsync(SqliteConnection c, SqliteTransaction tx, long playerId, BattleEntry b)
+    private const string AddBattleSql = """
+        INSERT INTO battles (player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp, document)
+        VALUES ($p, $m, $a, $oid, $o, $c, $ci, $ar, $w, $g, $x, $d);
+        DELETE FROM battles WHERE player_id = $p AND id <= COALESCE(
+            (SELECT id FROM battles WHERE player_id = $p ORDER BY id DESC LIMIT 1 OFFSET $k), -1);
+        """;
+
+    /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
+    private static async Task AddBattleAsync(SqliteCommand cmd, long playerId, BattleEntry b)
     {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = """
-            INSERT INTO battles (player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp, document)
-            VALUES ($p, $m, $a, $oid, $o, $c, $ci, $ar, $w, $g, $x, $d);
-            DELETE FROM battles WHERE player_id = $p AND id <= COALESCE(
-                (SELECT id FROM battles WHERE player_id = $p ORDER BY id DESC LIMIT 1 OFFSET $k), -1);
-            """;
         Bind(cmd, [("$p", playerId), ("$m", b.Moment), ("$a", b.Arena ? 1 : 0), ("$oid", b.OpponentId), ("$o", b.Opponent), ("$c", b.Campaign),
             ("$ci", b.City), ("$ar", b.Area), ("$w", b.Won ? 1 : 0), ("$g", b.Gold), ("$x", b.Exp), ("$d", b.Document ?? ""), ("$k", BattleEntry.Kept)]);
         await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);

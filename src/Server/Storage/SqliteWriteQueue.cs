@@ -118,6 +118,28 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private SqliteCommand? _savepoint;
     private SqliteCommand? _release;
 
+    // The writes' own statements, kept prepared alike; their texts are the store's constants, so few.
+    private readonly Dictionary<string, SqliteCommand> _statements = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// For a write's own use while it runs: the command of that text kept prepared on the writer's connection,
+    /// in the running transaction, with no parameters. The write binds and runs it, and never disposes it.
+    /// </summary>
+    public SqliteCommand Statement(SqliteConnection c, SqliteTransaction tx, string sql)
+    {
+        if (!ReferenceEquals(_preparedOn, c))
+            throw new InvalidOperationException("a kept statement is only for a write running on the writer's connection");
+        if (!_statements.TryGetValue(sql, out var cmd))
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            _statements[sql] = cmd;
+        }
+        cmd.Transaction = tx;
+        cmd.Parameters.Clear();
+        return cmd;
+    }
+
     private async Task CommitAsync(SqliteConnection c, List<Pending> batch)
     {
         if (!ReferenceEquals(_preparedOn, c))
@@ -128,6 +150,9 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             _savepoint.CommandText = "SAVEPOINT one";
             _release = c.CreateCommand();
             _release.CommandText = "RELEASE one";
+            foreach (var kept in _statements.Values)
+                kept.Dispose();
+            _statements.Clear();
             _preparedOn = c;
         }
         await using var tx = c.BeginTransaction(deferred: false);
@@ -167,5 +192,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         await _loop.ConfigureAwait(false);
         _savepoint?.Dispose();
         _release?.Dispose();
+        foreach (var kept in _statements.Values)
+            kept.Dispose();
     }
 }
