@@ -427,23 +427,20 @@ public sealed class SqliteGameStore : IGameStore
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
+        using var cmd = c.CreateCommand();
+        // Nearest above and nearest below through the rating index, in one statement, then the closest of both halves.
+        cmd.CommandText = """
+            SELECT * FROM (SELECT id, rating, version FROM players WHERE id <> $id AND rating >= $r ORDER BY rating ASC LIMIT $n)
+            UNION ALL
+            SELECT * FROM (SELECT id, rating, version FROM players WHERE id <> $id AND rating < $r ORDER BY rating DESC LIMIT $n)
+            """;
+        cmd.Parameters.AddWithValue("$id", excludeId);
+        cmd.Parameters.AddWithValue("$r", rating);
+        cmd.Parameters.AddWithValue("$n", count);
         var list = new List<RatedPlayer>();
-        // Nearest above and nearest below through the rating index, then the closest of both halves.
-        foreach (var sql in new[]
-                 {
-                     "SELECT id, rating, version FROM players WHERE id <> $id AND rating >= $r ORDER BY rating ASC LIMIT $n",
-                     "SELECT id, rating, version FROM players WHERE id <> $id AND rating < $r ORDER BY rating DESC LIMIT $n",
-                 })
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.Parameters.AddWithValue("$id", excludeId);
-            cmd.Parameters.AddWithValue("$r", rating);
-            cmd.Parameters.AddWithValue("$n", count);
-            using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-            while (await r.ReadAsync(ct).ConfigureAwait(false))
-                list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1), r.GetInt64(2)));
-        }
+        using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await r.ReadAsync(ct).ConfigureAwait(false))
+            list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1), r.GetInt64(2)));
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
     }
 
