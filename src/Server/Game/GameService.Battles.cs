@@ -154,11 +154,16 @@ public sealed partial class GameService
         {
             if (await _store.GetPlayerAsync(candidate.Id, ct).ConfigureAwait(false) is not { } row)
                 return null;
-            var army = PlayerContext.TryOpen(row) is { Deck.cards: [{ } general, ..] } opponent && Armies.IsGeneral(general.id)
-                ? Armies.FromStoredDeck(rules, opponent.Deck, opponent.User.level)
-                : null;
-            rival = new RivalArmies.Rival(row.Id, row.Name, army);
-            _rivals.Keep(candidate.Version, rules, rival);
+            var makings = RivalArmies.MakingsOf(row.UserJson);
+            rival = _rivals.FindSame(candidate.Version, rules, row.Name, row.Id, makings);
+            if (rival is null)
+            {
+                var army = PlayerContext.TryOpen(row) is { Deck.cards: [{ } general, ..] } opponent && Armies.IsGeneral(general.id)
+                    ? Armies.FromStoredDeck(rules, opponent.Deck, opponent.User.level)
+                    : null;
+                rival = new RivalArmies.Rival(row.Id, row.Name, army);
+                _rivals.Keep(candidate.Version, rules, makings, rival);
+            }
         }
         // The rating is the search's own, as fresh as it gets: it moves with every battle, the deck seldom.
         return rival.Army is { } enemy ? (rival.Id, rival.Name, candidate.Rating, enemy) : null;
