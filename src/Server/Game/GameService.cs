@@ -266,10 +266,7 @@ public sealed partial class GameService : IRequestDispatcher
         // Only a change that was stored (or found nothing to store) leaves the row as the context says; a failed
         // one has thrown past this, and its context is dropped.
         if (outcome is not null && opened is not null)
-        {
-            opened.Battle = null;
             _openRecords.Keep(opened);
-        }
         return outcome?.Result ?? NotConnectedReply;
     }
 

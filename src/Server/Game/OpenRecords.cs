@@ -23,11 +23,11 @@ internal sealed class OpenRecords(int capacity)
     /// <summary>Keeps a context whose record is now stored exactly as its documents say.</summary>
     public void Keep(PlayerContext ctx)
     {
+        ctx.Battle = null;
+        ctx.ForgetOpening();
         // A crude bound, but a cleared table only costs parses, never a wrong record.
         if (_open.Count >= capacity)
             _open.Clear();
         _open[ctx.Record.Id] = ctx;
     }
-
-    public int Count => _open.Count;
 }

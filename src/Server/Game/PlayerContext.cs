@@ -90,6 +90,9 @@ public sealed class PlayerContext
         return ctx;
     }
 
+    /// <summary>The change is stored: the row as it was opened is no longer needed for comparing.</summary>
+    internal void ForgetOpening() => _asRead = null;
+
     public DeckV2 Deck => User.decks[0];
 
     /// <summary>A battle fought by this change, kept in the player's history when the change is written.</summary>
