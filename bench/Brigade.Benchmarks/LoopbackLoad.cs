@@ -34,8 +34,11 @@ public sealed class LoopbackLoad : IDisposable
     public string DataDir { get; }
     public GameLink[] Links { get; }
 
-    /// <summary>Starts a server in a fresh data folder; <paramref name="database"/> as its --db setting.</summary>
-    public static LoopbackLoad Start(string? database = null)
+    /// <summary>
+    /// Starts a server in a fresh data folder; <paramref name="database"/> as its --db setting. Each player
+    /// gets <paramref name="reserveCards"/> cards in reserve, which is how a long-played record grows.
+    /// </summary>
+    public static LoopbackLoad Start(string? database = null, int reserveCards = 0)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "brigade-bench-" + Guid.NewGuid().ToString("N"));
         var server = ServerHost.StartAsync(new ServerOptions
@@ -58,6 +61,8 @@ public sealed class LoopbackLoad : IDisposable
             {
                 var p = new PlayerContext(r);
                 p.User.gold = 1_000_000_000;
+                for (var c = 0; c < reserveCards; c++)
+                    p.Deck.reserve.Add(new GameModel.CardV3(1 + (c % 60), 1 + (c % 3), 0));
                 p.Store();
                 return PlayerChange<bool>.Save(true);
             }, CancellationToken.None).GetAwaiter().GetResult();

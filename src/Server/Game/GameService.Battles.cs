@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Brigade.Server.Battles;
 using Brigade.Server.Protocol;
+using Brigade.Server.Storage;
 using Brigade.Wire.Protocol;
 using GameModel;
 using Task = System.Threading.Tasks.Task;
@@ -13,6 +14,7 @@ public sealed partial class GameService
     private const double EloK = 32;
 
     private readonly BattleEngine _engine = new();
+    private readonly RivalArmies _rivals = new(4096);
 
     private void RegisterBattles()
     {
@@ -40,24 +42,29 @@ public sealed partial class GameService
         var data = parts.Length > BattleEngine.Slots ? string.Join('/', parts.Skip(BattleEngine.Slots)) : "";
         // The day's award places are taken before this battle can move a rating.
         await EnsureAwardRecordedAsync(ct).ConfigureAwait(false);
-        // Only the rating is needed before the change; the record is read again, and parsed, inside it.
-        if (await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is not { } me)
-            return NotConnectedReply;
+        // Only the rating is needed before the change, to find the opponents: the one kept with the player's
+        // opened record will do, else the row is read. The record itself is read, and opened, inside the change.
+        var id = link.PlayerId!.Value;
+        var rating = _openRecords.Rating(id);
+        if (rating is null)
+        {
+            if (await _store.GetPlayerAsync(id, ct).ConfigureAwait(false) is not { } me)
+                return NotConnectedReply;
+            rating = me.Rating;
+        }
 
         var seed = NewSeed();
         // Choices around the battle draw from their own numbers, so they say nothing of the battle's.
         var rng = new BattleRandom(NewSeed());
         // The opponent is read before the change; its deck may move on meanwhile, which a battle can ignore.
         CardInBattle?[]? enemy = null;
-        var enemyRating = me.Rating;
+        double? enemyRating = null;
         (long? Id, string Name) rivalName = (null, "");
-        var candidates = await _store.FindOpponentsAsync(me.Id, me.Rating, 10, ct).ConfigureAwait(false);
+        var candidates = await _store.FindOpponentsAsync(id, rating.Value, 10, ct).ConfigureAwait(false);
         if (candidates.Count > 0
-            && await _store.GetPlayerAsync(candidates[rng.Next(candidates.Count)].Id, ct).ConfigureAwait(false) is { } rival
-            && PlayerContext.TryOpen(rival) is { Deck.cards: [{ } general, ..] } opponent
-            && Armies.IsGeneral(general.id))
+            && await RivalAsync(candidates[rng.Next(candidates.Count)], ct).ConfigureAwait(false) is { } rival)
         {
-            enemy = Armies.FromStoredDeck(Rules, opponent.Deck, opponent.User.level);
+            enemy = rival.Army;
             enemyRating = rival.Rating;
             rivalName = (rival.Id, rival.Name);
         }
@@ -124,7 +131,7 @@ public sealed partial class GameService
                 u.exp += Rules.battleExp!.fail;
             }
             var score = outcome.PlayerWon ? 1.0 : 0.0;
-            var expected = 1.0 / (1.0 + Math.Pow(10, (enemyRating - p.Record.Rating) / 400.0));
+            var expected = 1.0 / (1.0 + Math.Pow(10, ((enemyRating ?? p.Record.Rating) - p.Record.Rating) / 400.0));
             p.Record.Rating = Math.Max(0, p.Record.Rating + EloK * (score - expected));
             u.todayBattles++;
             u.lastBattleMoment = now;
@@ -133,6 +140,33 @@ public sealed partial class GameService
             battle.remainBattles = Math.Max(0, ArenaClock.FreeBattles - u.todayBattles);
             return Kept(p, battle, outcome, now, rivalName.Id, enemy is null ? "" : rivalName.Name, -1, -1, -1);
         }, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The opponent found by the search, with the army of its stored deck, made once for each version of its row;
+    /// null when it has no general to lead an army (or no longer exists).
+    /// </summary>
+    private async Task<(long Id, string Name, double Rating, CardInBattle?[] Army)?> RivalAsync(RatedPlayer candidate, CancellationToken ct)
+    {
+        var rules = Rules;
+        var rival = _rivals.Find(candidate.Id, candidate.Version, rules);
+        if (rival is null)
+        {
+            if (await _store.GetPlayerAsync(candidate.Id, ct).ConfigureAwait(false) is not { } row)
+                return null;
+            var makings = RivalArmies.MakingsOf(row.UserJson);
+            rival = _rivals.FindSame(candidate.Version, rules, row.Name, row.Id, makings);
+            if (rival is null)
+            {
+                var army = PlayerContext.TryOpen(row) is { Deck.cards: [{ } general, ..] } opponent && Armies.IsGeneral(general.id)
+                    ? Armies.FromStoredDeck(rules, opponent.Deck, opponent.User.level)
+                    : null;
+                rival = new RivalArmies.Rival(row.Id, row.Name, army);
+                _rivals.Keep(candidate.Version, rules, makings, rival);
+            }
+        }
+        // The rating is the search's own, as fresh as it gets: it moves with every battle, the deck seldom.
+        return rival.Army is { } enemy ? (rival.Id, rival.Name, candidate.Rating, enemy) : null;
     }
 
     private async Task<string> CampaignBattle(PlayerLink link, string body, CancellationToken ct)

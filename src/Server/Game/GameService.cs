@@ -24,6 +24,7 @@ public sealed partial class GameService : IRequestDispatcher
     private delegate Task<string> Handler(PlayerLink link, string body, CancellationToken ct);
 
     private readonly IGameStore _store;
+    private readonly OpenRecords _openRecords = new(4096);
     private readonly GameContent _content;
     private readonly ServerOptions _options;
     private readonly ILogger<GameService> _log;
@@ -246,9 +247,11 @@ public sealed partial class GameService : IRequestDispatcher
     /// <summary>Runs a change of the link's player in one transaction and gives its reply.</summary>
     private async Task<string> ChangeAsync(PlayerLink link, Func<PlayerContext, string> change, CancellationToken ct)
     {
+        // The context of the last run of the change (the store runs it again when the row moved meanwhile).
+        PlayerContext? opened = null;
         var outcome = await _store.ChangePlayerAsync(link.PlayerId!.Value, record =>
         {
-            var ctx = PlayerContext.ForChange(record);
+            var ctx = opened = _openRecords.Take(record) ?? PlayerContext.ForChange(record);
             // Waiting task places move their starting point before anything is done, so the wait counts nothing.
             DailyTasks.MoveWaitingBases(ctx, Now);
             var reply = change(ctx);
@@ -256,10 +259,14 @@ public sealed partial class GameService : IRequestDispatcher
             if (changed)
             {
                 Remember(ctx, link, reply);
-                ctx.Store();
+                ctx.StoreBook();
             }
             return new PlayerChange<string>(changed, reply) { Battle = changed ? ctx.Battle : null };
         }, ct).ConfigureAwait(false);
+        // Only a change that was stored (or found nothing to store) leaves the row as the context says; a failed
+        // one has thrown past this, and its context is dropped.
+        if (outcome is not null && opened is not null)
+            _openRecords.Keep(opened);
         return outcome?.Result ?? NotConnectedReply;
     }
 

@@ -15,7 +15,21 @@ public sealed class PlayerContext
             ? user
             : throw new InvalidDataException($"stored record of player {record.Id} is unreadable");
         Book = WireText.TryRead<PlayerBook>(record.ServerJson, out var book) ? book : new PlayerBook();
-        User.userID = (int)record.Id;
+        Settle();
+    }
+
+    private PlayerContext(PlayerRecord record, User user, PlayerBook book)
+    {
+        Record = record;
+        User = user;
+        Book = book;
+        Settle();
+    }
+
+    /// <summary>What every opened record holds, whatever its stored documents say.</summary>
+    private void Settle()
+    {
+        User.userID = (int)Record.Id;
         // The server's own book decides; the player's record only tells the client, also for records older than the mark.
         User.starterPackTaken = Book.starterPackTaken;
         if (User.decks.Count == 0)
@@ -55,6 +69,30 @@ public sealed class PlayerContext
         return ctx;
     }
 
+    /// <summary>
+    /// The player's row read again for a new change. When its documents are still exactly the ones this context
+    /// stored, the change goes on from this context's documents (they are what parsing the row would give),
+    /// with the row's own columns; else null, and the row is to be opened afresh. This context is not to be
+    /// used any more either way: the new one shares its documents.
+    /// </summary>
+    public PlayerContext? Reopen(PlayerRecord row)
+    {
+        if (row.Id != Record.Id
+            || !string.Equals(row.UserJson, Record.UserJson, StringComparison.Ordinal)
+            || !string.Equals(row.ServerJson, Record.ServerJson, StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var ctx = new PlayerContext(row, User, Book);
+        row.Name = User.name;
+        row.Level = User.level;
+        ctx._asRead = row.Clone();
+        return ctx;
+    }
+
+    /// <summary>The change is stored: the row as it was opened is no longer needed for comparing.</summary>
+    internal void ForgetOpening() => _asRead = null;
+
     public DeckV2 Deck => User.decks[0];
 
     /// <summary>A battle fought by this change, kept in the player's history when the change is written.</summary>
@@ -71,6 +109,12 @@ public sealed class PlayerContext
         Record.Name = User.name;
         Record.Level = User.level;
         Record.UserJson = WireText.Write(User);
+        return StoreBook();
+    }
+
+    /// <summary>As <see cref="Store"/> after a change of the server's book alone: the player's document stands as stored.</summary>
+    public bool StoreBook()
+    {
         Record.ServerJson = WireText.Write(Book);
         return _asRead is not { } before
             || before.UserJson != Record.UserJson || before.ServerJson != Record.ServerJson

@@ -229,17 +229,19 @@ public sealed class PostgresGameStore : IGameStore
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
-    private static void BindPlayer(NpgsqlCommand cmd, PlayerRecord p)
+    private static void BindPlayer(NpgsqlCommand cmd, PlayerRecord p) => BindPlayer(cmd.Parameters, p);
+
+    private static void BindPlayer(NpgsqlParameterCollection parameters, PlayerRecord p)
     {
-        cmd.Parameters.Add(new NpgsqlParameter("device", NpgsqlDbType.Text) { Value = (object?)p.DeviceId ?? DBNull.Value });
-        cmd.Parameters.Add(new NpgsqlParameter("email", NpgsqlDbType.Text) { Value = (object?)p.Email ?? DBNull.Value });
-        cmd.Parameters.Add(new NpgsqlParameter("hash", NpgsqlDbType.Text) { Value = (object?)p.PasswordHash ?? DBNull.Value });
-        cmd.Parameters.AddWithValue("name", p.Name);
-        cmd.Parameters.AddWithValue("rating", p.Rating);
-        cmd.Parameters.AddWithValue("level", p.Level);
-        cmd.Parameters.AddWithValue("created", p.Created);
-        cmd.Parameters.AddWithValue("user", p.UserJson);
-        cmd.Parameters.AddWithValue("server", p.ServerJson);
+        parameters.Add(new NpgsqlParameter("device", NpgsqlDbType.Text) { Value = (object?)p.DeviceId ?? DBNull.Value });
+        parameters.Add(new NpgsqlParameter("email", NpgsqlDbType.Text) { Value = (object?)p.Email ?? DBNull.Value });
+        parameters.Add(new NpgsqlParameter("hash", NpgsqlDbType.Text) { Value = (object?)p.PasswordHash ?? DBNull.Value });
+        parameters.AddWithValue("name", p.Name);
+        parameters.AddWithValue("rating", p.Rating);
+        parameters.AddWithValue("level", p.Level);
+        parameters.AddWithValue("created", p.Created);
+        parameters.AddWithValue("user", p.UserJson);
+        parameters.AddWithValue("server", p.ServerJson);
     }
 
     private static bool IsUniqueViolation(PostgresException e) => e.SqlState == PostgresErrorCodes.UniqueViolation;
@@ -297,41 +299,43 @@ public sealed class PostgresGameStore : IGameStore
         var outcome = change(record);
         if (!outcome.Write)
             return (outcome, false);
-        await using (var write = new NpgsqlCommand("""
+        // The row, the coupon and the battle go in one round trip; the commit is the only other one.
+        await using var batch = new NpgsqlBatch(c, tx);
+        var write = new NpgsqlBatchCommand("""
             UPDATE players SET device_id = @device, email = @email, password_hash = @hash, name = @name,
                 rating = @rating, level = @level, created = @created, user_json = @user, server_json = @server,
                 version = version + 1
             WHERE id = @id AND version = @version
-            """, c, tx))
-        {
-            BindPlayer(write, record);
-            write.Parameters.AddWithValue("id", id);
-            write.Parameters.AddWithValue("version", version);
-            int rows;
-            try
-            {
-                rows = await write.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-            }
-            catch (PostgresException e) when (IsUniqueViolation(e))
-            {
-                throw new DuplicateKeyException("another player holds that key", e);
-            }
-            // The row lock makes this impossible; should it ever happen, nothing is written.
-            if (rows != 1)
-                throw new InvalidOperationException($"player {id} changed under its lock");
-        }
+            """);
+        BindPlayer(write.Parameters, record);
+        write.Parameters.AddWithValue("id", id);
+        write.Parameters.AddWithValue("version", version);
+        batch.BatchCommands.Add(write);
+        NpgsqlBatchCommand? take = null;
         if (coupon is not null)
         {
-            await using var take = new NpgsqlCommand(singleUse
+            take = new NpgsqlBatchCommand(singleUse
                 ? "UPDATE coupons SET used = TRUE, uses = uses + 1 WHERE code = @code AND NOT used"
-                : "UPDATE coupons SET uses = uses + 1 WHERE code = @code", c, tx);
+                : "UPDATE coupons SET uses = uses + 1 WHERE code = @code");
             take.Parameters.AddWithValue("code", coupon);
-            // Taken by someone else first, or removed: the transaction ends unsent, so the player's change is undone too.
-            if (await take.ExecuteNonQueryAsync(ct).ConfigureAwait(false) != 1)
-                return (null, false);
+            batch.BatchCommands.Add(take);
         }
         if (outcome.Battle is { } battle)
-            await AddBattleAsync(c, tx, id, battle, ct).ConfigureAwait(false);
+            AddBattle(batch, id, battle);
+        try
+        {
+            await batch.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        catch (PostgresException e) when (IsUniqueViolation(e))
+        {
+            throw new DuplicateKeyException("another player holds that key", e);
+        }
+        // The row lock makes this impossible; should it ever happen, nothing is written.
+        if (write.RecordsAffected != 1)
+            throw new InvalidOperationException($"player {id} changed under its lock");
+        // Taken by someone else first, or removed: the transaction ends unsent, so the player's change is undone too.
+        if (take is not null && take.RecordsAffected != 1)
+            return (null, false);
         // Once the commit has been sent the outcome must be waited for, whatever the caller wants.
         await tx.CommitAsync(CancellationToken.None).ConfigureAwait(false);
         return (outcome, coupon is not null);
@@ -355,9 +359,9 @@ public sealed class PostgresGameStore : IGameStore
     {
         // Nearest above and nearest below through the rating index, then the closest of both halves.
         await using var cmd = _db.CreateCommand("""
-            (SELECT id, rating FROM players WHERE id <> @id AND rating >= @r ORDER BY rating ASC LIMIT @n)
+            (SELECT id, rating, version FROM players WHERE id <> @id AND rating >= @r ORDER BY rating ASC LIMIT @n)
             UNION ALL
-            (SELECT id, rating FROM players WHERE id <> @id AND rating < @r ORDER BY rating DESC LIMIT @n)
+            (SELECT id, rating, version FROM players WHERE id <> @id AND rating < @r ORDER BY rating DESC LIMIT @n)
             """);
         cmd.Parameters.AddWithValue("id", excludeId);
         cmd.Parameters.AddWithValue("r", rating);
@@ -365,7 +369,7 @@ public sealed class PostgresGameStore : IGameStore
         var list = new List<RatedPlayer>();
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false))
-            list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
+            list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1), r.GetInt64(2)));
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
     }
 
@@ -587,35 +591,34 @@ public sealed class PostgresGameStore : IGameStore
     // ---- battle history ----
 
     /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
-    private static async Task AddBattleAsync(NpgsqlConnection c, NpgsqlTransaction tx, long playerId, BattleEntry b, CancellationToken ct)
+    /// <summary>Adds to the change's batch the battle's insert and the trim of that player's battles past the kept number.</summary>
+    private static void AddBattle(NpgsqlBatch batch, long playerId, BattleEntry b)
     {
-        await using (var add = new NpgsqlCommand("""
+        var add = new NpgsqlBatchCommand("""
             INSERT INTO battles (player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp, document)
             VALUES (@p, @m, @a, @oid, @o, @c, @ci, @ar, @w, @g, @x, @d)
-            """, c, tx))
-        {
-            add.Parameters.AddWithValue("p", playerId);
-            add.Parameters.AddWithValue("m", b.Moment);
-            add.Parameters.AddWithValue("a", b.Arena);
-            add.Parameters.Add(new NpgsqlParameter("oid", NpgsqlDbType.Bigint) { Value = (object?)b.OpponentId ?? DBNull.Value });
-            add.Parameters.AddWithValue("o", b.Opponent);
-            add.Parameters.AddWithValue("c", b.Campaign);
-            add.Parameters.AddWithValue("ci", b.City);
-            add.Parameters.AddWithValue("ar", b.Area);
-            add.Parameters.AddWithValue("w", b.Won);
-            add.Parameters.AddWithValue("g", b.Gold);
-            add.Parameters.AddWithValue("x", b.Exp);
-            add.Parameters.AddWithValue("d", b.Document ?? "");
-            await add.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-        }
+            """);
+        add.Parameters.AddWithValue("p", playerId);
+        add.Parameters.AddWithValue("m", b.Moment);
+        add.Parameters.AddWithValue("a", b.Arena);
+        add.Parameters.Add(new NpgsqlParameter("oid", NpgsqlDbType.Bigint) { Value = (object?)b.OpponentId ?? DBNull.Value });
+        add.Parameters.AddWithValue("o", b.Opponent);
+        add.Parameters.AddWithValue("c", b.Campaign);
+        add.Parameters.AddWithValue("ci", b.City);
+        add.Parameters.AddWithValue("ar", b.Area);
+        add.Parameters.AddWithValue("w", b.Won);
+        add.Parameters.AddWithValue("g", b.Gold);
+        add.Parameters.AddWithValue("x", b.Exp);
+        add.Parameters.AddWithValue("d", b.Document ?? "");
+        batch.BatchCommands.Add(add);
         // The player's row is locked by the change, so two battles of one player never trim at once.
-        await using var trim = new NpgsqlCommand("""
+        var trim = new NpgsqlBatchCommand("""
             DELETE FROM battles WHERE player_id = @p AND id <= COALESCE(
                 (SELECT id FROM battles WHERE player_id = @p ORDER BY id DESC LIMIT 1 OFFSET @k), -1)
-            """, c, tx);
+            """);
         trim.Parameters.AddWithValue("p", playerId);
         trim.Parameters.AddWithValue("k", (long)BattleEntry.Kept);
-        await trim.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        batch.BatchCommands.Add(trim);
     }
 
     public ValueTask DisposeAsync() => _db.DisposeAsync();

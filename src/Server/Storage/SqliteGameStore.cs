@@ -377,14 +377,12 @@ public sealed class SqliteGameStore : IGameStore
                 {
                     var rows = await _writes.RunAsync(async (w, tx) =>
                     {
-                        using var cmd = w.CreateCommand();
-                        cmd.Transaction = tx;
-                        cmd.CommandText = """
+                        var cmd = _writes.Statement(w, tx, """
                             UPDATE players SET device_id = $device, email = $email, password_hash = $hash, name = $name,
                                 rating = $rating, level = $level, created = $created, user_json = $user, server_json = $server,
                                 version = version + 1
                             WHERE id = $id AND version = $version
-                            """;
+                            """);
                         BindPlayer(cmd, record);
                         cmd.Parameters.AddWithValue("$id", id);
                         cmd.Parameters.AddWithValue("$version", version);
@@ -401,7 +399,7 @@ public sealed class SqliteGameStore : IGameStore
                                 throw new CouponGoneException();
                         }
                         if (written == 1 && outcome.Battle is { } battle)
-                            await AddBattleAsync(w, tx, id, battle).ConfigureAwait(false);
+                            await AddBattleAsync(_writes.Statement(w, tx, AddBattleSql), id, battle).ConfigureAwait(false);
                         return written;
                     }, ct).ConfigureAwait(false);
                     if (rows == 1)
@@ -441,23 +439,20 @@ public sealed class SqliteGameStore : IGameStore
     public async Task<IReadOnlyList<RatedPlayer>> FindOpponentsAsync(long excludeId, double rating, int count, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
+        using var cmd = c.CreateCommand();
+        // Nearest above and nearest below through the rating index, in one statement, then the closest of both halves.
+        cmd.CommandText = """
+            SELECT * FROM (SELECT id, rating, version FROM players WHERE id <> $id AND rating >= $r ORDER BY rating ASC LIMIT $n)
+            UNION ALL
+            SELECT * FROM (SELECT id, rating, version FROM players WHERE id <> $id AND rating < $r ORDER BY rating DESC LIMIT $n)
+            """;
+        cmd.Parameters.AddWithValue("$id", excludeId);
+        cmd.Parameters.AddWithValue("$r", rating);
+        cmd.Parameters.AddWithValue("$n", count);
         var list = new List<RatedPlayer>();
-        // Nearest above and nearest below through the rating index, then the closest of both halves.
-        foreach (var sql in new[]
-                 {
-                     "SELECT id, rating FROM players WHERE id <> $id AND rating >= $r ORDER BY rating ASC LIMIT $n",
-                     "SELECT id, rating FROM players WHERE id <> $id AND rating < $r ORDER BY rating DESC LIMIT $n",
-                 })
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.Parameters.AddWithValue("$id", excludeId);
-            cmd.Parameters.AddWithValue("$r", rating);
-            cmd.Parameters.AddWithValue("$n", count);
-            using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-            while (await r.ReadAsync(ct).ConfigureAwait(false))
-                list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1)));
-        }
+        using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await r.ReadAsync(ct).ConfigureAwait(false))
+            list.Add(new RatedPlayer(r.GetInt64(0), r.GetDouble(1), r.GetInt64(2)));
         return list.OrderBy(p => Math.Abs(p.Rating - rating)).ThenBy(p => p.Id).Take(count).ToList();
     }
 
@@ -661,16 +656,16 @@ public sealed class SqliteGameStore : IGameStore
     public Task<IReadOnlyList<AuditEntry>> GetAuditAsync(long? targetId, int count, CancellationToken ct) => _shared.GetAuditAsync(targetId, count, ct);
 
     /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
-    private static async Task AddBattleAsync(SqliteConnection c, SqliteTransaction tx, long playerId, BattleEntry b)
+    private const string AddBattleSql = """
+        INSERT INTO battles (player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp, document)
+        VALUES ($p, $m, $a, $oid, $o, $c, $ci, $ar, $w, $g, $x, $d);
+        DELETE FROM battles WHERE player_id = $p AND id <= COALESCE(
+            (SELECT id FROM battles WHERE player_id = $p ORDER BY id DESC LIMIT 1 OFFSET $k), -1);
+        """;
+
+    /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
+    private static async Task AddBattleAsync(SqliteCommand cmd, long playerId, BattleEntry b)
     {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = """
-            INSERT INTO battles (player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp, document)
-            VALUES ($p, $m, $a, $oid, $o, $c, $ci, $ar, $w, $g, $x, $d);
-            DELETE FROM battles WHERE player_id = $p AND id <= COALESCE(
-                (SELECT id FROM battles WHERE player_id = $p ORDER BY id DESC LIMIT 1 OFFSET $k), -1);
-            """;
         Bind(cmd, [("$p", playerId), ("$m", b.Moment), ("$a", b.Arena ? 1 : 0), ("$oid", b.OpponentId), ("$o", b.Opponent), ("$c", b.Campaign),
             ("$ci", b.City), ("$ar", b.Area), ("$w", b.Won ? 1 : 0), ("$g", b.Gold), ("$x", b.Exp), ("$d", b.Document ?? ""), ("$k", BattleEntry.Kept)]);
         await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);

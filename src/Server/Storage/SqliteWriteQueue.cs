@@ -30,7 +30,10 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         _loop = Task.Run(RunAsync);
     }
 
-    /// <summary>Runs <paramref name="work"/> in the next batch; the work must not observe the caller's cancellation.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> in the next batch; the work must not observe the caller's cancellation, and
+    /// it must touch nothing but the database, since a batch that fails at its commit runs its writes again.
+    /// </summary>
     public async Task<T> RunAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, CancellationToken ct)
     {
         var pending = new Pending(async (c, tx) => await work(c, tx).ConfigureAwait(false));
@@ -38,6 +41,18 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             throw new ObjectDisposedException(nameof(SqliteWriteQueue));
         // The write goes on even when its request is cancelled: a half-known outcome is worse than a late one.
         return (T)(await pending.Done.Task.WaitAsync(ct).ConfigureAwait(false))!;
+    }
+
+    /// <summary>Answers the writes of a committed batch: only now is each of them durable.</summary>
+    private static void Settle(List<Pending> batch)
+    {
+        foreach (var p in batch)
+        {
+            if (p.Error is null)
+                p.Done.TrySetResult(p.Result);
+            else
+                p.Done.TrySetException(p.Error);
+        }
     }
 
     private async Task RunAsync()
@@ -55,22 +70,39 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
                 {
                     connection ??= await _open(CancellationToken.None).ConfigureAwait(false);
                     await CommitAsync(connection, batch).ConfigureAwait(false);
-                    foreach (var p in batch)
-                    {
-                        if (p.Error is null)
-                            p.Done.TrySetResult(p.Result);
-                        else
-                            p.Done.TrySetException(p.Error);
-                    }
+                    Settle(batch);
                 }
                 catch (Exception e)
                 {
-                    // The commit itself failed: nothing of the batch is written, so every write hears so.
-                    foreach (var p in batch)
-                        p.Done.TrySetException(e);
                     if (connection is not null)
                         await connection.DisposeAsync().ConfigureAwait(false);
                     connection = null;
+                    if (batch.Count == 1)
+                    {
+                        batch[0].Done.TrySetException(e);
+                        continue;
+                    }
+                    // Nothing of the batch is written. The fault may be one write's own that only the commit
+                    // found (a deferred constraint, say), so each is tried again alone: the others still land
+                    // and only the faulty one hears of it; a fault of the file fails each write in turn.
+                    foreach (var p in batch)
+                    {
+                        p.Result = null;
+                        p.Error = null;
+                        try
+                        {
+                            connection ??= await _open(CancellationToken.None).ConfigureAwait(false);
+                            await CommitAsync(connection, [p]).ConfigureAwait(false);
+                            Settle([p]);
+                        }
+                        catch (Exception alone)
+                        {
+                            p.Done.TrySetException(alone);
+                            if (connection is not null)
+                                await connection.DisposeAsync().ConfigureAwait(false);
+                            connection = null;
+                        }
+                    }
                 }
             }
         }
@@ -86,6 +118,28 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private SqliteCommand? _savepoint;
     private SqliteCommand? _release;
 
+    // The writes' own statements, kept prepared alike; their texts are the store's constants, so few.
+    private readonly Dictionary<string, SqliteCommand> _statements = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// For a write's own use while it runs: the command of that text kept prepared on the writer's connection,
+    /// in the running transaction, with no parameters. The write binds and runs it, and never disposes it.
+    /// </summary>
+    public SqliteCommand Statement(SqliteConnection c, SqliteTransaction tx, string sql)
+    {
+        if (!ReferenceEquals(_preparedOn, c))
+            throw new InvalidOperationException("a kept statement is only for a write running on the writer's connection");
+        if (!_statements.TryGetValue(sql, out var cmd))
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            _statements[sql] = cmd;
+        }
+        cmd.Transaction = tx;
+        cmd.Parameters.Clear();
+        return cmd;
+    }
+
     private async Task CommitAsync(SqliteConnection c, List<Pending> batch)
     {
         if (!ReferenceEquals(_preparedOn, c))
@@ -96,6 +150,9 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             _savepoint.CommandText = "SAVEPOINT one";
             _release = c.CreateCommand();
             _release.CommandText = "RELEASE one";
+            foreach (var kept in _statements.Values)
+                kept.Dispose();
+            _statements.Clear();
             _preparedOn = c;
         }
         await using var tx = c.BeginTransaction(deferred: false);
@@ -135,5 +192,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         await _loop.ConfigureAwait(false);
         _savepoint?.Dispose();
         _release?.Dispose();
+        foreach (var kept in _statements.Values)
+            kept.Dispose();
     }
 }

@@ -104,6 +104,43 @@ public sealed class BattleRequestTests
     }
 
     [Fact]
+    public async Task Arena_battles_follow_every_change_made_elsewhere_to_either_player()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var me = await server.ConnectAsync("device-follow-me");
+        await using var rival = await server.ConnectAsync("device-follow-rival");
+        var meId = ServerFixture.Read<User>(await me.AskAsync("hello")).userID;
+        var rivalId = ServerFixture.Read<User>(await rival.AskAsync("hello")).userID;
+        await server.EditPlayerAsync(meId, u => u.gold = 1_000_000);
+        await server.EditPlayerAsync(rivalId, u => u.gold = 1_000_000);
+        const string army = "0/1/2/-1/-1/-1/";
+        (int Id, int Level)[][] rivalDecks = [[(12, 2), (15, 3), (16, 1)], [(12, 1), (13, 2), (14, 3)], [(6, 3), (7, 1), (8, 2)]];
+        (int Id, int Level)[][] myDecks = [[(0, 1), (1, 2), (2, 3)], [(0, 3), (4, 1), (5, 2)], [(0, 2), (3, 3), (1, 1)]];
+
+        for (var round = 0; round < rivalDecks.Length; round++)
+        {
+            // A new arena period each round, so the first battle of the round is a free one.
+            server.Clock.Advance(TimeSpan.FromHours(12));
+            var (theirs, mine) = (rivalDecks[round], myDecks[round]);
+            await server.EditPlayerAsync(rivalId, u => u.decks[0].cards = theirs.Select(c => new CardV3(c.Id, c.Level, 0)).ToList());
+            await server.EditPlayerAsync(meId, u => u.decks[0].cards = mine.Select(c => new CardV3(c.Id, c.Level, 0)).ToList());
+            var gold = 900_000 + round;
+            await server.EditPlayerAsync(meId, u => u.gold = gold);
+            // Twice in a row, then after the rival's own battle wrote its row without touching its deck.
+            for (var i = 0; i < 3; i++)
+            {
+                if (i == 2)
+                    Assert.NotEqual(-1, ServerFixture.Read<Battle>(await rival.AskAsync("battle", army)).profileResult!.result);
+                var battle = ServerFixture.Read<Battle>(await me.AskAsync("battle", army));
+                Assert.Equal(theirs, battle.disposition![1].Take(3).Select(c => (c.id, c.level)).ToArray());
+                Assert.Equal(mine, battle.disposition[0].Take(3).Select(c => (c.id, c.level)).ToArray());
+                if (i == 0)
+                    Assert.Equal(gold + battle.profileResult!.deltaGold, battle.profileResult.gold);
+            }
+        }
+    }
+
+    [Fact]
     public async Task Arena_battles_are_free_three_times_a_period_then_cost_gold_or_an_advertisement()
     {
         await using var server = await ServerFixture.StartAsync();

@@ -79,4 +79,49 @@ public sealed class PlayerChangeTests
         // A record opened only to read has nothing to compare with: storing it always writes.
         Assert.True(new PlayerContext(Row()).Store());
     }
+
+    /// <summary>The row as the database hands it back: equal texts, never the same string objects.</summary>
+    private static PlayerRecord ReadBack(PlayerRecord stored)
+    {
+        var row = stored.Clone();
+        row.UserJson = new string(stored.UserJson.AsSpan());
+        row.ServerJson = new string(stored.ServerJson.AsSpan());
+        return row;
+    }
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void A_record_reopened_after_its_write_is_the_one_a_fresh_read_gives(string edit, bool changed)
+    {
+        var first = PlayerContext.ForChange(Row());
+        first.User.wins += 3;
+        first.Book.upgrades++;
+        Assert.True(first.Store());
+
+        var reopened = first.Reopen(ReadBack(first.Record));
+        var fresh = PlayerContext.ForChange(ReadBack(first.Record));
+        Assert.NotNull(reopened);
+        Assert.Equal(WireText.Write(fresh.User), WireText.Write(reopened.User));
+        Assert.Equal(WireText.Write(fresh.Book), WireText.Write(reopened.Book));
+        Apply(edit, reopened);
+        Assert.Equal(changed, reopened.Store());
+    }
+
+    [Fact]
+    public void A_record_is_not_reopened_on_a_row_someone_else_wrote()
+    {
+        var p = PlayerContext.ForChange(Row());
+        p.User.wins += 3;
+        p.Store();
+        var other = ReadBack(p.Record);
+        other.UserJson = other.UserJson.Replace("\"gold\":50", "\"gold\":51", StringComparison.Ordinal);
+        Assert.NotEqual(p.Record.UserJson, other.UserJson);
+        Assert.Null(p.Reopen(other));
+        var book = ReadBack(p.Record);
+        book.ServerJson = "{}";
+        Assert.Null(p.Reopen(book));
+        var another = ReadBack(p.Record);
+        another.Id = 8;
+        Assert.Null(p.Reopen(another));
+    }
 }
