@@ -63,6 +63,8 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
 
     /// <summary>The stored scene the overlay last drew, to notice a screen that moved the tutorial on by itself.</summary>
     int _drawn = int.MinValue;
+    /// <summary>Which of the deck windows were open when the scene was last laid out: another set lays it out again.</summary>
+    int _arranged = -1;
     bool _removed;
 
     Model CurrentModel() => model = GameManager.Instance.model;
@@ -150,15 +152,22 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
     int PassOver(Model m)
     {
         var scene = m.getTutorialScene();
-        if (scene is 11 or 12 && cardsUpgrade is { IsOpen: true } window && !window.CanUpgradeNow())
+        var to = scene switch
         {
-            Debug.Log("Upgrade not possible, tutorial goes on at 15");
-            m.tutorialScene = 15;
+            11 or 12 when cardsUpgrade is { IsOpen: true } window && !window.CanUpgradeNow() => 15,
+            // A step that asks for a card of a row the player has emptied would wait for ever.
+            10 when selectCardWindow is { IsOpen: true, cards.cards.Count: 0 } => 15,
+            16 when selectCardWindow is { IsOpen: true, cards.reserve.Count: 0 } => 18,
+            _ => scene,
+        };
+        if (to != scene)
+        {
+            Debug.Log($"Scene {scene} cannot be played, tutorial goes on at {to}");
+            m.tutorialScene = to;
             _drawn = m.tutorialScene;
             Save();
-            return 15;
         }
-        return scene;
+        return to;
     }
 
     /// <summary>Puts the dimming back and every lifted control back in its place, at its former child index.</summary>
@@ -185,6 +194,9 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
             upgradeLine.SetParent(par);
         }
         upgradeLineDepth = -1;
+        // The editor hides its save button while a scene holds it; it is the overlay's to give back.
+        selectCardWindow?.saveButton?.SceneObject.SetActive(true);
+        _arranged = -1;
     }
 
     void Restore(Transform? button, ref int depth)
@@ -223,6 +235,50 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
     /// <summary>Whether a control is lifted above the dimming now.</summary>
     public bool IsLifted(Transform? button) => button is not null && _homes.ContainsKey(button);
 
+    /// <summary>Lifts a control of a window the scene is played in (the deck editor, the card window) above the dimming.</summary>
+    public void Raise(Transform? control)
+    {
+        int depth = -1;
+        Lift(control, ref depth);
+    }
+
+    /// <summary>
+    /// Which deck windows are open: the scenes of the deck editor and the card window are laid out by the
+    /// window the player is in, and again whenever one opens or closes under the scene.
+    /// </summary>
+    int Arrangement() =>
+        (DeckSelectorWindow is { ActiveInHierarchy: true } ? 1 : 0)
+        | (selectCardWindow is { IsOpen: true } ? 2 : 0)
+        | (cardsUpgrade is { IsOpen: true } ? 4 : 0);
+
+    /// <summary>
+    /// An editor scene while its window is not open (closed by the player, or a game started again at that
+    /// scene): the way back in is lifted — the deck tile, the selector's edit button, or the card to open —
+    /// so no scene waits for a window the player cannot reach.
+    /// </summary>
+    bool LiftWayBack(int scene)
+    {
+        if (selectCardWindow is not { IsOpen: true } editor)
+        {
+            if (DeckSelectorWindow is { ActiveInHierarchy: true })
+            {
+                Raise(deckEditButton);
+            }
+            else
+            {
+                Lift(deckButton, ref deckButtonDepth);
+            }
+            return true;
+        }
+        if (TutorialSteps.InCardWindow(scene) && cardsUpgrade is not { IsOpen: true })
+        {
+            // The card window was closed mid-scene: the card is opened again from its row.
+            editor.updateTutorialUI(scene == 17 ? 16 : 10);
+            return true;
+        }
+        return false;
+    }
+
     public void ApplyCurrentUI()
     {
         var scene = CurrentModel().getTutorialScene();
@@ -238,13 +294,25 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
                 // The edit button of the selector; the selector's own button when the selector was closed.
                 if (DeckSelectorWindow is { ActiveInHierarchy: true })
                 {
-                    int depth = -1;
-                    Lift(deckEditButton, ref depth);
+                    Raise(deckEditButton);
                 }
                 else
                 {
                     Lift(deckButton, ref deckButtonDepth);
                 }
+                break;
+            case >= 7 and <= 23 when LiftWayBack(scene):
+                break;
+            case 7 or 8 or 9 or 10 or 15 or 16 or 19 or 20 or 21 or 22 or 23:
+                selectCardWindow?.updateTutorialUI();
+                break;
+            case 11 or 12 or 13 or 17:
+                cardsUpgrade?.updateTutorialUI();
+                break;
+            case 14 or 18:
+                // The card window closes at these scenes; the editor is shown on its own again.
+                cardsUpgrade?.updateTutorialUI();
+                selectCardWindow?.updateTutorialUI();
                 break;
             case 25:
                 Lift(campaignButton, ref campaignButtonDepth);
@@ -259,6 +327,7 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
                 Lift(tasksButton, ref tasksButtonDepth);
                 break;
         }
+        _arranged = Arrangement();
         dark?.SetActive(!TutorialSteps.Undimmed(scene));
         // Skipping is offered over the bare screens; over the editor or the battle the button would cover them.
         skipButton?.SetActive(!TutorialSteps.Undimmed(scene) && !TutorialSteps.HidesOnTap(scene));
@@ -378,8 +447,10 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         Destroy(SceneObject);
     }
 
-    /// <summary>The window the current scene is played over, or null when it is played over the bare screen.</summary>
-    SceneObject? ExpectedWindow(int scene) => scene == 6 ? DeckSelectorWindow : null;
+    /// <summary>Whether the current scene is played over that window (the home screen's scenes over none).</summary>
+    bool Expected(SceneObject top, int scene) =>
+        scene is >= 6 and <= 23
+        && (ReferenceEquals(top, DeckSelectorWindow) || ReferenceEquals(top, selectCardWindow?.SceneObject) || ReferenceEquals(top, cardsUpgrade?.SceneObject));
 
     protected override void Update()
     {
@@ -399,9 +470,9 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
             return;
         }
         var scene = m.getTutorialScene();
-        if (scene == 6 && DeckSelectorWindow is not null && IsLifted(deckEditButton) != DeckSelectorWindow.ActiveInHierarchy)
+        if (scene is >= 6 and <= 23 && SceneObject.ActiveSelf && _arranged != Arrangement())
         {
-            // The selector was closed under the step (or opened again): lift what leads on now.
+            // A deck window was closed under the scene (or opened again): lift what leads on now.
             RestoreUI();
             ApplyCurrentUI();
         }
@@ -409,7 +480,7 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         {
             // A window the step does not expect (a question, a gift, an error) is read first; then the step goes on.
             var top = WindowStack.Of(SceneObject).Top;
-            var free = top is null || ReferenceEquals(top.SceneObject, ExpectedWindow(scene));
+            var free = top is null || Expected(top.SceneObject, scene);
             if (content.ActiveSelf != free)
             {
                 content.SetActive(free);

@@ -109,7 +109,7 @@ public static class TutorialScriptLayout
     /// </summary>
     static SceneObject BuildFrame(Ui ui, SceneObject parent, TutorialScript tutorial, TutorialStep step)
     {
-        var aside = TutorialSteps.Undimmed(step.Scene);
+        var aside = TutorialSteps.Aside(step.Scene);
         var size = aside ? AsideFrame : Frame;
         var frame = ui.Panel(parent, $"Frame{step.Scene}", size, (0, aside ? -100 : -190), anchor: Anchor.Top);
         frame.AddComponent<TutorialTapArea>().tutorial = tutorial;
