@@ -275,7 +275,7 @@ public sealed class TutorialTests : IDisposable
     {
         StartToHome();
         At(5);
-        Host.Click($"{Overlay}/Content/SkipButton");
+        Host.Click($"{Overlay}/Content/Frame5/SkipPlace/SkipButton");
         Host.Step();
         Assert.True(Host.Find($"{Overlay}/Content/SkipAsk")!.ActiveInHierarchy);
         Host.Click($"{Overlay}/Content/SkipAsk/ContinueButton");
@@ -283,7 +283,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((5, true), (Game.tutorialScene, Tutorial.SceneObject.ActiveSelf));
         Assert.False(Host.Find($"{Overlay}/Content/SkipAsk")!.ActiveSelf);
 
-        Host.Click($"{Overlay}/Content/SkipButton");
+        Host.Click($"{Overlay}/Content/Frame5/SkipPlace/SkipButton");
         Host.Step();
         Host.Click($"{Overlay}/Content/SkipAsk/ConfirmSkipButton");
         Host.Step();

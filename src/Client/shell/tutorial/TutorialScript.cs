@@ -59,7 +59,18 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
     public int lastScene = TutorialSteps.Last;
 
     /// <summary>The lifted controls: where each came from and the stand-in that keeps its place in its row.</summary>
-    readonly Dictionary<Transform, (Transform Parent, SceneObject Placeholder)> _homes = [];
+    readonly Dictionary<Transform, LiftedHome> _homes = [];
+
+    /// <summary>
+    /// A lifted control's home: its parent, and the stand-in of its size, pivot and scale that keeps its place
+    /// there. While the stand-in moves (a window opening with its grow-in), the control follows it.
+    /// </summary>
+    sealed class LiftedHome(Transform parent, SceneObject placeholder)
+    {
+        public Transform Parent { get; } = parent;
+        public SceneObject Placeholder { get; } = placeholder;
+        public System.Numerics.Matrix3x2 Seen { get; set; } = placeholder.Transform.WorldMatrix;
+    }
 
     /// <summary>The stored scene the overlay last drew, to notice a screen that moved the tutorial on by itself.</summary>
     int _drawn = int.MinValue;
@@ -226,10 +237,46 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         depth = button.GetSiblingIndex();
         var placeholder = new SceneObject(button.Name + "Place", parent);
         placeholder.Transform.Size = button.Size;
+        placeholder.Transform.Pivot = button.Pivot;
+        placeholder.Transform.LocalScale = button.LocalScale;
         placeholder.Transform.LocalPosition = button.LocalPosition;
         placeholder.Transform.SetSiblingIndex(depth);
-        _homes[button] = (parent, placeholder);
+        _homes[button] = new LiftedHome(parent, placeholder);
         button.SetParent(lifted);
+    }
+
+    /// <summary>Lifted controls stay over their places while those move (a window still growing in as the scene begins).</summary>
+    void FollowPlaces()
+    {
+        if (lifted is null)
+        {
+            return;
+        }
+        foreach (var (button, home) in _homes)
+        {
+            var place = home.Placeholder.Transform;
+            if (place.WorldMatrix == home.Seen)
+            {
+                continue;
+            }
+            home.Seen = place.WorldMatrix;
+            button.Position = place.Position;
+            var up = lifted.LossyScale;
+            var want = place.LossyScale;
+            if (up.X == 0 || up.Y == 0)
+            {
+                continue;
+            }
+            button.LocalScale = new System.Numerics.Vector3(want.X / up.X, want.Y / up.Y, 1);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_removed)
+        {
+            FollowPlaces();
+        }
     }
 
     /// <summary>Whether a control is lifted above the dimming now.</summary>
@@ -329,8 +376,15 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         }
         _arranged = Arrangement();
         dark?.SetActive(!TutorialSteps.Undimmed(scene));
-        // Skipping is offered over the bare screens; over the editor or the battle the button would cover them.
-        skipButton?.SetActive(!TutorialSteps.Undimmed(scene) && !TutorialSteps.HidesOnTap(scene));
+        // Skipping is offered inside the frame, clear of every window; the frames that have no place for it
+        // (the map's, the battle's, the last one with its gift) do without.
+        var place = getFrameGameObject(scene)?.Transform.Find(TutorialScriptLayout.SkipPlace);
+        if (skipButton is not null && place is not null)
+        {
+            skipButton.Transform.SetParent(place, keepWorldPosition: false);
+            skipButton.Transform.LocalPosition = default;
+        }
+        skipButton?.SetActive(place is not null);
     }
 
     /// <summary>Asks whether to skip the tutorial; nothing is skipped until the player says so.</summary>
