@@ -466,6 +466,62 @@ public sealed class TutorialTests : IDisposable
         Assert.True(home.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
     }
 
+    /// <summary>
+    /// A first-level player who skipped the tutorial plays it again from the settings, after one question, in
+    /// a game started again too; the overlay is there to start over, the settings out of its way.
+    /// </summary>
+    [Fact]
+    public void A_player_who_skipped_plays_the_tutorial_again_from_the_settings_after_one_question()
+    {
+        StartToHome();
+        At(3);
+        Tutorial.Skip();
+        Host.Step();
+        ClientState.Reset();
+        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        var home = StartToHome();
+        Assert.Equal((37, false), (Game.tutorialScene, Tutorial.SceneObject.ActiveSelf));
+
+        Host.Click("Home/Menu/SettingsButton");
+        Host.Step(2);
+        const string Button = "Home/SettingsWindow/Content/TutorialReplayButton";
+        Assert.True(Host.Get(Button).ActiveInHierarchy);
+        Host.Click(Button);
+        Host.Step();
+        Host.Click($"Home/{TutorialReplayLayout.QuestionName}/NoButton");
+        Host.Step();
+        Assert.Equal((37, 37), (Game.tutorialScene, Saved()));
+        Assert.False(Tutorial.SceneObject.ActiveSelf);
+
+        Host.Click(Button);
+        Host.Step();
+        Host.Click($"Home/{TutorialReplayLayout.QuestionName}/YesButton");
+        Host.Step(2);
+        Assert.Equal((1, 1), (Game.tutorialScene, Saved()));
+        Assert.False(home.settingsWindow is SettingsWindowScript { SceneObject.ActiveSelf: true });
+        Assert.True(Host.Get($"{Overlay}/Content/Frame1").ActiveInHierarchy);
+        Assert.True(Host.Get($"{Overlay}/Dark").ActiveInHierarchy);
+        TapOverlay(1);
+        Assert.Equal(2, Game.tutorialScene);
+    }
+
+    [Fact]
+    public void A_player_of_the_second_level_is_not_offered_the_tutorial_again()
+    {
+        var home = StartToHome();
+        At(37);
+        Game.user!.level = 2;
+        home.OpenSettingsWindow();
+        Host.Step(2);
+        Assert.False(Host.Get("Home/SettingsWindow/Content/TutorialReplayButton").ActiveSelf);
+        var replay = Host.Get<TutorialReplay>("Home/SettingsWindow");
+        replay.Ask();
+        replay.Replay();
+        Host.Step();
+        Assert.Equal(37, Game.tutorialScene);
+        Assert.False(Host.Get($"Home/{TutorialReplayLayout.QuestionName}").ActiveSelf);
+    }
+
     [Fact]
     public void Every_base_text_of_the_overlay_is_in_the_table_with_english_and_polish()
     {

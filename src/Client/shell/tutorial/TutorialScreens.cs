@@ -16,6 +16,8 @@ static class TutorialScreens
         new("TutorialScript-drag", "the tutorial asks for a card dragged from the reserve into the deck: both rows lifted", ScreenFixtures.New, s => InEditor(s, 21)),
         new("TutorialScript-save", "the tutorial asks for the deck to be saved: the save button lifted", ScreenFixtures.New, s => InEditor(s, 23)),
         new("TutorialScript-skip", "the question before the tutorial is skipped", ScreenFixtures.New, Skip),
+        new("TutorialReplay", "the settings of a first-level player who skipped the tutorial: the offer to play it again", ScreenFixtures.New, s => Replay(s, ask: false)),
+        new("TutorialReplay-ask", "the question before the tutorial is played again from the settings", ScreenFixtures.New, s => Replay(s, ask: true)),
         new("TutorialScript-campaign", "the tutorial asks for the campaign: its button lifted", ScreenFixtures.New, s => AtScene(s, 25)),
         new("TutorialScript-map", "the tutorial's frame over the first campaign's map", ScreenFixtures.New, Map),
         new("TutorialScript-battle", "the tutorial's frame over its battle, the battle held until a tap", ScreenFixtures.New, Battle),
@@ -55,6 +57,19 @@ static class TutorialScreens
     {
         yield return AtScene(s, 2);
         Overlay(Require<HomeScene>()).AskSkip();
+    }
+
+    static IEnumerator Replay(ScreenStage s, bool ask)
+    {
+        yield return AtScene(s, 37);
+        var home = Require<HomeScene>();
+        home.OpenSettingsWindow();
+        yield return Frames(30);
+        if (ask)
+        {
+            Part(Find<TutorialReplay>(), "the tutorial's replay offer").Ask();
+            yield return Frames(30);
+        }
     }
 
     static IEnumerator Selector(ScreenStage s)

@@ -97,10 +97,14 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
 
     protected override void Start()
     {
-        // A veteran never sees it.
-        if (CurrentModel().user is { } && Finished(model!))
+        // A veteran never sees it; a player of the first level keeps it hidden, to be played again from the settings.
+        if (CurrentModel().user is { level: > 1 })
         {
             Remove();
+        }
+        else if (model!.user is { } && Finished(model))
+        {
+            SceneObject.SetActive(false);
         }
         else if (firstScene != TutorialSteps.First)
         {
