@@ -151,6 +151,25 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Host.Find($"{Overlay}/Content/Frame20")!.ActiveInHierarchy);
     }
 
+    /// <summary>A new installation of a player who stopped at scene 20 (no model file) goes on there: the server kept the scene.</summary>
+    [Fact]
+    public void A_new_installation_goes_on_at_the_scene_the_server_kept()
+    {
+        StartToHome();
+        At(19);
+        TapOverlay(19);
+        _game.StepUntil(() => !GameServer.isInUse && Game.user!.tutorialScene == 20, "the scene kept on the server");
+        Assert.Equal(20, Stored().tutorialScene);
+
+        var file = ModelFile.PathIn(Game.services.DataFolder());
+        ClientState.Reset();
+        File.Delete(file);
+        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        StartToHome();
+        Assert.Equal((20, 20), (Game.getTutorialScene(), Saved()));
+        Assert.True(Host.Get($"{Overlay}/Content/Frame20").ActiveSelf);
+    }
+
     /// <summary>
     /// Scenes 5 to 7 as a player plays them: the deck tile lifted, the selector opened from it, the first deck's
     /// edit button lifted in its turn, the editor opened from that; each control back in its own place afterwards.

@@ -124,6 +124,10 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         {
             Remove();
         }
+        if (!leftOut && m.restoreTutorialScene())
+        {
+            Save();
+        }
         RestoreUI();
         _drawn = m.tutorialScene;
         if (_removed || Finished(m) || leftOut)
@@ -493,6 +497,14 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         else
         {
             GameManager.Instance.saveModel();
+        }
+        // The server keeps it too, for a new installation; a step it missed is sent again with the next one.
+        // The request runs on the game manager's lasting object: this overlay may hide or leave its scene first.
+        var m = CurrentModel();
+        if (!leftOut && m.user is { } u && u.tutorialScene != m.tutorialScene)
+        {
+            var runner = GameManager.Instance.initer?.GetComponent<Empty>() as SceneComponent ?? this;
+            runner.StartRoutine(m.saveTutorialScene(m.tutorialScene));
         }
     }
 
