@@ -89,14 +89,54 @@ public sealed class CardsUpgrade : SceneComponent, IScreenWindow
         goodID = -1;
         OpenVariantsWindow();
         // The tutorial's steps that ask for a card: the first one goes on to the card's upgrade.
-        if (tutorial?.getScene() == 10)
+        switch (tutorial?.getScene())
         {
-            OpenWinowUpgrade();
-            tutorial.SwitchToNextTutorialScene();
+            case 10:
+                OpenWinowUpgrade();
+                tutorial!.SwitchToNextTutorialScene();
+                break;
+            case 11 or 12 or 13:
+                // Opened again in the middle of the upgrade's scenes: straight back to the upgrade.
+                OpenWinowUpgrade();
+                break;
+            case 16:
+                tutorial!.SwitchToNextTutorialScene();
+                break;
         }
-        else if (tutorial?.getScene() == 16)
+    }
+
+    /// <summary>The row of the three levels, lifted while the tutorial shows what an upgrade gives.</summary>
+    public Transform? upgradeLine => DescriptionWithUpgrade?.Transform.Find("Levels");
+
+    /// <summary>
+    /// The card window as a tutorial scene shows it: the control the scene asks for lifted above the dimming
+    /// (the upgrade buttons, the levels, the sale button); at the scenes that go back to the editor it closes.
+    /// </summary>
+    public void updateTutorialUI()
+    {
+        var scene = model.getTutorialScene();
+        Hub.log("Tutorial Scene: " + scene.ToString(CultureInfo.InvariantCulture));
+        if (tutorial is not TutorialScript overlay)
         {
-            tutorial.SwitchToNextTutorialScene();
+            return;
+        }
+        switch (scene)
+        {
+            case 11 or 13:
+                overlay.upgradeLine = upgradeLine;
+                overlay.par = upgradeLine?.Parent;
+                overlay.Raise(upgradeLine);
+                break;
+            case 12:
+                overlay.Raise(level2Button?.Transform);
+                overlay.Raise(level3Button?.Transform);
+                break;
+            case 14 or 18:
+                CloseWindow();
+                break;
+            case 17:
+                overlay.Raise(sellButton?.Transform);
+                break;
         }
     }
 

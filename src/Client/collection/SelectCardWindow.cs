@@ -402,6 +402,52 @@ public sealed class SelectCardWindow : SceneComponent, IScreenWindow
         }
     }
 
+    /// <summary>Lays the editor out for the tutorial's current scene.</summary>
+    public void updateTutorialUI() => updateTutorialUI(model.getTutorialScene());
+
+    /// <summary>
+    /// The editor as a tutorial scene shows it: what the scene is about is lifted above the tutorial's
+    /// dimming, the rest stays dimmed and out of reach. The save button is hidden until the scene that asks for it.
+    /// </summary>
+    public void updateTutorialUI(int scene)
+    {
+        Hub.log("Tutorial Scene: " + scene.ToString(CultureInfo.InvariantCulture));
+        if (tutorial is not TutorialScript overlay)
+        {
+            return;
+        }
+        saveButton?.SceneObject.SetActive(scene is < 7 or > 22);
+        var row = mixerPH.Length > 0 ? mixerPH[0].Transform.Parent : null;
+        switch (scene)
+        {
+            case 7 or 19 or 20 or 22:
+                // The row lifts with its lock covers, which tell at which level each place opens.
+                overlay.Raise(row);
+                break;
+            case 21:
+                // A card is dragged from the reserve into the row: both rows, and the arrows to find the card.
+                overlay.Raise(row);
+                RaiseReserve(overlay);
+                break;
+            case 8 or 14 or 15 or 16:
+                RaiseReserve(overlay);
+                break;
+            case 9 or 10:
+                overlay.Raise(mixerPH.Length > 0 ? mixerPH[0].Transform : null);
+                break;
+            case 23:
+                overlay.Raise(saveButton?.Transform);
+                break;
+        }
+    }
+
+    void RaiseReserve(TutorialScript overlay)
+    {
+        overlay.Raise(reserveList?.Transform);
+        overlay.Raise(Transform.Find("LeftButton"));
+        overlay.Raise(Transform.Find("RightButton"));
+    }
+
     // ---- saving ----
 
     public void ClickSave()

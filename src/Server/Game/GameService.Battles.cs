@@ -203,12 +203,15 @@ public sealed partial class GameService
             var goldBefore = u.gold;
             var expBefore = u.exp;
             var earned = 0;
+            var firstWin = outcome.PlayerWon && u.wins == 0 && u.level <= 1;
             if (outcome.PlayerWon)
             {
                 u.wins++;
                 u.exp += Rules.battleExp!.win;
                 u.gold += Math.Max(0, levels[difficulty].reward_gold);
                 PremiumBonus(u, mine);
+                if (firstWin)
+                    Progression.KeepAtFirstLevel(Rules, u);
                 earned = 1
                     + (outcome.PlayerGeneralHpLeft * 2 >= outcome.PlayerGeneralHpStart ? 1 : 0)
                     + (outcome.PlayerArmyLost == 0 ? 1 : 0);
@@ -220,6 +223,7 @@ public sealed partial class GameService
                 u.exp += Rules.battleExp!.fail;
             }
             var battle = Finish(p, result, outcome, mine, enemy, goldBefore, expBefore, now);
+            p.Book.lastBattleFirstWin = firstWin;
             battle.stars = earned;
             return Kept(p, battle, outcome, now, null, "", c, city, area);
         }, ct).ConfigureAwait(false);
@@ -298,6 +302,7 @@ public sealed partial class GameService
         p.Book.lastBattleGold = battleGold;
         p.Book.lastBattleExp = battleExp;
         p.Book.lastBattleDoubled = false;
+        p.Book.lastBattleFirstWin = false;
         return new Battle
         {
             disposition = [Armies.Disposition(mine), Armies.Disposition(enemy)],
@@ -354,6 +359,8 @@ public sealed partial class GameService
             var expBefore = u.exp;
             u.gold += p.Book.lastBattleGold;
             u.exp += p.Book.lastBattleExp;
+            if (p.Book.lastBattleFirstWin)
+                Progression.KeepAtFirstLevel(Rules, u);
             var reached = Progression.LevelUp(Rules, u, now);
             p.Book.lastBattleDoubled = true;
             var result = Progression.Totals(u);

@@ -21,6 +21,7 @@ public sealed partial class GameService
         players.On(RequestNames.OpenBackpack, OpenBackpack);
         players.On(RequestNames.GetFreeBackpack, GetFreeBackpack);
         players.On(RequestNames.GetStarterPackContent, TutorialGift);
+        players.On(RequestNames.SaveTutorial, SaveTutorial);
         players.On(RequestNames.SteamPriceList, (_, _, _) => System.Threading.Tasks.Task.FromResult(WireText.Write(PriceList(Rules))));
         players.On(RequestNames.GetArenaTimer, GetArenaTimer);
         players.On(RequestNames.SetArenaTimer, SetArenaTimer);

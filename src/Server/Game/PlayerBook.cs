@@ -9,6 +9,12 @@ public sealed class PlayerBook
     public int lastBattleExp;
     public bool lastBattleDoubled = true;
 
+    /// <summary>
+    /// The last battle was the player's first campaign win at the first level: the tutorial's battle, which
+    /// leaves the player at that level, doubled or not, so the tutorial's last frames and its gift still come.
+    /// </summary>
+    public bool lastBattleFirstWin;
+
     /// <summary>Start of the arena period that <see cref="adBattles"/> and <see cref="paidBattles"/> count in.</summary>
     public int arenaPeriodStart;
     public int adBattles;

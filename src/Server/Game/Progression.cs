@@ -24,6 +24,13 @@ public static class Progression
         return next?.exp ?? rules.levels!.Max(l => l.exp);
     }
 
+    /// <summary>Experience held one short of the second level while the player is at the first.</summary>
+    public static void KeepAtFirstLevel(Rules rules, User user)
+    {
+        if (user.level <= 1)
+            user.exp = Math.Min(user.exp, NeedExp(rules, 1) - 1);
+    }
+
     public static int DeckSize(int level) => level switch
     {
         <= 2 => 2,

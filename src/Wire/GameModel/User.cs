@@ -55,6 +55,11 @@ public sealed class User
     public int chatBanTimeout;
     public int regTime;
     public bool tutorualGiftTaken;
+    /// <summary>
+    /// The tutorial scene the player last reached, kept by the server so that a new installation or a login
+    /// on another computer goes on from there; 0 until the first step is kept.
+    /// </summary>
+    public int tutorialScene;
     /// <summary>The starter pack was bought; it is sold once, so the shop no longer offers it.</summary>
     public bool starterPackTaken;
 

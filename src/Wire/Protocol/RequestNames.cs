@@ -49,6 +49,8 @@ public static class RequestNames
     public const string BattleCampaign = "battle_campaign";
     public const string DoubleReward = "doubleReward";
     public const string GetArenaTimer = "getArenaTimer";
+    /// <summary>Keeps the tutorial scene the player reached; the body is its number (-1 to 37), the reply "OK" or "ERROR".</summary>
+    public const string SaveTutorial = "saveTutorial";
     public const string SetArenaTimer = "setArenaTimer";
     /// <summary>The rating timer's button; a prefix, its argument is the proposed moment.</summary>
     public const string CollectArenaTimer = "getArenaReward/";

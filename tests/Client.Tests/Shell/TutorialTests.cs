@@ -151,6 +151,25 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Host.Find($"{Overlay}/Content/Frame20")!.ActiveInHierarchy);
     }
 
+    /// <summary>A new installation of a player who stopped at scene 20 (no model file) goes on there: the server kept the scene.</summary>
+    [Fact]
+    public void A_new_installation_goes_on_at_the_scene_the_server_kept()
+    {
+        StartToHome();
+        At(19);
+        TapOverlay(19);
+        _game.StepUntil(() => !GameServer.isInUse && Game.user!.tutorialScene == 20, "the scene kept on the server");
+        Assert.Equal(20, Stored().tutorialScene);
+
+        var file = ModelFile.PathIn(Game.services.DataFolder());
+        ClientState.Reset();
+        File.Delete(file);
+        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        StartToHome();
+        Assert.Equal((20, 20), (Game.getTutorialScene(), Saved()));
+        Assert.True(Host.Get($"{Overlay}/Content/Frame20").ActiveSelf);
+    }
+
     /// <summary>
     /// Scenes 5 to 7 as a player plays them: the deck tile lifted, the selector opened from it, the first deck's
     /// edit button lifted in its turn, the editor opened from that; each control back in its own place afterwards.
@@ -183,9 +202,10 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(7, Saved());
         Assert.Equal("Deck0", edit!.Transform.Parent!.Name);
         Assert.Null(Host.Find($"{Overlay}/Content/Lifted/EditButton"));
-        // Over the editor nothing is dimmed: the frame stands along the top and the editor is the player's.
-        Assert.False(Host.Find($"{Overlay}/Dark")!.ActiveInHierarchy);
+        // Over the editor the frame stands along the top; the deck row it speaks of is lifted above the dimming.
+        Assert.True(Host.Find($"{Overlay}/Dark")!.ActiveInHierarchy);
         Assert.True(Host.Find($"{Overlay}/Content/Frame7")!.ActiveInHierarchy);
+        Assert.NotNull(Host.Find($"{Overlay}/Content/Lifted/DeckRow"));
     }
 
     [Fact]
@@ -274,7 +294,7 @@ public sealed class TutorialTests : IDisposable
     {
         StartToHome();
         At(5);
-        Host.Click($"{Overlay}/Content/SkipButton");
+        Host.Click($"{Overlay}/Content/Frame5/SkipPlace/SkipButton");
         Host.Step();
         Assert.True(Host.Find($"{Overlay}/Content/SkipAsk")!.ActiveInHierarchy);
         Host.Click($"{Overlay}/Content/SkipAsk/ContinueButton");
@@ -282,7 +302,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((5, true), (Game.tutorialScene, Tutorial.SceneObject.ActiveSelf));
         Assert.False(Host.Find($"{Overlay}/Content/SkipAsk")!.ActiveSelf);
 
-        Host.Click($"{Overlay}/Content/SkipButton");
+        Host.Click($"{Overlay}/Content/Frame5/SkipPlace/SkipButton");
         Host.Step();
         Host.Click($"{Overlay}/Content/SkipAsk/ConfirmSkipButton");
         Host.Step();
@@ -358,6 +378,169 @@ public sealed class TutorialTests : IDisposable
         Assert.True(Stored().tutorualGiftTaken);
         Assert.True(Host.Find(Overlay) is not { ActiveSelf: true });
     }
+    /// <summary>The names of the controls lifted above the dimming now, in the order they were lifted.</summary>
+    string Raised()
+    {
+        var lifted = Host.Get($"{Overlay}/Content/Lifted").Transform;
+        return string.Join(" ", Enumerable.Range(0, lifted.ChildCount).Select(i => lifted.GetChild(i).Name));
+    }
+
+    /// <summary>
+    /// The deck editor's and the card window's scenes, each with the editor open (and the card window where the
+    /// scene is played in it): what is lifted above the dimming, whether the card window stays, and the save button.
+    /// </summary>
+    [Theory]
+    [InlineData(7, "DeckRow", false)]
+    [InlineData(8, "Reserve LeftButton RightButton", false)]
+    [InlineData(9, "Slot0", false)]
+    [InlineData(10, "Slot0", false)]
+    [InlineData(11, "Levels", true)]
+    [InlineData(12, "Level2Button Level3Button", true)]
+    [InlineData(13, "Levels", true)]
+    [InlineData(14, "Reserve LeftButton RightButton", false)]
+    [InlineData(15, "Reserve LeftButton RightButton", false)]
+    [InlineData(16, "Reserve LeftButton RightButton", false)]
+    [InlineData(17, "SellButton", true)]
+    [InlineData(18, "", false)]
+    [InlineData(19, "DeckRow", false)]
+    [InlineData(20, "DeckRow", false)]
+    [InlineData(21, "DeckRow Reserve LeftButton RightButton", false)]
+    [InlineData(22, "DeckRow", false)]
+    [InlineData(23, "SaveButton", false)]
+    public void Each_editor_scene_lifts_what_it_speaks_of_above_the_dimming(int scene, string raised, bool cardWindow)
+    {
+        var home = StartToHome();
+        Game.user!.gold = 1_000_000;
+        Game.tutorialScene = scene;
+        home.OpenDeckSelectorWindow();
+        var editor = Tutorial.selectCardWindow!;
+        editor.OpenWindow();
+        _game.StepUntil(() => !GameServer.isInUse, "the deck editor's rows");
+        var cards = Tutorial.cardsUpgrade!;
+        if (TutorialSteps.InCardWindow(scene))
+            cards.OpenWindow(scene == 17 ? DeckPart.reserve : DeckPart.cards, scene == 17 ? 0 : 1, editor);
+        At(scene);
+        Host.Step();
+
+        Assert.Equal(scene, Game.tutorialScene);
+        Assert.Equal(raised, Raised());
+        Assert.True(Host.Get($"{Overlay}/Dark").ActiveInHierarchy);
+        Assert.True(Host.Get($"{Overlay}/Content/Frame{scene}").ActiveInHierarchy);
+        Assert.Equal(cardWindow, cards.IsOpen);
+        // The save button only at the scene that asks for it; elsewhere it is out of reach.
+        if (scene == 23)
+            Assert.True(editor.saveButton!.SceneObject.ActiveInHierarchy);
+        else
+            Assert.Throws<InvalidOperationException>(() => Host.Click(editor.saveButton!.SceneObject));
+        // What is not lifted is out of the player's reach under the dimming.
+        Assert.Throws<InvalidOperationException>(() => Host.Click("Home/SelectCardWindow/CancelButton"));
+
+        // Every lifted control goes back to its own window when the tutorial lets go.
+        Tutorial.Skip();
+        Host.Step();
+        Assert.Equal("", Raised());
+        Assert.True(editor.saveButton!.SceneObject.ActiveSelf);
+        Assert.NotNull(editor.Transform.Find("DeckRow/Slot0"));
+        Assert.NotNull(editor.Transform.Find("Reserve"));
+        Assert.NotNull(cards.Transform.Find("ActionTypes/Buttons/SellButton"));
+        Assert.NotNull(cards.Transform.Find("DescriptionWithUpgrade/Levels/Level2/Level2Button"));
+    }
+
+    /// <summary>
+    /// A scene that waits for a window the player closed (or that a game started again does not have open) lifts
+    /// the way back in: the deck tile, then the edit button; in the editor, the card to open again, which returns
+    /// to the upgrade; the scene itself is kept.
+    /// </summary>
+    [Fact]
+    public void An_editor_scene_without_its_window_lifts_the_way_back_in_and_the_scene_goes_on_there()
+    {
+        var home = StartToHome();
+        Game.user!.gold = 1_000_000;
+        At(12);
+        Assert.Equal("DeckButton", Raised());
+        Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
+        Host.Step(2);
+        Assert.Equal("EditButton", Raised());
+        Host.Click($"{Overlay}/Content/Lifted/EditButton");
+        _game.StepUntil(() => !GameServer.isInUse, "the deck editor");
+        Host.Step(2);
+        Assert.Equal("Slot0", Raised());
+        Host.Click($"{Overlay}/Content/Lifted/Slot0/Card");
+        Host.StepSeconds(SelectCardWindow.DoubleClickTime + 0.2f);
+        Host.Step(2);
+        var cards = Tutorial.cardsUpgrade!;
+        Assert.True(cards.IsOpen && cards.DescriptionWithUpgrade!.ActiveSelf);
+        Assert.Equal("Level2Button Level3Button", Raised());
+
+        // Closed from the keyboard in the middle of the scene: the card is lifted again.
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.False(cards.IsOpen);
+        Assert.Equal("Slot0", Raised());
+        Assert.Equal(12, Game.tutorialScene);
+        Host.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.False(Tutorial.selectCardWindow!.IsOpen);
+        Assert.Equal("EditButton", Raised());
+        Assert.True(home.deckSelectorWindow is DeckSelectorWindow { SceneObject.ActiveSelf: true });
+    }
+
+    /// <summary>
+    /// A first-level player who skipped the tutorial plays it again from the settings, after one question, in
+    /// a game started again too; the overlay is there to start over, the settings out of its way.
+    /// </summary>
+    [Fact]
+    public void A_player_who_skipped_plays_the_tutorial_again_from_the_settings_after_one_question()
+    {
+        StartToHome();
+        At(3);
+        Tutorial.Skip();
+        Host.Step();
+        ClientState.Reset();
+        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        var home = StartToHome();
+        Assert.Equal((37, false), (Game.tutorialScene, Tutorial.SceneObject.ActiveSelf));
+
+        Host.Click("Home/Menu/SettingsButton");
+        Host.Step(2);
+        const string Button = "Home/SettingsWindow/Content/TutorialReplayButton";
+        Assert.True(Host.Get(Button).ActiveInHierarchy);
+        Host.Click(Button);
+        Host.Step();
+        Host.Click($"Home/{TutorialReplayLayout.QuestionName}/NoButton");
+        Host.Step();
+        Assert.Equal((37, 37), (Game.tutorialScene, Saved()));
+        Assert.False(Tutorial.SceneObject.ActiveSelf);
+
+        Host.Click(Button);
+        Host.Step();
+        Host.Click($"Home/{TutorialReplayLayout.QuestionName}/YesButton");
+        Host.Step(2);
+        Assert.Equal((1, 1), (Game.tutorialScene, Saved()));
+        Assert.False(home.settingsWindow is SettingsWindowScript { SceneObject.ActiveSelf: true });
+        Assert.True(Host.Get($"{Overlay}/Content/Frame1").ActiveInHierarchy);
+        Assert.True(Host.Get($"{Overlay}/Dark").ActiveInHierarchy);
+        TapOverlay(1);
+        Assert.Equal(2, Game.tutorialScene);
+    }
+
+    [Fact]
+    public void A_player_of_the_second_level_is_not_offered_the_tutorial_again()
+    {
+        var home = StartToHome();
+        At(37);
+        Game.user!.level = 2;
+        home.OpenSettingsWindow();
+        Host.Step(2);
+        Assert.False(Host.Get("Home/SettingsWindow/Content/TutorialReplayButton").ActiveSelf);
+        var replay = Host.Get<TutorialReplay>("Home/SettingsWindow");
+        replay.Ask();
+        replay.Replay();
+        Host.Step();
+        Assert.Equal(37, Game.tutorialScene);
+        Assert.False(Host.Get($"Home/{TutorialReplayLayout.QuestionName}").ActiveSelf);
+    }
+
     [Fact]
     public void Every_base_text_of_the_overlay_is_in_the_table_with_english_and_polish()
     {

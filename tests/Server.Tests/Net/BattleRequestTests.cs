@@ -203,6 +203,42 @@ public sealed class BattleRequestTests
         Assert.Equal(stored.gold, ServerFixture.Read<User>(await client.AskAsync("hello")).gold);
     }
 
+    /// <summary>
+    /// A new player's first campaign win (the tutorial's battle) leaves them at the first level however much
+    /// experience they had, doubled or not; the next win pays in full and lifts them.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(90)]
+    public async Task The_first_campaign_win_keeps_a_new_player_at_the_first_level_doubled_or_not(int exp)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await server.ConnectAsync("device-first-win-" + exp);
+        var user = ServerFixture.Read<User>(await client.AskAsync("hello"));
+        // A strong army, so the battles are won.
+        await server.EditPlayerAsync(user.userID, u =>
+        {
+            u.exp = exp;
+            foreach (var c in u.decks[0].cards)
+                c.level = 3;
+        });
+        var second = Game.Progression.NeedExp(ServerFixture.Rules, 1);
+
+        var battle = ServerFixture.Read<Battle>(await client.AskAsync("battle_campaign", "0/0/0/0/1/2/-1/-1/-1"));
+        Assert.True(battle.stars > 0, "the first area is won");
+        var win = ServerFixture.Rules.battleExp!.win;
+        Assert.Equal((1, Math.Min(exp + win, second - 1)), (battle.profileResult!.level, battle.profileResult.exp));
+        var doubled = ServerFixture.Read<BackpackResult>(await client.AskAsync("doubleReward"));
+        Assert.Equal((1, Math.Min(exp + 2 * win, second - 1)), (doubled.level, doubled.exp));
+        var stored = ServerFixture.Read<User>(await client.AskAsync("hello"));
+        Assert.Equal((1, doubled.exp, 1), (stored.level, stored.exp, stored.wins));
+
+        var next = ServerFixture.Read<Battle>(await client.AskAsync("battle_campaign", "0/0/1/0/1/2/-1/-1/-1"));
+        Assert.True(next.stars > 0, "the second area is won");
+        Assert.Equal(doubled.exp + win, next.profileResult!.exp);
+        Assert.Equal(2, next.profileResult.level);
+    }
+
     [Theory]
     [InlineData("0/0/0", 0, true)]    // the first area is always open
     [InlineData("0/0/1", 0, false)]   // the next one needs two stars before it

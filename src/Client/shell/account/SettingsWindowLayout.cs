@@ -19,12 +19,12 @@ public static class SettingsWindowLayout
         ArgumentNullException.ThrowIfNull(ui);
         var window = starte
             ? ui.Window(StartWindowName, (1200, 400), "Выберите язык", closeButton: false)
-            : ui.Window(WindowName, (1200, 900), "Настройки");
+            : ui.Window(WindowName, (1200, 1000), "Настройки");
         var script = window.AddComponent<SettingsWindowScript>();
         script.homeScene = home;
         script.starte = starte;
 
-        var column = ui.Column(window, "Content", spacing: 36, at: (0, starte ? -40 : -80), size: (1040, 0));
+        var column = ui.Column(window, "Content", spacing: 36, at: (0, starte ? -40 : -30), size: (1040, 0));
         if (!starte)
             ui.Label(column, "Язык", Theme.Heading, size: (1040, 60), name: "LanguageHeading");
         var langs = ui.Row(column, "Languages", spacing: 30);
@@ -65,19 +65,20 @@ public static class SettingsWindowLayout
             var status = ui.Label(column, "", Theme.Small.With(Theme.Ruby), size: (1040, 44), name: "Status", translate: false);
             status.RichText = false;
             script.status = status;
+            TutorialReplayLayout.Build(ui, column, script);
         }
         if (!starte)
         {
             // Two pages: the language and account, and the screen and sound of this computer.
-            var tabs = ui.Row(window, "Tabs", spacing: 24, at: (0, 310));
+            var tabs = ui.Row(window, "Tabs", spacing: 24, at: (0, 360));
             script.tabs.Add(ui.Button(tabs, "Общие", default, () => script.ShowPage(0), ButtonKind.Primary, (360, Theme.ButtonHeight), name: "GeneralTab"));
             script.tabs.Add(ui.Button(tabs, "Экран и звук", default, () => script.ShowPage(1), ButtonKind.Secondary, (360, Theme.ButtonHeight), name: "DisplayTab"));
             script.pages.Add(column);
-            var display = DisplaySettingsPanelLayout.Build(ui, window, (0, -70));
+            var display = DisplaySettingsPanelLayout.Build(ui, window, (0, -20));
             script.pages.Add(display.SceneObject);
             display.SceneObject.SetActive(false);
         }
-        script.preloader = ui.Dots(window, (0, starte ? -150 : -390), "Preloader").SceneObject;
+        script.preloader = ui.Dots(window, (0, starte ? -150 : -440), "Preloader").SceneObject;
         script.preloader.SetActive(false);
         window.GetComponent<UiModalWindow>()!.CloseAction = script.CloseWindow;
         window.GetComponent<StackedWindow>()!.CloseAction = script.CloseWindow;

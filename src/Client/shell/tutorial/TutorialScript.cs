@@ -59,10 +59,23 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
     public int lastScene = TutorialSteps.Last;
 
     /// <summary>The lifted controls: where each came from and the stand-in that keeps its place in its row.</summary>
-    readonly Dictionary<Transform, (Transform Parent, SceneObject Placeholder)> _homes = [];
+    readonly Dictionary<Transform, LiftedHome> _homes = [];
+
+    /// <summary>
+    /// A lifted control's home: its parent, and the stand-in of its size, pivot and scale that keeps its place
+    /// there. While the stand-in moves (a window opening with its grow-in), the control follows it.
+    /// </summary>
+    sealed class LiftedHome(Transform parent, SceneObject placeholder)
+    {
+        public Transform Parent { get; } = parent;
+        public SceneObject Placeholder { get; } = placeholder;
+        public System.Numerics.Matrix3x2 Seen { get; set; } = placeholder.Transform.WorldMatrix;
+    }
 
     /// <summary>The stored scene the overlay last drew, to notice a screen that moved the tutorial on by itself.</summary>
     int _drawn = int.MinValue;
+    /// <summary>Which of the deck windows were open when the scene was last laid out: another set lays it out again.</summary>
+    int _arranged = -1;
     bool _removed;
 
     Model CurrentModel() => model = GameManager.Instance.model;
@@ -84,10 +97,14 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
 
     protected override void Start()
     {
-        // A veteran never sees it.
-        if (CurrentModel().user is { } && Finished(model!))
+        // A veteran never sees it; a player of the first level keeps it hidden, to be played again from the settings.
+        if (CurrentModel().user is { level: > 1 })
         {
             Remove();
+        }
+        else if (model!.user is { } && Finished(model))
+        {
+            SceneObject.SetActive(false);
         }
         else if (firstScene != TutorialSteps.First)
         {
@@ -106,6 +123,10 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         if (m.user is { level: > 1 })
         {
             Remove();
+        }
+        if (!leftOut && m.restoreTutorialScene())
+        {
+            Save();
         }
         RestoreUI();
         _drawn = m.tutorialScene;
@@ -150,15 +171,22 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
     int PassOver(Model m)
     {
         var scene = m.getTutorialScene();
-        if (scene is 11 or 12 && cardsUpgrade is { IsOpen: true } window && !window.CanUpgradeNow())
+        var to = scene switch
         {
-            Debug.Log("Upgrade not possible, tutorial goes on at 15");
-            m.tutorialScene = 15;
+            11 or 12 when cardsUpgrade is { IsOpen: true } window && !window.CanUpgradeNow() => 15,
+            // A step that asks for a card of a row the player has emptied would wait for ever.
+            10 when selectCardWindow is { IsOpen: true, cards.cards.Count: 0 } => 15,
+            16 when selectCardWindow is { IsOpen: true, cards.reserve.Count: 0 } => 18,
+            _ => scene,
+        };
+        if (to != scene)
+        {
+            Debug.Log($"Scene {scene} cannot be played, tutorial goes on at {to}");
+            m.tutorialScene = to;
             _drawn = m.tutorialScene;
             Save();
-            return 15;
         }
-        return scene;
+        return to;
     }
 
     /// <summary>Puts the dimming back and every lifted control back in its place, at its former child index.</summary>
@@ -185,6 +213,9 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
             upgradeLine.SetParent(par);
         }
         upgradeLineDepth = -1;
+        // The editor hides its save button while a scene holds it; it is the overlay's to give back.
+        selectCardWindow?.saveButton?.SceneObject.SetActive(true);
+        _arranged = -1;
     }
 
     void Restore(Transform? button, ref int depth)
@@ -214,14 +245,94 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         depth = button.GetSiblingIndex();
         var placeholder = new SceneObject(button.Name + "Place", parent);
         placeholder.Transform.Size = button.Size;
+        placeholder.Transform.Pivot = button.Pivot;
+        placeholder.Transform.LocalScale = button.LocalScale;
         placeholder.Transform.LocalPosition = button.LocalPosition;
         placeholder.Transform.SetSiblingIndex(depth);
-        _homes[button] = (parent, placeholder);
+        _homes[button] = new LiftedHome(parent, placeholder);
         button.SetParent(lifted);
+    }
+
+    /// <summary>Lifted controls stay over their places while those move (a window still growing in as the scene begins).</summary>
+    void FollowPlaces()
+    {
+        if (lifted is null)
+        {
+            return;
+        }
+        foreach (var (button, home) in _homes)
+        {
+            var place = home.Placeholder.Transform;
+            if (place.WorldMatrix == home.Seen)
+            {
+                continue;
+            }
+            home.Seen = place.WorldMatrix;
+            button.Position = place.Position;
+            var up = lifted.LossyScale;
+            var want = place.LossyScale;
+            if (up.X == 0 || up.Y == 0)
+            {
+                continue;
+            }
+            button.LocalScale = new System.Numerics.Vector3(want.X / up.X, want.Y / up.Y, 1);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_removed)
+        {
+            FollowPlaces();
+        }
     }
 
     /// <summary>Whether a control is lifted above the dimming now.</summary>
     public bool IsLifted(Transform? button) => button is not null && _homes.ContainsKey(button);
+
+    /// <summary>Lifts a control of a window the scene is played in (the deck editor, the card window) above the dimming.</summary>
+    public void Raise(Transform? control)
+    {
+        int depth = -1;
+        Lift(control, ref depth);
+    }
+
+    /// <summary>
+    /// Which deck windows are open: the scenes of the deck editor and the card window are laid out by the
+    /// window the player is in, and again whenever one opens or closes under the scene.
+    /// </summary>
+    int Arrangement() =>
+        (DeckSelectorWindow is { ActiveInHierarchy: true } ? 1 : 0)
+        | (selectCardWindow is { IsOpen: true } ? 2 : 0)
+        | (cardsUpgrade is { IsOpen: true } ? 4 : 0);
+
+    /// <summary>
+    /// An editor scene while its window is not open (closed by the player, or a game started again at that
+    /// scene): the way back in is lifted — the deck tile, the selector's edit button, or the card to open —
+    /// so no scene waits for a window the player cannot reach.
+    /// </summary>
+    bool LiftWayBack(int scene)
+    {
+        if (selectCardWindow is not { IsOpen: true } editor)
+        {
+            if (DeckSelectorWindow is { ActiveInHierarchy: true })
+            {
+                Raise(deckEditButton);
+            }
+            else
+            {
+                Lift(deckButton, ref deckButtonDepth);
+            }
+            return true;
+        }
+        if (TutorialSteps.InCardWindow(scene) && cardsUpgrade is not { IsOpen: true })
+        {
+            // The card window was closed mid-scene: the card is opened again from its row.
+            editor.updateTutorialUI(scene == 17 ? 16 : 10);
+            return true;
+        }
+        return false;
+    }
 
     public void ApplyCurrentUI()
     {
@@ -238,13 +349,25 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
                 // The edit button of the selector; the selector's own button when the selector was closed.
                 if (DeckSelectorWindow is { ActiveInHierarchy: true })
                 {
-                    int depth = -1;
-                    Lift(deckEditButton, ref depth);
+                    Raise(deckEditButton);
                 }
                 else
                 {
                     Lift(deckButton, ref deckButtonDepth);
                 }
+                break;
+            case >= 7 and <= 23 when LiftWayBack(scene):
+                break;
+            case 7 or 8 or 9 or 10 or 15 or 16 or 19 or 20 or 21 or 22 or 23:
+                selectCardWindow?.updateTutorialUI();
+                break;
+            case 11 or 12 or 13 or 17:
+                cardsUpgrade?.updateTutorialUI();
+                break;
+            case 14 or 18:
+                // The card window closes at these scenes; the editor is shown on its own again.
+                cardsUpgrade?.updateTutorialUI();
+                selectCardWindow?.updateTutorialUI();
                 break;
             case 25:
                 Lift(campaignButton, ref campaignButtonDepth);
@@ -259,9 +382,17 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
                 Lift(tasksButton, ref tasksButtonDepth);
                 break;
         }
+        _arranged = Arrangement();
         dark?.SetActive(!TutorialSteps.Undimmed(scene));
-        // Skipping is offered over the bare screens; over the editor or the battle the button would cover them.
-        skipButton?.SetActive(!TutorialSteps.Undimmed(scene) && !TutorialSteps.HidesOnTap(scene));
+        // Skipping is offered inside the frame, clear of every window; the frames that have no place for it
+        // (the map's, the battle's, the last one with its gift) do without.
+        var place = getFrameGameObject(scene)?.Transform.Find(TutorialScriptLayout.SkipPlace);
+        if (skipButton is not null && place is not null)
+        {
+            skipButton.Transform.SetParent(place, keepWorldPosition: false);
+            skipButton.Transform.LocalPosition = default;
+        }
+        skipButton?.SetActive(place is not null);
     }
 
     /// <summary>Asks whether to skip the tutorial; nothing is skipped until the player says so.</summary>
@@ -367,6 +498,14 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         {
             GameManager.Instance.saveModel();
         }
+        // The server keeps it too, for a new installation; a step it missed is sent again with the next one.
+        // The request runs on the game manager's lasting object: this overlay may hide or leave its scene first.
+        var m = CurrentModel();
+        if (!leftOut && m.user is { } u && u.tutorialScene != m.tutorialScene)
+        {
+            var runner = GameManager.Instance.initer?.GetComponent<Empty>() as SceneComponent ?? this;
+            runner.StartRoutine(m.saveTutorialScene(m.tutorialScene));
+        }
     }
 
     /// <summary>Takes the overlay away for good, every lifted control back in its place first.</summary>
@@ -378,8 +517,10 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         Destroy(SceneObject);
     }
 
-    /// <summary>The window the current scene is played over, or null when it is played over the bare screen.</summary>
-    SceneObject? ExpectedWindow(int scene) => scene == 6 ? DeckSelectorWindow : null;
+    /// <summary>Whether the current scene is played over that window (the home screen's scenes over none).</summary>
+    bool Expected(SceneObject top, int scene) =>
+        scene is >= 6 and <= 23
+        && (ReferenceEquals(top, DeckSelectorWindow) || ReferenceEquals(top, selectCardWindow?.SceneObject) || ReferenceEquals(top, cardsUpgrade?.SceneObject));
 
     protected override void Update()
     {
@@ -399,9 +540,9 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
             return;
         }
         var scene = m.getTutorialScene();
-        if (scene == 6 && DeckSelectorWindow is not null && IsLifted(deckEditButton) != DeckSelectorWindow.ActiveInHierarchy)
+        if (scene is >= 6 and <= 23 && SceneObject.ActiveSelf && _arranged != Arrangement())
         {
-            // The selector was closed under the step (or opened again): lift what leads on now.
+            // A deck window was closed under the scene (or opened again): lift what leads on now.
             RestoreUI();
             ApplyCurrentUI();
         }
@@ -409,7 +550,7 @@ public sealed class TutorialScript : SceneComponent, ITutorial, IScreenWindow
         {
             // A window the step does not expect (a question, a gift, an error) is read first; then the step goes on.
             var top = WindowStack.Of(SceneObject).Top;
-            var free = top is null || ReferenceEquals(top.SceneObject, ExpectedWindow(scene));
+            var free = top is null || Expected(top.SceneObject, scene);
             if (content.ActiveSelf != free)
             {
                 content.SetActive(free);

@@ -10,6 +10,11 @@ public static class TutorialScriptLayout
 {
     public const string Name = "Tutorial";
 
+    /// <summary>The place in a frame where the skip button is put while that frame is shown.</summary>
+    public const string SkipPlace = "SkipPlace";
+
+    static readonly (float W, float H) SkipSize = (360, 54);
+
     static readonly (float W, float H) Frame = (1180, 290);
     static readonly (float W, float H) AsideFrame = (1100, 170);
 
@@ -96,7 +101,8 @@ public static class TutorialScriptLayout
 
         tutorial.progress = ui.Label(content, "", Theme.NumberSmall, (-30, -150), (160, 50), TextAlign.Right, "Progress", Anchor.TopRight, translate: false);
         tutorial.progress.Transform.Pivot = new System.Numerics.Vector2(1, 1);
-        tutorial.skipButton = ui.Button(content, "Пропустить обучение", (-240, -400), tutorial.AskSkip, ButtonKind.Secondary, (420, 76), name: "SkipButton", anchor: Anchor.TopRight).SceneObject;
+        tutorial.skipButton = ui.Button(content, "Пропустить обучение", default, tutorial.AskSkip, ButtonKind.Secondary, SkipSize, name: "SkipButton").SceneObject;
+        tutorial.skipButton.SetActive(false);
         BuildSkipQuestion(ui, content, tutorial);
         tutorial.audioSource = new SceneObject("Voice", obj).AddComponent<AudioSource>();
         obj.SetActive(false);
@@ -109,7 +115,7 @@ public static class TutorialScriptLayout
     /// </summary>
     static SceneObject BuildFrame(Ui ui, SceneObject parent, TutorialScript tutorial, TutorialStep step)
     {
-        var aside = TutorialSteps.Undimmed(step.Scene);
+        var aside = TutorialSteps.Aside(step.Scene);
         var size = aside ? AsideFrame : Frame;
         var frame = ui.Panel(parent, $"Frame{step.Scene}", size, (0, aside ? -100 : -190), anchor: Anchor.Top);
         frame.AddComponent<TutorialTapArea>().tutorial = tutorial;
@@ -129,6 +135,11 @@ public static class TutorialScriptLayout
         else if (!TutorialSteps.IgnoresTap(step.Scene))
         {
             ui.Label(frame, "Коснись, чтобы продолжить", Theme.Small, below, (textWidth, 40), TextAlign.Right, "Hint");
+        }
+        if (step.Scene != TutorialSteps.Last && !TutorialSteps.Undimmed(step.Scene) && !TutorialSteps.HidesOnTap(step.Scene))
+        {
+            // Under the words, at the left: the hint and the frame's own control keep the right.
+            ui.Object(frame, SkipPlace, (1, 1), (textLeft + SkipSize.W / 2, below.Item2 + (aside ? 2 : 5)));
         }
         frame.SetActive(false);
         return frame;

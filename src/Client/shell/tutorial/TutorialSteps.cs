@@ -72,10 +72,19 @@ public static class TutorialSteps
     public static bool HidesOnTap(int scene) => scene is 27 or 28;
 
     /// <summary>
-    /// Scenes played out over another screen (the deck editor, the card window, the campaign map):
-    /// their frame stands aside and nothing is dimmed, so that screen stays in the player's hands.
+    /// Scenes played out over another screen (the deck editor, the card window, the campaign map): their
+    /// frame is a low strip along the top, over that screen's title, so the screen itself stays in view.
     /// </summary>
-    public static bool Undimmed(int scene) => scene is >= 7 and <= 24 or 26;
+    public static bool Aside(int scene) => InEditor(scene) || scene == 26;
+
+    /// <summary>The campaign map's scene: nothing is dimmed, the whole map stays in the player's hands.</summary>
+    public static bool Undimmed(int scene) => scene == 26;
+
+    /// <summary>Scenes played in the deck editor (the card window's among them).</summary>
+    public static bool InEditor(int scene) => scene is >= 7 and <= 23;
+
+    /// <summary>Scenes played in the card window the editor opens.</summary>
+    public static bool InCardWindow(int scene) => scene is 11 or 12 or 13 or 17;
 
     /// <summary>The frame of a scene, or null for a number outside the tutorial.</summary>
     public static TutorialStep? Of(int scene) => scene is >= First and <= Last ? All[scene - 1] : null;
