@@ -507,7 +507,7 @@ public static class ServerGoalsRun
             var lines = new List<string>
             {
                 "",
-                $"server on cores {serverCores}, load on cores {loadCores}, {Connections} connections on loopback, median of {rounds} rounds; load = 1-minute load average when taken",
+                $"server on cores {serverCores}, load on cores {loadCores}, {Connections} connections on loopback, median of {rounds} rounds; load = 1-minute load average when taken; met = SQLite's figure against the goal",
                 "",
                 "| figure | goal | SQLite | load | PostgreSQL | load | met |",
                 "|---|---|---|---|---|---|---|",
@@ -516,7 +516,8 @@ public static class ServerGoalsRun
             {
                 var s = Get("SQLite", key);
                 var p = Get("PostgreSQL", key);
-                bool? met = good is null || s is null ? null : good(s.Value) && (p is null || good(p.Value));
+                // PostgreSQL's own goal is its ratio to SQLite, in the rows below.
+                bool? met = good is null || s is null ? null : good(s.Value);
                 lines.Add($"| {figure} | {goal} | {Cell(s)} | {LoadOf(s)} | {Cell(p)} | {LoadOf(p)} | {Met(met)} |");
             }
             var richKb = (_richBytes / 1024.0).ToString("0.0", CultureInfo.InvariantCulture);

@@ -26,6 +26,12 @@ public sealed class PostgresGameStore : IGameStore
             builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
             builder.ConnectionStringBuilder.AutoPrepareMinUsages = 2;
         }
+        // A pooled connection is reset on its next use (session settings, cursors, locks, temporary tables): the
+        // store leaves none of them behind (its one advisory lock is let go in a finally), so each request
+        // would pay for a reset of nothing, several statements run before its own.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
+            builder.ConnectionStringBuilder.NoResetOnClose = true;
         _db = builder.Build();
         _shared = new SharedStatements(new Runner(_db));
     }

@@ -46,6 +46,47 @@ public sealed class SqliteGameStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_row_read_again_shows_each_change_committed_before_it_by_either_store()
+    {
+        // Reads reuse their prepared statement: each must still run afresh, bound to the id asked for now.
+        await using var a = await OpenAsync();
+        await using var b = await OpenAsync();
+        var first = await a.CreatePlayerAsync(Player("device-read-1"), CancellationToken.None);
+        var second = await a.CreatePlayerAsync(Player("device-read-2"), CancellationToken.None);
+        async Task<string?> Json(long id) => (await a.GetPlayerAsync(id, CancellationToken.None))?.UserJson;
+
+        Assert.Equal("{}", await Json(first));
+        await b.ChangePlayerAsync(first, r => { r.UserJson = """{"gold":5}"""; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+        Assert.Equal("""{"gold":5}""", await Json(first));
+        await a.ChangePlayerAsync(first, r => { r.UserJson = """{"gold":6}"""; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+        Assert.Equal("""{"gold":6}""", await Json(first));
+        Assert.Equal("{}", await Json(second));
+        Assert.Null(await Json(second + 100));
+        Assert.Equal("""{"gold":6}""", await Json(first));
+        Assert.Equal(second, (await b.GetPlayerAsync(second, CancellationToken.None))!.Id);
+    }
+
+    [Fact]
+    public async Task Rows_read_at_once_are_each_the_one_asked_for()
+    {
+        await using var store = await OpenAsync();
+        var ids = new List<long>();
+        for (var i = 0; i < 40; i++)
+            ids.Add(await store.CreatePlayerAsync(Player($"device-many-{i}"), CancellationToken.None));
+        foreach (var (id, i) in ids.Select((id, i) => (id, i)))
+            await store.ChangePlayerAsync(id, r => { r.Name = $"player {i}"; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+
+        var reads = await Task.WhenAll(Enumerable.Range(0, 2000).Select(k => Task.Run(async () =>
+        {
+            var i = k % ids.Count;
+            var row = await store.GetPlayerAsync(ids[i], CancellationToken.None);
+            return (Asked: i, Got: row?.Name);
+        })));
+
+        Assert.All(reads, r => Assert.Equal($"player {r.Asked}", r.Got));
+    }
+
+    [Fact]
     public async Task A_change_that_keeps_the_record_writes_nothing()
     {
         await using var store = await OpenAsync();
