@@ -567,14 +567,16 @@ public sealed class SqliteGameStore : IGameStore
     private readonly System.Collections.Concurrent.ConcurrentBag<PlayerRowReader> _rowReaders = [];
     private volatile bool _closed;
 
-    public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct)
+    public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => GetPlayerAsync(id, null, ct);
+
+    public Task<PlayerRecord?> GetPlayerAsync(long id, KnownPlayerRow? known, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
         var reader = _rowReaders.TryTake(out var kept) ? kept : new PlayerRowReader(_connectionString);
         PlayerRecord? row;
         try
         {
-            row = reader.Read(id);
+            row = known is null ? reader.Read(id) : reader.Read(id, known);
         }
         catch
         {

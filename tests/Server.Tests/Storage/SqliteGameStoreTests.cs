@@ -66,6 +66,47 @@ public sealed class SqliteGameStoreTests : IDisposable
         Assert.Equal(second, (await b.GetPlayerAsync(second, CancellationToken.None))!.Id);
     }
 
+    public static TheoryData<string> ColumnChanges => new(RowEdits.Keys);
+
+    private static readonly Dictionary<string, Action<PlayerRecord>> RowEdits = new()
+    {
+        ["device"] = r => r.DeviceId = "device-known-other",
+        ["e-mail from none"] = r => r.Email = "known@example.com",
+        ["password hash"] = r => r.PasswordHash = "hash",
+        ["name, one letter of the same length"] = r => r.Name = "Бригадв",
+        ["rating"] = r => r.Rating += 0.5,
+        ["level"] = r => r.Level = 2,
+        ["created"] = r => r.Created = 5,
+        ["player's document, one character"] = r => r.UserJson = """{"gold":6,"name":"Бригада"}""",
+        ["server's book"] = r => r.ServerJson = """{"adBattles":1}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(ColumnChanges))]
+    public async Task A_known_row_comes_back_as_itself_only_while_no_column_changed(string column)
+    {
+        await using var a = await OpenAsync();
+        await using var b = await OpenAsync();
+        var id = await a.CreatePlayerAsync(Player("device-known"), CancellationToken.None);
+        await a.ChangePlayerAsync(id, r => { r.Name = "Бригада"; r.UserJson = """{"gold":5,"name":"Бригада"}"""; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+        var known = new KnownPlayerRow((await a.GetPlayerAsync(id, CancellationToken.None))!);
+        Assert.Same(known.Record, await a.GetPlayerAsync(id, known, CancellationToken.None));
+        Assert.Same(known.Record, await a.GetPlayerAsync(id, known, CancellationToken.None));
+
+        // Changed by the other store, as by another server on the same file.
+        await b.ChangePlayerAsync(id, r => { RowEdits[column](r); return PlayerChange<int>.Save(0); }, CancellationToken.None);
+
+        var fresh = await a.GetPlayerAsync(id, CancellationToken.None);
+        var read = await a.GetPlayerAsync(id, known, CancellationToken.None);
+        Assert.NotSame(known.Record, read);
+        Assert.Equivalent(fresh, read, strict: true);
+        Assert.NotEqual(System.Text.Json.JsonSerializer.Serialize(known.Record), System.Text.Json.JsonSerializer.Serialize(read));
+        // Another player's row is never taken for the known one.
+        var other = await a.CreatePlayerAsync(Player("device-known-2"), CancellationToken.None);
+        Assert.Equal(other, (await a.GetPlayerAsync(other, known, CancellationToken.None))!.Id);
+        Assert.Null(await a.GetPlayerAsync(other + 100, known, CancellationToken.None));
+    }
+
     [Fact]
     public async Task Rows_read_at_once_are_each_the_one_asked_for()
     {
