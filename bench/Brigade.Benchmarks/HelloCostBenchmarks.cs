@@ -13,7 +13,8 @@ namespace Brigade.Benchmarks;
 /// <summary>
 /// The parts of one "hello" on one thread, no sockets: the read of the player's row, the whole request as the
 /// dispatcher answers it (row read, reply cache check, metrics), and the framing of its reply into the
-/// connection's output. Where a request's time and allocations go, one part at a time.
+/// connection's output. Where a request's time and allocations go, one part at a time. On SQLite, and on
+/// PostgreSQL as well when BRIGADE_TEST_POSTGRES names a server (a database of its own is made there and dropped).
 /// </summary>
 [MemoryDiagnoser]
 public class HelloCostBenchmarks
@@ -25,14 +26,38 @@ public class HelloCostBenchmarks
     private readonly ArrayBufferWriter<byte> _output = new(64 * 1024);
     private string _reply = "";
     private string _dataDir = "";
+    private string? _postgresDatabase;
+
+    private static string? PostgresServer => Environment.GetEnvironmentVariable("BRIGADE_TEST_POSTGRES") is { Length: > 0 } s ? s : null;
+
+    public static IEnumerable<string> Stores => PostgresServer is null ? ["SQLite"] : ["SQLite", "PostgreSQL"];
+
+    [ParamsSource(nameof(Stores))]
+    public string Store { get; set; } = "SQLite";
+
+    private static void Sql(string connection, string sql)
+    {
+        using var c = new Npgsql.NpgsqlConnection(connection);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand(sql, c);
+        cmd.ExecuteNonQuery();
+    }
 
     [GlobalSetup]
     public void Setup()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "brigade-bench-" + Guid.NewGuid().ToString("N"));
+        string? database = null;
+        if (Store == "PostgreSQL")
+        {
+            var name = "brigade_hello_" + Guid.NewGuid().ToString("N");
+            Sql(PostgresServer!, $"CREATE DATABASE \"{name}\"");
+            _postgresDatabase = name;
+            database = new Npgsql.NpgsqlConnectionStringBuilder(PostgresServer) { Database = name }.ConnectionString;
+        }
         _server = ServerHost.StartAsync(new ServerOptions
         {
-            GamePort = 0, HttpPort = -1, DataDirectory = _dataDir, QuietLogging = true, PasswordIterations = 1000,
+            GamePort = 0, HttpPort = -1, DataDirectory = _dataDir, QuietLogging = true, PasswordIterations = 1000, Database = database,
         }).GetAwaiter().GetResult();
         _store = _server.Services.GetRequiredService<IGameStore>();
         _dispatcher = _server.Services.GetRequiredService<IRequestDispatcher>();
@@ -44,6 +69,8 @@ public class HelloCostBenchmarks
     public void Cleanup()
     {
         _server.StopAsync().GetAwaiter().GetResult();
+        if (_postgresDatabase is not null)
+            Sql(PostgresServer!, $"DROP DATABASE IF EXISTS \"{_postgresDatabase}\" WITH (FORCE)");
         try
         {
             Directory.Delete(_dataDir, recursive: true);
