@@ -494,6 +494,9 @@ public sealed class PostgresGameStore : IGameStore
     // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
     public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => _shared.GetPlayerAsync(id, ct);
 
+    // The row comes over the wire whole either way, and its round trip is most of the read's cost: it is made again.
+    public Task<PlayerRecord?> GetPlayerAsync(long id, KnownPlayerRow? known, CancellationToken ct) => GetPlayerAsync(id, ct);
+
     public Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct) => _shared.FindPlayerByEmailAsync(email, ct);
 
     public Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct) => _shared.FindPlayerByDeviceAsync(deviceId, ct);
