@@ -21,6 +21,8 @@ namespace Brigade.Benchmarks;
 /// on 1, 2, 4 and 8 cores. Every figure is the median of several short rounds, printed with the machine's
 /// one-minute load average when it was taken, as one markdown table.
 /// <c>dotnet run -c Release --project bench/Brigade.Benchmarks -- server-goals [rounds] [--server-cores 0-7 --load-cores 8-14]</c>
+/// With <c>--compare path/to/Brigade.Server.dll</c> it measures only "hello" closed-loop on SQLite, this build's
+/// server and that one side by side on the same data and cores, their rounds alternating.
 /// </summary>
 public static class ServerGoalsRun
 {
@@ -54,9 +56,12 @@ public static class ServerGoalsRun
             serverCores ??= Range(0, serverCount);
             loadCores ??= serverCount < total ? Range(serverCount, total) : Range(0, total);
         }
+        var compare = Option(args, "--compare") is { } other ? Path.GetFullPath(other) : null;
         if (Environment.GetEnvironmentVariable(PinnedMark) is null)
-            return Pinned(loadCores, [Command, rounds.ToString(CultureInfo.InvariantCulture), "--server-cores", serverCores, "--load-cores", loadCores]);
-        return new Measurement(rounds, serverCores, loadCores).Run();
+            return Pinned(loadCores, [Command, rounds.ToString(CultureInfo.InvariantCulture), "--server-cores", serverCores, "--load-cores", loadCores,
+                .. compare is null ? Array.Empty<string>() : ["--compare", compare]]);
+        var measurement = new Measurement(rounds, serverCores, loadCores);
+        return compare is null ? measurement.Run() : measurement.Compare(compare);
     }
 
     static string? Option(string[] args, string name)
@@ -124,6 +129,61 @@ public static class ServerGoalsRun
             PrintTable();
             Console.WriteLine($"run took {started.Elapsed.TotalSeconds:0} s");
             return 0;
+        }
+
+        /// <summary>"hello" a second on this build's server and on <paramref name="otherDll"/>, rounds alternating.</summary>
+        public int Compare(string otherDll)
+        {
+            Console.WriteLine($"\"hello\" of this build against {otherDll}: server on cores {serverCores}, load on cores {loadCores}, {Connections} connections, median of {rounds} rounds each");
+            var dataDir = Directory.CreateTempSubdirectory("brigade-goals-").FullName;
+            try
+            {
+                Prepare(dataDir, null);
+                using var ours = StandaloneServer.StartIn(dataDir, serverCores, Limits);
+                using var theirs = StandaloneServer.StartBuild(otherDll, dataDir, serverCores, Limits);
+                var lines = new List<string> { "", "| \"hello\"/s closed-loop | this build | other build | ratio | load |", "|---|---|---|---|---|" };
+                foreach (var prefix in new[] { "goals-new-", "goals-rich-" })
+                {
+                    var a = Join(ours.Port, prefix);
+                    var b = Join(theirs.Port, prefix);
+                    try
+                    {
+                        for (var i = 0; i < 2; i++)
+                        {
+                            ClosedRound(a, LoopbackLoad.Hello);
+                            ClosedRound(b, LoopbackLoad.Hello);
+                        }
+                        var mine = new List<double>();
+                        var other = new List<double>();
+                        for (var i = 0; i < rounds; i++)
+                        {
+                            mine.Add(ClosedRound(a, LoopbackLoad.Hello));
+                            other.Add(ClosedRound(b, LoopbackLoad.Hello));
+                        }
+                        var m = Median(mine);
+                        var o = Median(other);
+                        lines.Add(string.Create(CultureInfo.InvariantCulture, $"| {(prefix == "goals-new-" ? "new players" : "filled records")} | {m:N0} | {o:N0} | {m / o:0.00} | {Load():0.0} |"));
+                    }
+                    finally
+                    {
+                        Close(a);
+                        Close(b);
+                    }
+                }
+                foreach (var l in lines)
+                    Console.WriteLine(l);
+                return 0;
+            }
+            finally
+            {
+                try
+                {
+                    Directory.Delete(dataDir, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
         }
 
         void MeasurePostgres(string serverConnection)

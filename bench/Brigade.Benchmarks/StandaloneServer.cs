@@ -32,11 +32,14 @@ public sealed partial class StandaloneServer : IDisposable
     /// As <see cref="Start(string[])"/>, in <paramref name="dataDir"/> when given (kept afterwards) and, when
     /// <paramref name="cores"/> is given, pinned to those cores with taskset ("0-3", "4,5").
     /// </summary>
-    public static StandaloneServer StartIn(string? dataDir, string? cores, params string[] settings)
+    public static StandaloneServer StartIn(string? dataDir, string? cores, params string[] settings) => StartBuild(null, dataDir, cores, settings);
+
+    /// <summary>As <see cref="StartIn"/>, with the server built at <paramref name="serverDll"/> when given (another build to compare).</summary>
+    public static StandaloneServer StartBuild(string? serverDll, string? dataDir, string? cores, params string[] settings)
     {
         var ownFolder = dataDir is null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "brigade-bench-" + Guid.NewGuid().ToString("N"));
-        var dll = typeof(ServerHost).Assembly.Location;
+        var dll = serverDll ?? typeof(ServerHost).Assembly.Location;
         var start = new ProcessStartInfo(cores is null ? "dotnet" : "taskset")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(dll)!,
