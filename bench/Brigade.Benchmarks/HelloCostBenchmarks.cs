@@ -25,6 +25,7 @@ public class HelloCostBenchmarks
     private readonly PlayerLink _link = new() { Address = "127.0.0.1" };
     private readonly ArrayBufferWriter<byte> _output = new(64 * 1024);
     private string _reply = "";
+    private byte[] _replyBytes = [];
     private string _dataDir = "";
     private string? _postgresDatabase;
 
@@ -63,6 +64,7 @@ public class HelloCostBenchmarks
         _dispatcher = _server.Services.GetRequiredService<IRequestDispatcher>();
         _dispatcher.ConnectAsync(_link, "bench-hello-device", CancellationToken.None).GetAwaiter().GetResult();
         _reply = _dispatcher.HandleAsync(_link, RequestNames.Hello, "", CancellationToken.None).GetAwaiter().GetResult();
+        _replyBytes = PacketFraming.ReplyBytes(_reply);
     }
 
     [GlobalCleanup]
@@ -94,6 +96,15 @@ public class HelloCostBenchmarks
     {
         _output.ResetWrittenCount();
         PacketFraming.WriteReply(_output, _reply, RequestIdentity.TakesIdentities);
+        return _output.WrittenCount;
+    }
+
+    /// <summary>The same reply framed from the bytes it was encoded into once, as a repeated "hello" is written.</summary>
+    [Benchmark]
+    public int FrameEncoded()
+    {
+        _output.ResetWrittenCount();
+        PacketFraming.WriteReplyBytes(_output, _replyBytes, RequestIdentity.TakesIdentities);
         return _output.WrittenCount;
     }
 }

@@ -25,7 +25,10 @@ public sealed partial class GameService
             return NotConnectedReply;
         var now = Now;
         if (link.LastHello is { } last && last.Matches(record, now))
+        {
+            link.Encoded = last.Encoded;
             return last.Reply;
+        }
         var player = new PlayerContext(record);
         player.User.remainAdBattles = ArenaClock.AdBattlesLeft(player.Book.arenaPeriodStart, player.Book.adBattles, now);
         var reply = UserReply(player);

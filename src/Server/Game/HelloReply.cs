@@ -22,6 +22,9 @@ public sealed class HelloReply(PlayerRecord from, PlayerBook book, int now, stri
 
     public string Reply { get; } = reply;
 
+    /// <summary>The reply as sent, encoded once for every time it is given again.</summary>
+    public Protocol.EncodedReply Encoded { get; } = new(reply, Brigade.Wire.Net.PacketFraming.ReplyBytes(reply));
+
     /// <summary>
     /// True when the reply made from <paramref name="row"/> at <paramref name="now"/> would be this one's: the
     /// same texts, and the ad battles left (the only part that moves with the clock) still the same.
