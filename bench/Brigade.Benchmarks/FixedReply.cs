@@ -3,7 +3,10 @@ using Brigade.Wire.Net;
 
 namespace Brigade.Benchmarks;
 
-/// <summary>The framed reply the fixed-reply handler sends to every packet.</summary>
+/// <summary>
+/// The framed reply the fixed-reply handler sends to every packet, with the trailer the game server ends
+/// its replies with, so both move the same bytes.
+/// </summary>
 public sealed class FixedReply(string text)
 {
     public byte[] Packet { get; } = Frame(text);
@@ -11,7 +14,7 @@ public sealed class FixedReply(string text)
     private static byte[] Frame(string text)
     {
         var w = new ArrayBufferWriter<byte>();
-        PacketFraming.WriteReply(w, text);
+        PacketFraming.WriteReply(w, text, Brigade.Wire.Protocol.RequestIdentity.TakesIdentities);
         return w.WrittenSpan.ToArray();
     }
 }

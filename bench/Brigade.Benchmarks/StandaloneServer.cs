@@ -12,9 +12,9 @@ namespace Brigade.Benchmarks;
 public sealed partial class StandaloneServer : IDisposable
 {
     private readonly Process _process;
-    private readonly string _dataDir;
+    private readonly string? _dataDir;
 
-    private StandaloneServer(Process process, int port, string dataDir)
+    private StandaloneServer(Process process, int port, string? dataDir)
     {
         _process = process;
         Port = port;
@@ -26,14 +26,30 @@ public sealed partial class StandaloneServer : IDisposable
     [GeneratedRegex(@"Game protocol on 127\.0\.0\.1:(\d+)")]
     private static partial Regex Listening();
 
-    public static StandaloneServer Start(params string[] settings)
+    public static StandaloneServer Start(params string[] settings) => StartIn(null, null, settings);
+
+    /// <summary>
+    /// As <see cref="Start(string[])"/>, in <paramref name="dataDir"/> when given (kept afterwards) and, when
+    /// <paramref name="cores"/> is given, pinned to those cores with taskset ("0-3", "4,5").
+    /// </summary>
+    public static StandaloneServer StartIn(string? dataDir, string? cores, params string[] settings) => StartBuild(null, dataDir, cores, settings);
+
+    /// <summary>As <see cref="StartIn"/>, with the server built at <paramref name="serverDll"/> when given (another build to compare).</summary>
+    public static StandaloneServer StartBuild(string? serverDll, string? dataDir, string? cores, params string[] settings)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "brigade-bench-" + Guid.NewGuid().ToString("N"));
-        var dll = typeof(ServerHost).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet")
+        var ownFolder = dataDir is null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "brigade-bench-" + Guid.NewGuid().ToString("N"));
+        var dll = serverDll ?? typeof(ServerHost).Assembly.Location;
+        var start = new ProcessStartInfo(cores is null ? "dotnet" : "taskset")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
+        if (cores is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores);
+            start.ArgumentList.Add("dotnet");
+        }
         foreach (var a in new[] { dll, "--port", "0", "--http-port", "0", "--bind", "127.0.0.1", "--data-dir", dataDir, "--tls", "false" }.Concat(settings))
             start.ArgumentList.Add(a);
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("BRIGADE_", StringComparison.Ordinal)).ToList())
@@ -60,7 +76,7 @@ public sealed partial class StandaloneServer : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            return new StandaloneServer(process, port.Task.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult(), dataDir);
+            return new StandaloneServer(process, port.Task.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult(), ownFolder ? dataDir : null);
         }
         catch
         {
@@ -88,6 +104,8 @@ public sealed partial class StandaloneServer : IDisposable
             _process.WaitForExit(30_000);
         }
         _process.Dispose();
+        if (_dataDir is null)
+            return;
         try
         {
             Directory.Delete(_dataDir, recursive: true);

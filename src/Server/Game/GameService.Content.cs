@@ -21,11 +21,14 @@ public sealed partial class GameService
 
     private async Task<string> Hello(Protocol.PlayerLink link, string body, CancellationToken ct)
     {
-        if (await _store.GetPlayerAsync(link.PlayerId!.Value, ct).ConfigureAwait(false) is not { } record)
+        if (await _store.GetPlayerAsync(link.PlayerId!.Value, link.LastHello?.Row, ct).ConfigureAwait(false) is not { } record)
             return NotConnectedReply;
         var now = Now;
         if (link.LastHello is { } last && last.Matches(record, now))
+        {
+            link.Encoded = last.Encoded;
             return last.Reply;
+        }
         var player = new PlayerContext(record);
         player.User.remainAdBattles = ArenaClock.AdBattlesLeft(player.Book.arenaPeriodStart, player.Book.adBattles, now);
         var reply = UserReply(player);

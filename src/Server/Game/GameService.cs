@@ -192,8 +192,10 @@ public sealed partial class GameService : IRequestDispatcher
         var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         var label = MetricName(name);
         _metrics.Request(label, took);
-        _log.LogDebug("Request {Name} of player {Player} from {Address}: {Bytes} bytes in, {ReplyBytes} out, {Ms:0.0} ms",
-            label, link.PlayerId, link.Address, body.Length, reply.Length, took.TotalMilliseconds);
+        // Checked first: the call itself boxes its values into a new array even when the line is not written.
+        if (_log.IsEnabled(LogLevel.Debug))
+            _log.LogDebug("Request {Name} of player {Player} from {Address}: {Bytes} bytes in, {ReplyBytes} out, {Ms:0.0} ms",
+                label, link.PlayerId, link.Address, body.Length, reply.Length, took.TotalMilliseconds);
         return reply;
     }
 

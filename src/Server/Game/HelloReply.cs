@@ -9,6 +9,9 @@ namespace Brigade.Server.Game;
 /// </summary>
 public sealed class HelloReply(PlayerRecord from, PlayerBook book, int now, string reply)
 {
+    /// <summary>The row as the store can check it in place: an unchanged row then comes back as this very record.</summary>
+    public KnownPlayerRow Row { get; } = new(from);
+
     private readonly long _id = from.Id;
     private readonly string _userJson = from.UserJson;
     private readonly string _serverJson = from.ServerJson;
@@ -19,6 +22,9 @@ public sealed class HelloReply(PlayerRecord from, PlayerBook book, int now, stri
 
     public string Reply { get; } = reply;
 
+    /// <summary>The reply as sent, encoded once for every time it is given again.</summary>
+    public Protocol.EncodedReply Encoded { get; } = new(reply, Brigade.Wire.Net.PacketFraming.ReplyBytes(reply));
+
     /// <summary>
     /// True when the reply made from <paramref name="row"/> at <paramref name="now"/> would be this one's: the
     /// same texts, and the ad battles left (the only part that moves with the clock) still the same.
@@ -26,7 +32,10 @@ public sealed class HelloReply(PlayerRecord from, PlayerBook book, int now, stri
     public bool Matches(PlayerRecord row, int now) =>
         row.Id == _id
         && ArenaClock.AdBattlesLeft(_periodStart, _adBattles, now) == _adBattlesLeft
-        && string.Equals(row.UserJson, _userJson, StringComparison.Ordinal)
+        && (ReferenceEquals(row, Row.Record) || Same(row));
+
+    private bool Same(PlayerRecord row) =>
+        string.Equals(row.UserJson, _userJson, StringComparison.Ordinal)
         && string.Equals(row.ServerJson, _serverJson, StringComparison.Ordinal)
         && string.Equals(row.Email, _email, StringComparison.Ordinal);
 }

@@ -37,10 +37,16 @@ public sealed class ServerMetrics
 
     public CollectorRegistry Registry { get; }
 
+    // The series of each request name, looked up once: a lookup by label builds its key on every request.
+    // The names are the server's own (a stranger's fall under OtherRequest), so the table stays small.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (Counter.Child Count, Histogram.Child Time)> _requestSeries = new(StringComparer.Ordinal);
+
     public void Request(string name, TimeSpan took)
     {
-        _requests.WithLabels(name).Inc();
-        _latency.WithLabels(name).Observe(took.TotalSeconds);
+        if (!_requestSeries.TryGetValue(name, out var series))
+            series = _requestSeries.GetOrAdd(name, n => (_requests.WithLabels(n), _latency.WithLabels(n)));
+        series.Count.Inc();
+        series.Time.Observe(took.TotalSeconds);
     }
 
     public void ConnectionOpened() => _connections.Inc();

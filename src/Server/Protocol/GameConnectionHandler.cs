@@ -196,8 +196,14 @@ public sealed class GameConnectionHandler(
                     }
                     link.CurrentRequest = identity.Length <= RequestIdentity.MaxLength ? identity : "";
                     link.ReplyTrailer = RequestIdentity.TakesIdentities;
+                    link.Encoded = null;
                     var reply = bucket.TryTake() ? await dispatcher.HandleAsync(link, name, body, ct).ConfigureAwait(false) : Throttled(link);
-                    PacketFraming.WriteReply(output, reply, link.ReplyTrailer);
+                    // Bytes encoded before are sent only for the very reply they were made from.
+                    if (link.Encoded is { } encoded && ReferenceEquals(encoded.Text, reply))
+                        PacketFraming.WriteReplyBytes(output, encoded.Bytes, link.ReplyTrailer);
+                    else
+                        PacketFraming.WriteReply(output, reply, link.ReplyTrailer);
+                    link.Encoded = null;
                     replies++;
                 }
                 input.AdvanceTo(buffer.Start, buffer.End);

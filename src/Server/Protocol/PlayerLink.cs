@@ -34,6 +34,12 @@ public sealed class PlayerLink
     /// <summary>Number of the newest chat line this connection was shown.</summary>
     public long ChatReadId { get; set; }
 
+    /// <summary>
+    /// The encoded bytes of the reply the handler just gave, when it had them already; written instead of the
+    /// text only while <see cref="EncodedReply.Text"/> is that very reply, and cleared once sent.
+    /// </summary>
+    public EncodedReply? Encoded { get; set; }
+
     /// <summary>The last "hello" reply on this connection, given again while the player's row is unchanged.</summary>
     public Game.HelloReply? LastHello { get; set; }
 }

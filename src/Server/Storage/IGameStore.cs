@@ -11,6 +11,12 @@ public interface IGameStore : IAsyncDisposable
     Task MigrateAsync(CancellationToken ct);
 
     Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct);
+
+    /// <summary>
+    /// As <see cref="GetPlayerAsync(long, CancellationToken)"/>; when the row is still exactly <paramref name="known"/>,
+    /// the store may give <paramref name="known"/>'s own record instead of making it again.
+    /// </summary>
+    Task<PlayerRecord?> GetPlayerAsync(long id, KnownPlayerRow? known, CancellationToken ct);
     Task<long?> FindPlayerByDeviceAsync(string deviceId, CancellationToken ct);
     Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct);
     Task<long?> FindPlayerByTokenAsync(string tokenHash, CancellationToken ct);

@@ -26,6 +26,12 @@ public sealed class PostgresGameStore : IGameStore
             builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
             builder.ConnectionStringBuilder.AutoPrepareMinUsages = 2;
         }
+        // A pooled connection is reset on its next use (session settings, cursors, locks, temporary tables): the
+        // store leaves none of them behind (its one advisory lock is let go in a finally), so each request
+        // would pay for a reset of nothing, several statements run before its own.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
+            builder.ConnectionStringBuilder.NoResetOnClose = true;
         _db = builder.Build();
         _shared = new SharedStatements(new Runner(_db));
     }
@@ -517,6 +523,9 @@ public sealed class PostgresGameStore : IGameStore
 
     // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
     public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => _shared.GetPlayerAsync(id, ct);
+
+    // The row comes over the wire whole either way, and its round trip is most of the read's cost: it is made again.
+    public Task<PlayerRecord?> GetPlayerAsync(long id, KnownPlayerRow? known, CancellationToken ct) => GetPlayerAsync(id, ct);
 
     public Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct) => _shared.FindPlayerByEmailAsync(email, ct);
 

@@ -583,7 +583,48 @@ public sealed class SqliteGameStore : IGameStore
         }, ct).ConfigureAwait(false);
 
     // ---- coupons, chat, announcements, newsletter and audit log: the statements both databases share ----
-    public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => _shared.GetPlayerAsync(id, ct);
+    // Readers of players' rows, each with its statement prepared, taken by one read at a time. As many are kept
+    // as reads ran at once, up to the cap; a reader over it is closed after its read.
+    private const int KeptRowReaders = 64;
+    private readonly System.Collections.Concurrent.ConcurrentBag<PlayerRowReader> _rowReaders = [];
+    private volatile bool _closed;
+
+    public Task<PlayerRecord?> GetPlayerAsync(long id, CancellationToken ct) => GetPlayerAsync(id, null, ct);
+
+    public Task<PlayerRecord?> GetPlayerAsync(long id, KnownPlayerRow? known, CancellationToken ct)
+    {
+        ct.ThrowIfCancellationRequested();
+        var reader = _rowReaders.TryTake(out var kept) ? kept : new PlayerRowReader(_connectionString);
+        PlayerRecord? row;
+        try
+        {
+            row = known is null ? reader.Read(id) : reader.Read(id, known);
+        }
+        catch
+        {
+            // A reader whose read failed is not trusted again.
+            reader.Dispose();
+            throw;
+        }
+        if (_closed || _rowReaders.Count >= KeptRowReaders)
+        {
+            reader.Dispose();
+        }
+        else
+        {
+            _rowReaders.Add(reader);
+            // Closed meanwhile: the store's own sweep may have run before this reader went back.
+            if (_closed)
+                CloseRowReaders();
+        }
+        return Task.FromResult(row);
+    }
+
+    private void CloseRowReaders()
+    {
+        while (_rowReaders.TryTake(out var reader))
+            reader.Dispose();
+    }
 
     public Task<PlayerRecord?> FindPlayerByEmailAsync(string email, CancellationToken ct) => _shared.FindPlayerByEmailAsync(email, ct);
 
@@ -673,6 +714,8 @@ public sealed class SqliteGameStore : IGameStore
 
     public async ValueTask DisposeAsync()
     {
+        _closed = true;
+        CloseRowReaders();
         await _writes.DisposeAsync().ConfigureAwait(false);
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _checkpoints.ConfigureAwait(false);

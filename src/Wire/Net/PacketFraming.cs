@@ -140,6 +140,26 @@ public static class PacketFraming
         writer.Advance(at);
     }
 
+    /// <summary>The UTF-8 bytes a reply's text takes on the wire, for a reply sent many times over (<see cref="WriteReplyBytes"/>).</summary>
+    public static byte[] ReplyBytes(string reply) => Utf8NoBom.GetBytes(reply);
+
+    /// <summary>As <see cref="WriteReply(IBufferWriter{byte}, string, string)"/>, the reply given as the bytes of <see cref="ReplyBytes"/>.</summary>
+    public static void WriteReplyBytes(IBufferWriter<byte> writer, ReadOnlySpan<byte> reply, string trailer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(trailer);
+        var total = HeaderLength + (long)LengthPrefixSize(reply.Length) + reply.Length + (trailer.Length > 0 ? StringSize(trailer) : 0);
+        CheckOutgoingLength(total - HeaderLength);
+        var span = writer.GetSpan((int)total);
+        WriteHeader(span, (int)total - HeaderLength);
+        var at = HeaderLength + WriteLength(span[HeaderLength..], reply.Length);
+        reply.CopyTo(span[at..]);
+        at += reply.Length;
+        if (trailer.Length > 0)
+            at += WriteString(span[at..], trailer);
+        writer.Advance(at);
+    }
+
     /// <summary>
     /// Reads an unsigned LEB128 number at <paramref name="offset"/>. Non-minimal forms are accepted;
     /// a number that does not end within <paramref name="data"/>, takes more than five bytes,

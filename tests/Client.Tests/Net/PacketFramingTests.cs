@@ -13,6 +13,27 @@ public sealed class PacketFramingTests
         return writer.WrittenSpan.ToArray();
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("OK", "ids")]
+    [InlineData("{\"name\":\"Бригада\"}", "ids")]
+    [InlineData("long", "replayed")]
+    public void A_reply_written_from_its_encoded_bytes_is_the_reply_written_from_its_text(string text, string trailer)
+    {
+        // Past 127 bytes the length takes two bytes of its own.
+        if (text == "long")
+            text = new string('ж', 100);
+        var fromText = new ArrayBufferWriter<byte>();
+        PacketFraming.WriteReply(fromText, text, trailer);
+        var fromBytes = new ArrayBufferWriter<byte>();
+        PacketFraming.WriteReplyBytes(fromBytes, PacketFraming.ReplyBytes(text), trailer);
+
+        Assert.Equal(fromText.WrittenSpan.ToArray(), fromBytes.WrittenSpan.ToArray());
+        var seq = new ReadOnlySequence<byte>(fromBytes.WrittenMemory);
+        Assert.True(PacketFraming.TryReadReply(ref seq, int.MaxValue, out var read, out _));
+        Assert.Equal(text, read);
+    }
+
     [Fact]
     public void Request_connect_abc_is_the_fifteen_documented_bytes()
     {

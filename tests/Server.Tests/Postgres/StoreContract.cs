@@ -67,6 +67,30 @@ public abstract class StoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_read_given_the_last_row_gives_every_change_made_since_by_either_instance()
+    {
+        var a = await OpenAsync();
+        var b = await OpenAsync();
+        var id = await a.CreatePlayerAsync(new PlayerRecord { DeviceId = "device-known", Name = "Бригада", UserJson = """{"gold":5}""" }, None);
+        Action<PlayerRecord>[] edits =
+        [
+            r => r.DeviceId = "device-known-2", r => r.Email = "known@example.org", r => r.PasswordHash = "hash", r => r.Name = "Бригадв",
+            r => r.Rating += 0.5, r => r.Level += 1, r => r.Created += 1, r => r.UserJson = """{"gold":6}""", r => r.ServerJson = """{"adBattles":1}""",
+        ];
+        foreach (var (edit, i) in edits.Select((e, i) => (e, i)))
+        {
+            var known = new KnownPlayerRow((await a.GetPlayerAsync(id, None))!);
+            Assert.Equivalent(known.Record, await a.GetPlayerAsync(id, known, None), strict: true);
+
+            await Set(i % 2 == 0 ? b : a, id, edit);
+
+            var read = await a.GetPlayerAsync(id, known, None);
+            Assert.Equivalent(await a.GetPlayerAsync(id, None), read, strict: true);
+            Assert.NotEqual(System.Text.Json.JsonSerializer.Serialize(known.Record), System.Text.Json.JsonSerializer.Serialize(read));
+        }
+    }
+
+    [Fact]
     public async Task A_token_opens_while_used_within_its_lifetime_and_sessions_end_one_or_all_but_one()
     {
         var store = await OpenAsync();

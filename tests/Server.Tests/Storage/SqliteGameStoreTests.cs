@@ -46,6 +46,88 @@ public sealed class SqliteGameStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_row_read_again_shows_each_change_committed_before_it_by_either_store()
+    {
+        // Reads reuse their prepared statement: each must still run afresh, bound to the id asked for now.
+        await using var a = await OpenAsync();
+        await using var b = await OpenAsync();
+        var first = await a.CreatePlayerAsync(Player("device-read-1"), CancellationToken.None);
+        var second = await a.CreatePlayerAsync(Player("device-read-2"), CancellationToken.None);
+        async Task<string?> Json(long id) => (await a.GetPlayerAsync(id, CancellationToken.None))?.UserJson;
+
+        Assert.Equal("{}", await Json(first));
+        await b.ChangePlayerAsync(first, r => { r.UserJson = """{"gold":5}"""; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+        Assert.Equal("""{"gold":5}""", await Json(first));
+        await a.ChangePlayerAsync(first, r => { r.UserJson = """{"gold":6}"""; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+        Assert.Equal("""{"gold":6}""", await Json(first));
+        Assert.Equal("{}", await Json(second));
+        Assert.Null(await Json(second + 100));
+        Assert.Equal("""{"gold":6}""", await Json(first));
+        Assert.Equal(second, (await b.GetPlayerAsync(second, CancellationToken.None))!.Id);
+    }
+
+    public static TheoryData<string> ColumnChanges => new(RowEdits.Keys);
+
+    private static readonly Dictionary<string, Action<PlayerRecord>> RowEdits = new()
+    {
+        ["device"] = r => r.DeviceId = "device-known-other",
+        ["e-mail from none"] = r => r.Email = "known@example.com",
+        ["password hash"] = r => r.PasswordHash = "hash",
+        ["name, one letter of the same length"] = r => r.Name = "Бригадв",
+        ["rating"] = r => r.Rating += 0.5,
+        ["level"] = r => r.Level = 2,
+        ["created"] = r => r.Created = 5,
+        ["player's document, one character"] = r => r.UserJson = """{"gold":6,"name":"Бригада"}""",
+        ["server's book"] = r => r.ServerJson = """{"adBattles":1}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(ColumnChanges))]
+    public async Task A_known_row_comes_back_as_itself_only_while_no_column_changed(string column)
+    {
+        await using var a = await OpenAsync();
+        await using var b = await OpenAsync();
+        var id = await a.CreatePlayerAsync(Player("device-known"), CancellationToken.None);
+        await a.ChangePlayerAsync(id, r => { r.Name = "Бригада"; r.UserJson = """{"gold":5,"name":"Бригада"}"""; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+        var known = new KnownPlayerRow((await a.GetPlayerAsync(id, CancellationToken.None))!);
+        Assert.Same(known.Record, await a.GetPlayerAsync(id, known, CancellationToken.None));
+        Assert.Same(known.Record, await a.GetPlayerAsync(id, known, CancellationToken.None));
+
+        // Changed by the other store, as by another server on the same file.
+        await b.ChangePlayerAsync(id, r => { RowEdits[column](r); return PlayerChange<int>.Save(0); }, CancellationToken.None);
+
+        var fresh = await a.GetPlayerAsync(id, CancellationToken.None);
+        var read = await a.GetPlayerAsync(id, known, CancellationToken.None);
+        Assert.NotSame(known.Record, read);
+        Assert.Equivalent(fresh, read, strict: true);
+        Assert.NotEqual(System.Text.Json.JsonSerializer.Serialize(known.Record), System.Text.Json.JsonSerializer.Serialize(read));
+        // Another player's row is never taken for the known one.
+        var other = await a.CreatePlayerAsync(Player("device-known-2"), CancellationToken.None);
+        Assert.Equal(other, (await a.GetPlayerAsync(other, known, CancellationToken.None))!.Id);
+        Assert.Null(await a.GetPlayerAsync(other + 100, known, CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task Rows_read_at_once_are_each_the_one_asked_for()
+    {
+        await using var store = await OpenAsync();
+        var ids = new List<long>();
+        for (var i = 0; i < 40; i++)
+            ids.Add(await store.CreatePlayerAsync(Player($"device-many-{i}"), CancellationToken.None));
+        foreach (var (id, i) in ids.Select((id, i) => (id, i)))
+            await store.ChangePlayerAsync(id, r => { r.Name = $"player {i}"; return PlayerChange<int>.Save(0); }, CancellationToken.None);
+
+        var reads = await Task.WhenAll(Enumerable.Range(0, 2000).Select(k => Task.Run(async () =>
+        {
+            var i = k % ids.Count;
+            var row = await store.GetPlayerAsync(ids[i], CancellationToken.None);
+            return (Asked: i, Got: row?.Name);
+        })));
+
+        Assert.All(reads, r => Assert.Equal($"player {r.Asked}", r.Got));
+    }
+
+    [Fact]
     public async Task A_change_that_keeps_the_record_writes_nothing()
     {
         await using var store = await OpenAsync();
