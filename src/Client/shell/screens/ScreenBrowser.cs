@@ -70,6 +70,11 @@ sealed class ScreenBrowser : IFrameDirector
             return;
         }
         // The opener has ended: this frame shows the screen as it settled.
+        foreach (var text in ScreenStage.LeftUntranslated())
+        {
+            Failures++;
+            _log($"screens: {_current.Name}: \"{text}\" shown untranslated");
+        }
         if (_folder is not null)
         {
             ShotRequested = Path.Combine(_folder, _current.Name + ".png");
@@ -81,7 +86,7 @@ sealed class ScreenBrowser : IFrameDirector
 
     IEnumerator Open(ScreenEntry entry)
     {
-        _stage.Use(entry.Fixture);
+        _stage.Begin(entry.Fixture);
         yield return entry.Open(_stage);
         yield return ScreenStage.Frames(entry.SettleFrames);
     }

@@ -29,6 +29,23 @@ sealed class ScreenStage
 
     public static GameModel.Model Game => GameManager.Instance.model;
 
+    /// <summary>
+    /// Starts a screen: the fixture's player as it was made, on the server and in its data folder, and the client's
+    /// state afresh. Nothing an earlier screen did (its battles, purchases, sign-ins, loaded texts, open screen) is
+    /// left for this one; its opener loads the screen it needs.
+    /// </summary>
+    public void Begin(string fixture)
+    {
+        Player = null;
+        // The old state first, so nothing of it is written into the folder emptied below.
+        ClientState.Reset();
+        _fixtures.Restore(fixture);
+        Use(fixture);
+        // The opener becomes the player again and loads its own screens: one left from an earlier screen holds
+        // that screen's state, so no opener may take it for its own.
+        Player = null;
+    }
+
     /// <summary>Becomes the fixture's player: the client's state starts afresh, in that player's data folder.</summary>
     public void Use(string fixture)
     {
@@ -111,6 +128,28 @@ sealed class ScreenStage
     /// <summary>A part the screen's layout must have bound.</summary>
     public static T Part<T>(T? part, string what) where T : class =>
         part ?? throw new InvalidOperationException($"the screen has no {what}");
+
+    /// <summary>
+    /// The base texts that shown translated labels show although the player's language has a text for them: a
+    /// label that missed its translation, or one left from the state of an earlier screen. Labels that are not
+    /// translated (names, numbers, each language's own name, the editors' fields) are not asked.
+    /// </summary>
+    public static IReadOnlyList<string> LeftUntranslated()
+    {
+        var game = GameManager.Current?.model;
+        if (game?.user is null || game.langData.Count == 0)
+            return [];
+        var left = new List<string>();
+        foreach (var label in EngineObject.FindObjectsOfType<Label>())
+        {
+            if (!label.SceneObject.ActiveInHierarchy || label.Text.Length == 0 || label.SceneObject.GetComponent<TranslatorScript>() is not { Enabled: true })
+                continue;
+            var id = game.getTextId(label.Text);
+            if (id >= 0 && game.haveText(id) && game.getText(id) != label.Text && !left.Contains(label.Text))
+                left.Add(label.Text);
+        }
+        return left;
+    }
 
     public static bool Shown(SceneObject? window) => window is not null && window && window.ActiveInHierarchy;
 }
