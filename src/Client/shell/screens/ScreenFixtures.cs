@@ -174,6 +174,9 @@ sealed class ScreenFixtures
         return player;
     }
 
+    /// <summary>Changes the fixture player's record on the server behind the client's back, as another device of the player would.</summary>
+    public void Change(string fixture, Func<User, User> change) => Write(_players[fixture], change);
+
     /// <summary>Rewrites the player's record through the administrator's editor request.</summary>
     void Write(ScreenFixture player, Func<User, User> change)
     {

@@ -29,21 +29,27 @@ sealed class ScreenStage
 
     public static GameModel.Model Game => GameManager.Instance.model;
 
+    /// <summary>The empty screen shown between two screens, past the game's scenes and the gallery.</summary>
+    public const string Blank = "ScreenBlank";
+    const int BlankBuildIndex = 101;
+
     /// <summary>
-    /// Starts a screen: the fixture's player as it was made, on the server and in its data folder, and the client's
-    /// state afresh. Nothing an earlier screen did (its battles, purchases, sign-ins, loaded texts, open screen) is
-    /// left for this one; its opener loads the screen it needs.
+    /// Starts a screen: the screen an earlier one left is put away, then the fixture's player is as it was made,
+    /// on the server and in its data folder, and the client's state starts afresh. Nothing an earlier screen did
+    /// (its battles, purchases, sign-ins, loaded texts, open windows) is left for this one to find.
     /// </summary>
-    public void Begin(string fixture)
+    public IEnumerator Begin(string fixture)
     {
+        if (!Loop.Scenes.IsRegistered(Blank))
+            Loop.Scenes.Register(Blank, BlankBuildIndex, static () => new SceneObject("Blank"));
         Player = null;
+        Loop.Scenes.Load(Blank);
+        yield return null;
+        yield return Until(() => Loop.Scenes.ActiveScene.Name == Blank, "the empty screen between two screens");
         // The old state first, so nothing of it is written into the folder emptied below.
         ClientState.Reset();
         _fixtures.Restore(fixture);
         Use(fixture);
-        // The opener becomes the player again and loads its own screens: one left from an earlier screen holds
-        // that screen's state, so no opener may take it for its own.
-        Player = null;
     }
 
     /// <summary>Becomes the fixture's player: the client's state starts afresh, in that player's data folder.</summary>
@@ -93,6 +99,9 @@ sealed class ScreenStage
 
     /// <summary>Writes lines in the common chat as a fixture's player (<see cref="ScreenFixtures.Writer"/> is made for it).</summary>
     public void Say(string fixture, params string[] lines) => _fixtures.Say(fixture, lines);
+
+    /// <summary>Changes a fixture player's record on the server while the client shows it (another device's doing).</summary>
+    public void Change(string fixture, Func<GameModel.User, GameModel.User> change) => _fixtures.Change(fixture, change);
 
     /// <summary>
     /// Waits frame by frame until <paramref name="done"/> holds; past the limit it fails, naming what it awaited. The
