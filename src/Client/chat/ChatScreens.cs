@@ -58,7 +58,10 @@ static class ChatScreens
 
     static IEnumerator Refused(ScreenStage s)
     {
-        if (Find<HomeScene>()?.chatWindow is not ChatWindowScript { SceneObject.ActiveSelf: true } || s.Player != ScreenFixtures.Rich)
+        // The common chat outlives a screen: the lines the chat's own shot wrote are there, and writing them
+        // again so soon would be refused. Only a chat still empty (this screen on its own) gets them first.
+        yield return Open(s, ScreenFixtures.Rich);
+        if (Window.viewer!.count == 0)
             yield return Chat(s);
         var chat = Window;
         // The server's pause since the last line may have run out while the chat was shown: then this line is taken and the next is too soon.

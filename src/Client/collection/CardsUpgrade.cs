@@ -365,9 +365,15 @@ public sealed class CardsUpgrade : SceneComponent, IScreenWindow
             preloader?.SceneObject.SetActive(true);
             yield return model.upgradeCard(deckPart, id, audioSource, upgradeSound);
             preloader?.SceneObject.SetActive(false);
+            if (model.upgradeRefusal.Length > 0)
+            {
+                ShowStatus(model.upgradeRefusal);
+                yield break;
+            }
             if (target.level == before)
             {
-                ShowStatus(GameServer.reconnecting || model.protocolError.Length > 0 ? "Нет связи с сервером" : "Сервер отказал в улучшении");
+                // No answer the game could read: the link, not the server's decision.
+                ShowStatus("Нет связи с сервером");
                 yield break;
             }
             selectCardWindow?.updateCardImage(target);

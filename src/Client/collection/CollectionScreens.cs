@@ -14,30 +14,12 @@ static class CollectionScreens
         new("CardsUpgrade-description", "the three levels of a level-2 card with their attack, health and abilities, the level-3 upgrade and its price", ScreenFixtures.Rich, s => Card(s, DeckPart.reserve, 1, details: true)),
         new("CardsUpgrade-owned-premium", "an owned premium card: its actions without the upgrade", ScreenFixtures.Rich, s => Card(s, DeckPart.cards, 5, details: false)),
         new("CardsUpgrade-premium", "the shop's premium card offer: a level-3 premium card, its ability, bonus and price", ScreenFixtures.Rich, Offer),
+        new("CardsUpgrade-refused", "an upgrade the server refused, its gold spent elsewhere: the server's reason under the levels", ScreenFixtures.Rich, Refused),
         new("CardsUpgrade-sell", "the question before a sale: the price the card fetches", ScreenFixtures.Rich, AskSell),
         new("SelectCardWindow", "the deck editor of a new player: two open positions, three locked by level, a short reserve", ScreenFixtures.New, s => Editor(s, ScreenFixtures.New)),
     ];
 
-    /// <summary>
-    /// The home screen of the fixture's player. When the previous shot left it up for the same player, it is
-    /// kept and only the collection's windows are closed: a new home screen per shot costs the browser seconds.
-    /// </summary>
-    static IEnumerator AtHome(ScreenStage s, string fixture)
-    {
-        // The browser names the next shot's player before opening it, so the screen itself says whose it is.
-        var mark = "CollectionShotsOf:" + fixture;
-        if (s.Loop.Scenes.ActiveScene.Name == SceneTable.Home && Find<HomeScene>() is { } home
-            && home.deckSelectorWindow is DeckSelectorWindow selector && home.Transform.Find(mark) is not null)
-        {
-            EditorOf().CloseWindow();
-            (home.cardsUpgrade as CardsUpgrade)?.CloseWindow();
-            selector.CloseWindow();
-            yield return Frames(2);
-            yield break;
-        }
-        yield return s.Home(fixture);
-        _ = new Brigade.Engine.SceneObject(mark, Require<HomeScene>().Transform);
-    }
+    static IEnumerator AtHome(ScreenStage s, string fixture) => s.Home(fixture);
 
     static DeckSelectorWindow SelectorOf(HomeScene home) => Part(home.deckSelectorWindow as DeckSelectorWindow, "deck selector");
 
@@ -76,6 +58,20 @@ static class CollectionScreens
     {
         yield return AtHome(s, ScreenFixtures.Rich);
         Part(Require<HomeScene>().cardsUpgrade as CardsUpgrade, "card window").ShowFromShop(0);
+    }
+
+    static IEnumerator Refused(ScreenStage s)
+    {
+        yield return Card(s, DeckPart.reserve, 3, details: true);
+        // The gold went on another device: the window still shows it, the server has none.
+        s.Change(ScreenFixtures.Rich, user =>
+        {
+            user.gold = 0;
+            return user;
+        });
+        var window = Part(EditorOf().cardsUpgrade, "card window");
+        window.UpgradeLevel();
+        yield return Until(() => window.status is { } status && status.SceneObject.ActiveSelf && !GameServer.isInUse, "the refused upgrade's reason");
     }
 
     static IEnumerator AskSell(ScreenStage s)

@@ -50,9 +50,11 @@ public sealed partial class Model
     Func<string, int> Handler(string url, Action<string> handle) => reply =>
     {
         protocolError = "";
+        refusalReason = "";
         if (!RequestNames.RepliesWithErrorDocument(url) && RefusalOf(reply) is { } why)
         {
             // An error object is never the document a request names: applying it would blank what it replaces.
+            refusalReason = why;
             protocolError = $"The server refused \"{url}\": {why}";
             services.LogWarning(protocolError);
             return 0;

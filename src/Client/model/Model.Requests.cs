@@ -385,6 +385,12 @@ public sealed partial class Model
         yield return send(RequestNames.SaveDeck, data, reply => saveDeckResult = reply);
     }
 
+    /// <summary>The base text of a refused upgrade whose reply gives no reason.</summary>
+    public const string UpgradeRefused = "Сервер отказал в улучшении";
+
+    /// <summary>Why the server refused the last upgrade sent; "" when it was taken or no reply came.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public string upgradeRefusal = "";
+
     /// <summary>
     /// Upgrades a card of deck 0 when the player has the coins; the price is the upgrade cost of the
     /// card's type at its level. A card at the top level, or of a type the rules lack, is not sent.
@@ -413,16 +419,25 @@ public sealed partial class Model
             yield break;
         }
         var partName = deckPart == DeckPart.cards ? "cards" : "reserve";
+        upgradeRefusal = "";
+        refusalReason = "";
         yield return send(RequestNames.Upgrade, partName + "/" + D(id), reply =>
         {
             if (reply != "OK")
             {
+                // An older server answers a bare "ERROR": a refusal all the same, with no reason of its own.
+                upgradeRefusal = UpgradeRefused;
                 return;
             }
             me().gold -= price;
             card.level += 1;
             services.PlaySound(audioSource, clip);
         });
+        // A refusal with its reason (an error object) never reaches the handler above.
+        if (refusalReason.Length > 0)
+        {
+            upgradeRefusal = refusalReason;
+        }
     }
 
     List<CardV3>? deckList(int deck, DeckPart part)

@@ -136,6 +136,9 @@ public sealed partial class Model
     /// </summary>
     [JsonIgnore] public string protocolError = "";
 
+    /// <summary>The reason in the error object that refused the last request read, as the server wrote it; "" otherwise.</summary>
+    [JsonIgnore] public string refusalReason = "";
+
     bool haveNewMessages;
 
     /// <summary>Clock, debug log and preferences the model works with; replaced in tests.</summary>

@@ -29,9 +29,6 @@ public sealed class TranslatorScript : SceneComponent
     /// </summary>
     public string font = "";
 
-    // What this label last showed of its base text, numbers filled in.
-    string? _filled;
-
     /// <summary>Refreshes every translated label of the loaded scenes, text first, then font.</summary>
     public static void RefreshAll()
     {
@@ -120,13 +117,9 @@ public sealed class TranslatorScript : SceneComponent
         }
         else if (!model.haveText(id))
         {
-            // Without a text in the player's language the label stays as it was, but never as a raw "%d";
-            // the base text it was given is filled again when its numbers change.
-            if (text.Text == idText || text.Text == _filled)
-            {
-                text.Text = _filled = Fill(idText, first, second, third);
-            }
-            return;
+            // Without a text in the player's language the base text shows: what the label showed before may be
+            // another text altogether (a label whose text changes).
+            shown = idText;
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Brigade.Engine;
 using GameModel;
 
@@ -15,6 +16,9 @@ public sealed class NewLevelWindow : SceneComponent
     public SceneObject? imagePremium;
     public Label? count;
 
+    /// <summary>The widest the amount may be: the room beside the picture in the window.</summary>
+    const float CountRoom = 480;
+
     public void Show(Level l)
     {
         if (number)
@@ -24,7 +28,15 @@ public sealed class NewLevelWindow : SceneComponent
         Picture(imageGold, l.rewardType == "gold");
         Picture(imagePremium, l.rewardType == "premium");
         if (count)
+        {
             count!.Text = l.rewardValue > 0 ? "x " + l.rewardValue.ToString(CultureInfo.InvariantCulture) : "";
+            // As wide as its text, so the row beside the picture keeps the two apart and the pair centred; measured
+            // in a box wide enough for any amount, as the label's own box would shrink the text to fit it.
+            var height = count.Transform.Size.Y;
+            count.Transform.Size = new Vector2(CountRoom, height);
+            var width = count.Text.Length > 0 ? MathF.Ceiling(count.PreferredSize.X) + 2 : 0;
+            count.Transform.Size = new Vector2(width, height);
+        }
     }
 
     public void Close() => SceneObject.SetActive(false);

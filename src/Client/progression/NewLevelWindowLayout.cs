@@ -15,11 +15,14 @@ public static class NewLevelWindowLayout
         ui.Image(panel, BattleArt.LevelUp, (200, 200), (0, 60), name: "Star");
         var number = ui.Label(panel, "1", Theme.Display.With(Theme.TextDark), (0, 56), (180, 100), TextAlign.Center, "Number");
         window.number = number;
-        window.imageBuster = ui.Image(panel, BattleArt.Buster, (120, 120), (-60, -120), name: "Buster").SceneObject;
-        window.imageBackpack = ui.Image(panel, Theme.Backpack, (120, 120), (-60, -120), name: "Backpack").SceneObject;
-        window.imageGold = ui.Image(panel, Theme.Gold64, (120, 120), (-60, -120), name: "Gold").SceneObject;
-        window.imagePremium = ui.Image(panel, BattleArt.Premium, (120, 120), (-60, -120), name: "Premium").SceneObject;
-        window.count = ui.Label(panel, "", Theme.Number, (70, -120), (200, 80), TextAlign.Left, "Count");
+        // The reward's picture and its amount side by side, the pair in the middle whatever the amount's width.
+        var reward = ui.Row(panel, "Reward", spacing: 12, at: (0, -120), size: (640, 120));
+        window.imageBuster = ui.Image(reward, BattleArt.Buster, (120, 120), name: "Buster").SceneObject;
+        window.imageBackpack = ui.Image(reward, Theme.Backpack, (120, 120), name: "Backpack").SceneObject;
+        window.imageGold = ui.Image(reward, Theme.Gold64, (120, 120), name: "Gold").SceneObject;
+        window.imagePremium = ui.Image(reward, BattleArt.Premium, (120, 120), name: "Premium").SceneObject;
+        window.count = ui.Label(reward, "", Theme.Number, size: (0, 80), align: TextAlign.Left, name: "Count");
+        window.count.Wrap = false;
         var ok = ui.Button(panel, "ОК", (0, -225), window.Close, ButtonKind.Success, (240, 84), name: "CloseButton");
         stacked.DefaultButton = ok;
         panel.SetActive(false);

@@ -89,7 +89,7 @@ public sealed class RatingWindowScript : SceneComponent, IScreenWindow
             var row = top[i].Transform.Parent?.SceneObject ?? top[i].SceneObject;
             row.SetActive(i < players.Count);
             if (i < players.Count)
-                top[i].Text = players[i].name;
+                top[i].Text = PlayerName.Shown(model, players[i].name);
         }
         var near = ranks.around ?? [];
         for (var i = 0; i < around.Length; i++)
@@ -98,7 +98,7 @@ public sealed class RatingWindowScript : SceneComponent, IScreenWindow
             if (i < near.Count)
             {
                 var mine = near[i].place == ranks.rank;
-                around[i].Text = near[i].place.ToString(CultureInfo.InvariantCulture) + ". " + near[i].name;
+                around[i].Text = near[i].place.ToString(CultureInfo.InvariantCulture) + ". " + PlayerName.Shown(model, near[i].name);
                 around[i].Color = mine ? Theme.GoldLight : Theme.TextLight;
             }
         }

@@ -69,21 +69,35 @@ public sealed partial class GameService
         }, ct);
     }
 
+    /// <summary>Why an upgrade is refused: base texts, said to the player in the player's language.</summary>
+    public const string UpgradeNoCard = "Карта не найдена";
+    public const string UpgradeNotPossible = "Эту карту нельзя улучшить";
+    public const string UpgradeNoGold = "Не хватает золота на улучшение";
+
+    /// <summary>
+    /// Raises a card of deck 0 by a level for its price: "OK", or an error document whose text says why not,
+    /// in the player's language (a client that reads only "OK" still takes anything else as a refusal).
+    /// </summary>
     private Task<string> Upgrade(PlayerLink link, string body, CancellationToken ct)
     {
         var parts = body.Split('/');
-        if (parts.Length != 2 || parts[0] is not ("cards" or "reserve") || !TryInt(parts[1], out var index))
-            return Task.FromResult("ERROR");
+        int index = -1;
+        var readable = parts.Length == 2 && parts[0] is "cards" or "reserve" && TryInt(parts[1], out index);
         return ChangeAsync(link, p =>
         {
+            string Refused(string why) => ErrorText(why, p.User.lang);
+            if (!readable)
+                return Refused(UpgradeNoCard);
             var list = parts[0] == "cards" ? p.Deck.cards : p.Deck.reserve;
-            if (index < 0 || index >= list.Count || list[index] is not { } card || !card.present()
-                || Armies.IsGeneral(card.id) || card.p == 1 || card.level is < 1 or >= 3
-                || card.id >= Rules.cardTypes!.Count)
-                return "ERROR";
+            if (index < 0 || index >= list.Count || list[index] is not { } card || !card.present())
+                return Refused(UpgradeNoCard);
+            if (Armies.IsGeneral(card.id) || card.p == 1 || card.level is < 1 or >= 3 || card.id >= Rules.cardTypes!.Count)
+                return Refused(UpgradeNotPossible);
             var price = Rules.cardTypes[card.id].upgradeCost[card.level - 1].gold;
-            if (price < 0 || p.User.gold < price)
-                return "ERROR";
+            if (price < 0)
+                return Refused(UpgradeNotPossible);
+            if (p.User.gold < price)
+                return Refused(UpgradeNoGold);
             p.User.gold -= price;
             card.level++;
             p.Book.upgrades++;

@@ -81,7 +81,7 @@ public sealed class CardActionTests : DeckEditorTest
 
     [Theory]
     [InlineData(50, "Не хватает золота: улучшение стоит %d")]
-    [InlineData(5000, "Сервер отказал в улучшении")]
+    [InlineData(5000, "Не хватает золота на улучшение")]
     public void A_refused_upgrade_says_why_and_changes_nothing(int clientGold, string why)
     {
         OpenEditorOnEmbeddedServer();

@@ -136,14 +136,22 @@ public sealed class TranslatorScriptTests : ServerLink
     }
 
     [Fact]
-    public void A_text_with_a_number_but_no_translation_keeps_what_the_label_showed()
+    public void A_text_with_a_number_but_no_translation_shows_its_base_text_in_place_of_the_old_one()
     {
+        _manager.model.langBase["Осталось %d"] = 6;
         var (label, script) = Make("Победа");
         _host.Step();
         Assert.Equal("Victory", label.Text);
         script.SetText("Без перевода");
+        Assert.Equal(("Без перевода", 5), (label.Text, script.id));
+        // Back to a translated text, then to an untranslated one with a number that changes.
+        script.SetText("Победа");
         Assert.Equal("Victory", label.Text);
-        Assert.Equal(5, script.id);
+        script.SetText("Осталось %d");
+        script.SetValue(3);
+        Assert.Equal("Осталось 3", label.Text);
+        script.SetValue(2);
+        Assert.Equal("Осталось 2", label.Text);
     }
 
     [Fact]

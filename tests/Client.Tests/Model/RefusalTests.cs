@@ -89,6 +89,22 @@ public sealed class RefusalTests : ServerLink
     }
 
     [Fact]
+    public void A_refused_upgrade_keeps_the_servers_reason_for_the_card_window_until_the_next_upgrade()
+    {
+        var replies = new Queue<string>([Refusal, "OK"]);
+        Serve((_, _) => replies.Dequeue());
+        var model = World.NewModel(RequestCase.Player());
+        model.rules.cardTypes = [.. Enumerable.Range(0, 4).Select(i => new CardType { id = i, upgradeCost = [new() { gold = 10 }, new() { gold = 20 }] })];
+        var level = model.user!.decks[0].reserve[0].level;
+
+        Run(model.upgradeCard(DeckPart.reserve, 0, null, null));
+        Assert.Equal(("forbidden", level), (model.upgradeRefusal, model.user.decks[0].reserve[0].level));
+        // The next upgrade the server takes leaves no reason behind.
+        Run(model.upgradeCard(DeckPart.reserve, 0, null, null));
+        Assert.Equal(("", level + 1), (model.upgradeRefusal, model.user.decks[0].reserve[0].level));
+    }
+
+    [Fact]
     public void The_next_good_reply_clears_the_recorded_refusal()
     {
         Serve((name, _) => name == RequestNames.GetRole ? Refusal : "1");

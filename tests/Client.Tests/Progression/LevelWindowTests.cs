@@ -1,3 +1,5 @@
+using System.Drawing;
+using System.Numerics;
 using Brigade.Client.Tests.Harness;
 using Brigade.Client.Tests.Model;
 using Brigade.Client.Tests.Net;
@@ -54,6 +56,38 @@ public sealed class LevelWindowTests : IDisposable
         var shown = new[] { window.imageBuster!, window.imageBackpack!, window.imageGold!, window.imagePremium! }
             .Where(p => p.ActiveSelf).Select(p => p.Name).ToArray();
         Assert.Equal(picture is null ? [] : new[] { picture }, shown);
+    }
+
+    [Theory]
+    [InlineData("premium", 1)]
+    [InlineData("gold", 400)]
+    [InlineData("backpack", 12345)]
+    public void The_rewards_amount_stands_beside_its_picture_the_pair_in_the_middle(string type, int value)
+    {
+        _host.Load(SceneTable.Home);
+        var window = _host.Find<NewLevelWindow>()!;
+        window.SceneObject.SetActive(true);
+        window.Show(new Level { number = 4, rewardType = type, rewardValue = value });
+        _host.Step();
+        _host.Step();
+        var picture = new[] { window.imageBuster!, window.imageBackpack!, window.imageGold!, window.imagePremium! }.Single(p => p.ActiveSelf);
+        var (art, count, panel) = (Rect(picture), Rect(window.count!.SceneObject), Rect(window.SceneObject));
+        Assert.True(art.Right <= count.Left, $"the amount {count} runs into the picture {art}");
+        // The text fits the rectangle it is drawn in, so the rectangles tell where the letters are.
+        Assert.True(window.count.PreferredSize.X <= window.count.Transform.Size.X + 0.5f, $"\"{window.count.Text}\" ({window.count.PreferredSize.X:0}) is wider than its {window.count.Transform.Size.X:0} box");
+        Assert.True(panel.Contains(RectangleF.Union(art, count)), $"the reward leaves the window {panel}");
+        var middle = (art.Left + count.Right) / 2;
+        Assert.True(Math.Abs(middle - (panel.Left + panel.Right) / 2) < 1, $"the reward's middle {middle} is off the window's");
+    }
+
+    static RectangleF Rect(SceneObject obj)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        obj.Transform.GetWorldCorners(corners);
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var c in corners)
+            (left, top, right, bottom) = (Math.Min(left, c.X), Math.Min(top, c.Y), Math.Max(right, c.X), Math.Max(bottom, c.Y));
+        return RectangleF.FromLTRB(left, top, right, bottom);
     }
 
     [Fact]

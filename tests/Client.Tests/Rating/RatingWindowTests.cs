@@ -25,6 +25,24 @@ public sealed class RatingWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_name_every_new_player_starts_with_is_shown_in_the_players_language()
+    {
+        _game.StartToHome();
+        var starting = _game.Model.rules.default_user!.name;
+        Assert.Equal(starting, _game.ServerRecord().name);
+        // The player's language has its own word for the starting name.
+        _game.Model.langBase[starting] = 9001;
+        _game.Model.langData[9001] = "Recruit";
+        OpenRating();
+        var server = Brigade.Wire.Json.WireJson.ParseOrNull<Ranks>(_game.Ask("getRanks"))!;
+        var shown = _game.Rating.top.Where(l => l.Transform.Parent!.SceneObject.ActiveSelf).Select(l => l.Text).ToArray();
+        Assert.Equal(server.players!.Select(p => p.name == starting ? "Recruit" : p.name), shown);
+        Assert.Contains("Recruit", shown);
+        Assert.Contains($"{server.rank}. Recruit", _game.Rating.around.Where(l => l.SceneObject.ActiveSelf).Select(l => l.Text));
+        Assert.DoesNotContain(_game.Rating.around.Select(l => l.Text), t => t.Contains(starting, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_window_shows_the_servers_place_and_names_and_nothing_of_the_place_before_its_answer()
     {
         _game.StartToHome();

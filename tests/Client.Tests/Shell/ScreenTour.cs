@@ -34,7 +34,6 @@ public sealed class ScreenTour : IDisposable
     internal void Open(ScreenEntry entry)
     {
         Host.Loop.MakeCurrent();
-        _stage.Use(entry.Fixture);
         var running = new Stack<IEnumerator>();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
@@ -62,6 +61,7 @@ public sealed class ScreenTour : IDisposable
 
     IEnumerator Opening(ScreenEntry entry)
     {
+        yield return _stage.Begin(entry.Fixture);
         yield return entry.Open(_stage);
         yield return ScreenStage.Frames(entry.SettleFrames);
     }

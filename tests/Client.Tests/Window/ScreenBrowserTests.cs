@@ -23,6 +23,10 @@ public sealed class ScreenBrowserTests
         var (exit, output) = ClientProcess.Run(["--screens", folder, "--size", $"{width}x{height}", "--lang", $"{lang}"], timeoutSeconds: Math.Max(900, 15 * ScreenTable.Entries.Count));
 
         Assert.True(exit == 0, $"the browser ended with {exit}:\n{output}");
+        // Each screen shows what it would show alone: no translated label left in its base text by a missed
+        // translation or by an earlier screen's state (the browser names each one it finds).
+        var untranslated = output.Split('\n').Where(l => l.Contains("shown untranslated", StringComparison.Ordinal)).ToArray();
+        Assert.True(untranslated.Length == 0, string.Join('\n', untranslated));
         var index = File.ReadAllLines(Path.Combine(folder, ScreenBrowser.IndexFile));
         var names = index.Select(l => l.Split('\t')).ToArray();
         Assert.All(names, n => Assert.True(n.Length == 2 && n[1].Length > 10, $"index line \"{string.Join('\t', n)}\""));

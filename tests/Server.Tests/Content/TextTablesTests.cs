@@ -43,6 +43,25 @@ public sealed class TextTablesTests
     }
 
     [Fact]
+    public void No_part_file_means_a_base_text_otherwise_than_the_tables_keep_it()
+    {
+        // One base text is one translation per language: a part that means it otherwise (an exit that is not a
+        // log-out) is shown the kept one, so its screen says what it does not do.
+        var dir = Path.Combine(FindRepository(), "src", "Server", "Content", "texts");
+        var kept = GameContent.BuiltInTexts().Texts.GroupBy(t => t[0]).ToDictionary(g => g.Key, g => g.First());
+        var differing = new List<string>();
+        foreach (var file in Directory.Exists(dir) ? Directory.GetFiles(dir, "*.json") : [])
+        {
+            foreach (var text in TextTables.Parse(File.ReadAllText(file), requireVersion: false)!.Texts)
+            {
+                if (kept.TryGetValue(text[0], out var table) && !text.SequenceEqual(table))
+                    differing.Add($"{Path.GetFileName(file)}: \"{string.Join("\" / \"", text)}\", kept as \"{string.Join("\" / \"", table)}\"");
+            }
+        }
+        Assert.True(differing.Count == 0, string.Join("\n", differing));
+    }
+
+    [Fact]
     public async Task Tables_stored_by_the_administration_gain_the_base_texts_a_newer_server_brings()
     {
         var dir = Path.Combine(Path.GetTempPath(), "brigade-texts-tests", Guid.NewGuid().ToString("N"));

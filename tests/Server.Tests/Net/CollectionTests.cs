@@ -1,3 +1,4 @@
+using Brigade.Server.Game;
 using Brigade.Wire.Json;
 using GameModel;
 
@@ -58,19 +59,22 @@ public sealed class CollectionTests
 
     [Theory]
     [InlineData("cards/1", 100, "OK", 0)]        // exactly the price
-    [InlineData("cards/1", 99, "ERROR", 99)]     // one coin short
+    [InlineData("cards/1", 99, GameService.UpgradeNoGold, 99)]     // one coin short
     [InlineData("cards/2", 1000, "OK", 700)]     // level 2 to 3 costs the second price
-    [InlineData("cards/0", 5000, "ERROR", 5000)] // the general is raised in the shop, not here
-    [InlineData("reserve/1", 5000, "ERROR", 5000)] // premium cards are not upgraded
-    [InlineData("reserve/7", 5000, "ERROR", 5000)]
-    [InlineData("deck/1", 5000, "ERROR", 5000)]
-    public async Task Upgrade_raises_a_level_for_its_price(string body, int gold, string reply, int goldAfter)
+    [InlineData("cards/0", 5000, GameService.UpgradeNotPossible, 5000)] // the general is raised in the shop, not here
+    [InlineData("reserve/1", 5000, GameService.UpgradeNotPossible, 5000)] // premium cards are not upgraded
+    [InlineData("reserve/7", 5000, GameService.UpgradeNoCard, 5000)]
+    [InlineData("deck/1", 5000, GameService.UpgradeNoCard, 5000)]
+    [InlineData("cards/x", 5000, GameService.UpgradeNoCard, 5000)]
+    public async Task Upgrade_raises_a_level_for_its_price_or_says_why_not(string body, int gold, string reply, int goldAfter)
     {
         var (server, client, _) = await StartAsync("device-upgrade", u => { Deck(u, Cards, Reserve); u.gold = gold; });
         await using var _s = server;
         await using var _c = client;
 
-        Assert.Equal(reply, await client.AskAsync("upgrade", body));
+        var answer = await client.AskAsync("upgrade", body);
+        // A refusal is an error document with its reason, never "OK".
+        Assert.Equal(reply, answer == "OK" ? answer : ServerFixture.Read<ErrorMessage>(answer).error);
         var stored = ServerFixture.Read<User>(await client.AskAsync("hello"));
         Assert.Equal(goldAfter, stored.gold);
         if (reply == "OK")

@@ -18,7 +18,7 @@ public static class BattleReplayLayout
         var note = ui.Label(panel, "Это повтор: награда не начисляется", Theme.Body, (0, 40), (720, 110), name: "Note");
         note.Wrap = true;
         ui.Button(panel, "История боёв", (-190, -120), scene.OpenHistory, ButtonKind.Secondary, (340, Theme.ButtonHeight), name: "HistoryButton");
-        ui.Button(panel, "Выйти", (190, -120), scene.ToHome, ButtonKind.Primary, (340, Theme.ButtonHeight), name: "LeaveButton");
+        ui.Button(panel, "Выйти из повтора", (190, -120), scene.ToHome, ButtonKind.Primary, (340, Theme.ButtonHeight), name: "LeaveButton");
         panel.SetActive(false);
         scene.ReplayWindow = panel;
         if (scene.hud is { } hud)

@@ -22,6 +22,8 @@ sealed class ScreenBrowser : IFrameDirector
     readonly List<ScreenEntry> _shot = [];
     int _next;
     ScreenEntry? _current;
+    // The screen the last frame showed as settled, its labels still to be looked over.
+    string? _drawn;
     bool _done;
 
     public ScreenBrowser(IReadOnlyList<ScreenEntry> entries, string? folder, ScreenStage stage, Action<string> log)
@@ -46,6 +48,16 @@ sealed class ScreenBrowser : IFrameDirector
         ShotRequested = null;
         if (_done)
             return;
+        if (_drawn is { } drawn)
+        {
+            // The labels as the last frame drew them, after their own updates of that frame.
+            _drawn = null;
+            foreach (var text in ScreenStage.LeftUntranslated())
+            {
+                Failures++;
+                _log($"screens: {drawn}: \"{text}\" shown untranslated");
+            }
+        }
         if (_current is null)
         {
             if (_next >= _entries.Count)
@@ -70,6 +82,7 @@ sealed class ScreenBrowser : IFrameDirector
             return;
         }
         // The opener has ended: this frame shows the screen as it settled.
+        _drawn = _current.Name;
         if (_folder is not null)
         {
             ShotRequested = Path.Combine(_folder, _current.Name + ".png");
@@ -81,7 +94,7 @@ sealed class ScreenBrowser : IFrameDirector
 
     IEnumerator Open(ScreenEntry entry)
     {
-        _stage.Use(entry.Fixture);
+        yield return _stage.Begin(entry.Fixture);
         yield return entry.Open(_stage);
         yield return ScreenStage.Frames(entry.SettleFrames);
     }

@@ -18,4 +18,7 @@ sealed class ScreenFixture
 
     /// <summary>The account's e-mail and password when the player signs in (the administrator); null for a player known by the device.</summary>
     public (string Email, string Password)? Account { get; init; }
+
+    /// <summary>The player's record on the server as it was made, put back before each screen of this player.</summary>
+    public string? Record { get; set; }
 }

@@ -58,14 +58,66 @@ sealed class ScreenFixtures
             var player = fixtures.MakeWritten(Path.GetFileNameWithoutExtension(fixtureFile), user);
             foreach (var name in new[] { New, Rich, Admin, Buyer })
                 fixtures._players[name] = player;
-            return fixtures;
         }
-        fixtures._players[New] = fixtures.MakePlayer(New, name: null);
-        fixtures._players[Buyer] = fixtures.MakePlayer(Buyer, name: null);
-        var rich = fixtures.MakePlayer(Rich, fixtures.Named("Ветеран", "Veteran", "Weteran"));
-        fixtures.Write(rich, RichRecord);
-        fixtures._players[Rich] = rich;
+        else
+        {
+            fixtures._players[New] = fixtures.MakePlayer(New, name: null);
+            fixtures._players[Buyer] = fixtures.MakePlayer(Buyer, name: null);
+            var rich = fixtures.MakePlayer(Rich, fixtures.Named("Ветеран", "Veteran", "Weteran"));
+            fixtures.Write(rich, RichRecord);
+            fixtures._players[Rich] = rich;
+        }
+        foreach (var player in fixtures._players.Values.Distinct())
+            player.Record = fixtures.ReadRecord(player);
         return fixtures;
+    }
+
+    /// <summary>
+    /// Puts the fixture's player back as it was made, so a screen shows what it would show on its own: the record on
+    /// the server (gold, level, wins, cards, progress that earlier screens changed), and a data folder that holds
+    /// only the installation's identifier (no model file, no kept session).
+    /// </summary>
+    public void Restore(string name)
+    {
+        var player = _players[name];
+        if (player.Record is { } record)
+        {
+            using var link = AdminLink();
+            Expect(link, "updateUser/" + UserId(player).ToString(CultureInfo.InvariantCulture), record, reply => reply == "OK");
+        }
+        foreach (var entry in new DirectoryInfo(player.Folder).EnumerateFileSystemInfos())
+        {
+            if (entry.Name == DeviceFile)
+                continue;
+            if (entry is DirectoryInfo folder)
+                folder.Delete(recursive: true);
+            else
+                entry.Delete();
+        }
+    }
+
+    const string DeviceFile = "device-id";
+
+    FixtureLink AdminLink()
+    {
+        var link = new FixtureLink(_host, _port, _adminDevice!);
+        var auth = WireJson.ToJson(new AuthCommand { name = AdminEmail, pass = _adminPassword });
+        Expect(link, "login", auth, reply => !reply.Contains("\"error\"", StringComparison.Ordinal));
+        return link;
+    }
+
+    int UserId(ScreenFixture player)
+    {
+        using var self = new FixtureLink(_host, _port, player.Device);
+        return WireJson.ParseOrNull<User>(self.Ask("hello"))?.userID ?? 0;
+    }
+
+    string ReadRecord(ScreenFixture player)
+    {
+        var id = UserId(player);
+        using var link = AdminLink();
+        var record = link.Ask("getUser/" + id.ToString(CultureInfo.InvariantCulture));
+        return WireJson.ParseOrNull<User>(record) is not null ? record : throw new InvalidOperationException($"the server does not show player {id}");
     }
 
     /// <summary>A fixture player's name as a player of the shown language would choose it.</summary>
@@ -91,7 +143,7 @@ sealed class ScreenFixtures
         var folder = Path.Combine(_root, fixture);
         Directory.CreateDirectory(folder);
         // The client names itself to the server by this identifier, as an installation does.
-        AtomicFile.WriteAllText(Path.Combine(folder, "device-id"), device + "\n");
+        AtomicFile.WriteAllText(Path.Combine(folder, DeviceFile), device + "\n");
         using var link = new FixtureLink(_host, _port, device);
         Expect(link, "hello", "", reply => WireJson.ParseOrNull<User>(reply) is not null);
         Expect(link, "updateLang", _lang.ToString(CultureInfo.InvariantCulture), _ => true);
@@ -122,15 +174,14 @@ sealed class ScreenFixtures
         return player;
     }
 
+    /// <summary>Changes the fixture player's record on the server behind the client's back, as another device of the player would.</summary>
+    public void Change(string fixture, Func<User, User> change) => Write(_players[fixture], change);
+
     /// <summary>Rewrites the player's record through the administrator's editor request.</summary>
     void Write(ScreenFixture player, Func<User, User> change)
     {
-        int id;
-        using (var self = new FixtureLink(_host, _port, player.Device))
-            id = WireJson.ParseOrNull<User>(self.Ask("hello"))?.userID ?? 0;
-        using var link = new FixtureLink(_host, _port, _adminDevice!);
-        var auth = WireJson.ToJson(new AuthCommand { name = AdminEmail, pass = _adminPassword });
-        Expect(link, "login", auth, reply => !reply.Contains("\"error\"", StringComparison.Ordinal));
+        var id = UserId(player);
+        using var link = AdminLink();
         var current = WireJson.ParseOrNull<User>(link.Ask("getUser/" + id.ToString(CultureInfo.InvariantCulture)))
             ?? throw new InvalidOperationException($"the server does not show player {id}");
         var written = change(current);

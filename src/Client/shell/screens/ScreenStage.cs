@@ -29,6 +29,29 @@ sealed class ScreenStage
 
     public static GameModel.Model Game => GameManager.Instance.model;
 
+    /// <summary>The empty screen shown between two screens, past the game's scenes and the gallery.</summary>
+    public const string Blank = "ScreenBlank";
+    const int BlankBuildIndex = 101;
+
+    /// <summary>
+    /// Starts a screen: the screen an earlier one left is put away, then the fixture's player is as it was made,
+    /// on the server and in its data folder, and the client's state starts afresh. Nothing an earlier screen did
+    /// (its battles, purchases, sign-ins, loaded texts, open windows) is left for this one to find.
+    /// </summary>
+    public IEnumerator Begin(string fixture)
+    {
+        if (!Loop.Scenes.IsRegistered(Blank))
+            Loop.Scenes.Register(Blank, BlankBuildIndex, static () => new SceneObject("Blank"));
+        Player = null;
+        Loop.Scenes.Load(Blank);
+        yield return null;
+        yield return Until(() => Loop.Scenes.ActiveScene.Name == Blank, "the empty screen between two screens");
+        // The old state first, so nothing of it is written into the folder emptied below.
+        ClientState.Reset();
+        _fixtures.Restore(fixture);
+        Use(fixture);
+    }
+
     /// <summary>Becomes the fixture's player: the client's state starts afresh, in that player's data folder.</summary>
     public void Use(string fixture)
     {
@@ -77,6 +100,9 @@ sealed class ScreenStage
     /// <summary>Writes lines in the common chat as a fixture's player (<see cref="ScreenFixtures.Writer"/> is made for it).</summary>
     public void Say(string fixture, params string[] lines) => _fixtures.Say(fixture, lines);
 
+    /// <summary>Changes a fixture player's record on the server while the client shows it (another device's doing).</summary>
+    public void Change(string fixture, Func<GameModel.User, GameModel.User> change) => _fixtures.Change(fixture, change);
+
     /// <summary>
     /// Waits frame by frame until <paramref name="done"/> holds; past the limit it fails, naming what it awaited. The
     /// limit counts the game's clock, not the wall's: a battle plays out in game time, and a large window drawn by
@@ -111,6 +137,28 @@ sealed class ScreenStage
     /// <summary>A part the screen's layout must have bound.</summary>
     public static T Part<T>(T? part, string what) where T : class =>
         part ?? throw new InvalidOperationException($"the screen has no {what}");
+
+    /// <summary>
+    /// The base texts that shown translated labels show although the player's language has a text for them: a
+    /// label that missed its translation, or one left from the state of an earlier screen. Labels that are not
+    /// translated (names, numbers, each language's own name, the editors' fields) are not asked.
+    /// </summary>
+    public static IReadOnlyList<string> LeftUntranslated()
+    {
+        var game = GameManager.Current?.model;
+        if (game?.user is null || game.langData.Count == 0)
+            return [];
+        var left = new List<string>();
+        foreach (var label in EngineObject.FindObjectsOfType<Label>())
+        {
+            if (!label.SceneObject.ActiveInHierarchy || label.Text.Length == 0 || label.SceneObject.GetComponent<TranslatorScript>() is not { Enabled: true })
+                continue;
+            var id = game.getTextId(label.Text);
+            if (id >= 0 && game.haveText(id) && game.getText(id) != label.Text && !left.Contains(label.Text))
+                left.Add(label.Text);
+        }
+        return left;
+    }
 
     public static bool Shown(SceneObject? window) => window is not null && window && window.ActiveInHierarchy;
 }
