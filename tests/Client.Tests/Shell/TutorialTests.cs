@@ -11,51 +11,17 @@ namespace Brigade.Client.Tests.Shell;
 /// model file written at every step, and a game started again in the middle.
 /// </summary>
 [Collection(NetCollection.Name)]
-public sealed class TutorialTests : IDisposable
+public sealed class TutorialTests : TutorialOnServer
 {
     const string Overlay = "Home/Tutorial";
 
-    readonly GameHarness _game = new(tutorial: true);
-    readonly string _data = Directory.CreateTempSubdirectory("brigade-tutorial-").FullName;
-
     public TutorialTests()
+        : base("brigade-tutorial-")
     {
-        _game.StartServer(_data);
-        SceneTable.Register(Host.Loop.Scenes);
     }
-
-    HeadlessHost Host => _game.Host;
-
-    static GameModel.Model Game => GameManager.Instance.model;
-
-    TutorialScript Tutorial => (TutorialScript)Host.Find<HomeScene>()!.tutorialWindow!;
 
     /// <summary>The scene the model file on disk holds: what a game started again goes on from.</summary>
     static int Saved() => ModelFile.Read(Game.services)?.tutorialScene ?? int.MinValue;
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        TutorialScript.leftOut = false;
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-            // The server may still hold a file a moment after it stops; the folder is a temporary one.
-        }
-    }
-
-    HomeScene StartToHome()
-    {
-        Host.Load(SceneTable.First);
-        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Home && Host.Find<HomeScene>() is { updatePostTimer: > 0 } home
-            && Game.syncronized && !GameServer.isInUse && home.preloader is { } dots && !dots.SceneObject.ActiveSelf,
-            "the home screen with the player's data");
-        Host.Step(2);
-        return Host.Find<HomeScene>()!;
-    }
 
     /// <summary>The tutorial put at a scene the way a game that stopped there comes back to it.</summary>
     void At(int scene)
@@ -119,7 +85,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((37, 37, false), (Game.tutorialScene, Saved(), Tutorial.SceneObject.ActiveSelf));
 
         ClientState.Reset();
-        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        GameHarness.PointChannelAt(ServerAddress.Host, Harness.Server!.GamePort);
         StartToHome();
         Host.Step(2);
         Assert.Equal(37, Game.tutorialScene);
@@ -138,7 +104,7 @@ public sealed class TutorialTests : IDisposable
 
         // A new process on the same installation: the model file brings the player back to scene 20.
         ClientState.Reset();
-        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        GameHarness.PointChannelAt(ServerAddress.Host, Harness.Server!.GamePort);
         StartToHome();
         Assert.Equal(20, Game.getTutorialScene());
         Assert.True(Host.Find($"{Overlay}/Content/Frame20")!.ActiveInHierarchy);
@@ -158,13 +124,13 @@ public sealed class TutorialTests : IDisposable
         StartToHome();
         At(19);
         TapOverlay(19);
-        _game.StepUntil(() => !GameServer.isInUse && Game.user!.tutorialScene == 20, "the scene kept on the server");
+        Harness.StepUntil(() => !GameServer.isInUse && Game.user!.tutorialScene == 20, "the scene kept on the server");
         Assert.Equal(20, Stored().tutorialScene);
 
         var file = ModelFile.PathIn(Game.services.DataFolder());
         ClientState.Reset();
         File.Delete(file);
-        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        GameHarness.PointChannelAt(ServerAddress.Host, Harness.Server!.GamePort);
         StartToHome();
         Assert.Equal((20, 20), (Game.getTutorialScene(), Saved()));
         Assert.True(Host.Get($"{Overlay}/Content/Frame20").ActiveSelf);
@@ -197,7 +163,7 @@ public sealed class TutorialTests : IDisposable
         var edit = Host.Find($"{Overlay}/Content/Lifted/EditButton");
         Assert.NotNull(edit);
         Host.Click($"{Overlay}/Content/Lifted/EditButton");
-        _game.StepUntil(() => Game.tutorialScene == 7 && !GameServer.isInUse, "the deck editor's step");
+        Harness.StepUntil(() => Game.tutorialScene == 7 && !GameServer.isInUse, "the deck editor's step");
         Host.Step();
         Assert.Equal(7, Saved());
         Assert.Equal("Deck0", edit!.Transform.Parent!.Name);
@@ -273,7 +239,7 @@ public sealed class TutorialTests : IDisposable
         home.OpenDeckSelectorWindow();
         var editor = Tutorial.selectCardWindow!;
         editor.OpenWindow();
-        _game.StepUntil(() => !GameServer.isInUse, "the deck editor's rows");
+        Harness.StepUntil(() => !GameServer.isInUse, "the deck editor's rows");
         var cards = Tutorial.cardsUpgrade!;
         At(10);
         TapOverlay(10);
@@ -312,7 +278,7 @@ public sealed class TutorialTests : IDisposable
     /// <summary>The player's record as the server keeps it, asked on a connection of its own.</summary>
     User Stored()
     {
-        using var link = new FixtureLink("127.0.0.1", _game.Server!.GamePort, Game.deviceID);
+        using var link = new FixtureLink("127.0.0.1", Harness.Server!.GamePort, Game.deviceID);
         return Brigade.Wire.Json.WireJson.ParseOrNull<User>(link.Ask("hello")) ?? throw new InvalidOperationException("no record");
     }
 
@@ -331,7 +297,7 @@ public sealed class TutorialTests : IDisposable
         Host.Click($"{Overlay}/Content/Lifted/DeckButton/Face");
         Host.Step();
         Host.Click($"{Overlay}/Content/Lifted/EditButton");
-        _game.StepUntil(() => Game.tutorialScene == 7 && !GameServer.isInUse, "the deck editor");
+        Harness.StepUntil(() => Game.tutorialScene == 7 && !GameServer.isInUse, "the deck editor");
         Host.Step();
         for (int scene = 7; scene <= 9; scene++)
             TapOverlay(scene);
@@ -345,7 +311,7 @@ public sealed class TutorialTests : IDisposable
         {
             var before = Stored().decks[0].cards[1].level;
             cards.UpgradeLevel();
-            _game.StepUntil(() => !cards.Busy && !GameServer.isInUse, "the upgrade");
+            Harness.StepUntil(() => !cards.Busy && !GameServer.isInUse, "the upgrade");
             Host.Step();
             Assert.Equal((13, 13), (Game.tutorialScene, Saved()));
             Assert.Equal(before + 1, Stored().decks[0].cards[1].level);
@@ -368,7 +334,7 @@ public sealed class TutorialTests : IDisposable
         At(36);
         Host.Click($"{Overlay}/Content/Frame36/Action");
         var pack = Tutorial.tutorialBackpack!;
-        _game.StepUntil(() => !pack.blocked && !GameServer.isInUse, "the gift backpack");
+        Harness.StepUntil(() => !pack.blocked && !GameServer.isInUse, "the gift backpack");
         Host.Step(2);
         Assert.False(Host.Find($"{Overlay}/Content")!.ActiveSelf);
         Assert.Equal(36, Game.tutorialScene);
@@ -415,7 +381,7 @@ public sealed class TutorialTests : IDisposable
         home.OpenDeckSelectorWindow();
         var editor = Tutorial.selectCardWindow!;
         editor.OpenWindow();
-        _game.StepUntil(() => !GameServer.isInUse, "the deck editor's rows");
+        Harness.StepUntil(() => !GameServer.isInUse, "the deck editor's rows");
         var cards = Tutorial.cardsUpgrade!;
         if (TutorialSteps.InCardWindow(scene))
             cards.OpenWindow(scene == 17 ? DeckPart.reserve : DeckPart.cards, scene == 17 ? 0 : 1, editor);
@@ -462,7 +428,7 @@ public sealed class TutorialTests : IDisposable
         Host.Step(2);
         Assert.Equal("EditButton", Raised());
         Host.Click($"{Overlay}/Content/Lifted/EditButton");
-        _game.StepUntil(() => !GameServer.isInUse, "the deck editor");
+        Harness.StepUntil(() => !GameServer.isInUse, "the deck editor");
         Host.Step(2);
         Assert.Equal("Slot0", Raised());
         Host.Click($"{Overlay}/Content/Lifted/Slot0/Card");
@@ -497,7 +463,7 @@ public sealed class TutorialTests : IDisposable
         Tutorial.Skip();
         Host.Step();
         ClientState.Reset();
-        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        GameHarness.PointChannelAt(ServerAddress.Host, Harness.Server!.GamePort);
         var home = StartToHome();
         Assert.Equal((37, false), (Game.tutorialScene, Tutorial.SceneObject.ActiveSelf));
 
@@ -567,7 +533,7 @@ public sealed class TutorialTests : IDisposable
         StartToHome();
         At(25);
         Host.Click($"{Overlay}/Content/Lifted/CampaignButton");
-        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Campaign && Host.Find<CampaignScene>() is not null && !GameServer.isInUse, "the campaign map");
+        Harness.StepUntil(() => Host.ActiveScene.Name == SceneTable.Campaign && Host.Find<CampaignScene>() is not null && !GameServer.isInUse, "the campaign map");
         Host.Step(2);
         Assert.Equal((26, 26), (Game.tutorialScene, Saved()));
         Assert.True(Host.Get("Campaign/Tutorial/Content/Frame26").ActiveInHierarchy);
@@ -575,7 +541,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Host.Get("Campaign/Tutorial/Dark").ActiveInHierarchy);
 
         Host.Click("Campaign/AreaInfo/BattleButton");
-        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Battle && Game.tutorialScene == 27, "the tutorial's battle");
+        Harness.StepUntil(() => Host.ActiveScene.Name == SceneTable.Battle && Game.tutorialScene == 27, "the tutorial's battle");
         Host.Step(2);
         var battle = Host.Find<BattleScene>()!;
         Assert.Equal(27, Saved());

@@ -11,59 +11,25 @@ namespace Brigade.Client.Tests.Shell;
 /// the last frame's gift; then the server's record holds every step's outcome and a new start shows no overlay.
 /// </summary>
 [Collection(NetCollection.Name)]
-public sealed class TutorialWalkTests : IDisposable
+public sealed class TutorialWalkTests : TutorialOnServer
 {
     const string Overlay = "Home/Tutorial";
     const string Lifted = Overlay + "/Content/Lifted";
 
-    readonly GameHarness _game = new(tutorial: true);
-    readonly string _data = Directory.CreateTempSubdirectory("brigade-tutorial-walk-").FullName;
-
     public TutorialWalkTests()
+        : base("brigade-tutorial-walk-")
     {
-        _game.StartServer(_data);
-        SceneTable.Register(Host.Loop.Scenes);
-    }
-
-    HeadlessHost Host => _game.Host;
-
-    static GameModel.Model Game => GameManager.Instance.model;
-
-    TutorialScript Tutorial => (TutorialScript)Host.Find<HomeScene>()!.tutorialWindow!;
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        TutorialScript.leftOut = false;
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-            // The server may still hold a file a moment after it stops; the folder is a temporary one.
-        }
-    }
-
-    HomeScene StartToHome()
-    {
-        Host.Load(SceneTable.First);
-        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Home && Host.Find<HomeScene>() is { updatePostTimer: > 0 } home
-            && Game.syncronized && !GameServer.isInUse && home.preloader is { } dots && !dots.SceneObject.ActiveSelf,
-            "the home screen with the player's data");
-        Host.Step(2);
-        return Host.Find<HomeScene>()!;
     }
 
     User Stored()
     {
-        using var link = new FixtureLink("127.0.0.1", _game.Server!.GamePort, Game.deviceID);
+        using var link = new FixtureLink("127.0.0.1", Harness.Server!.GamePort, Game.deviceID);
         return Brigade.Wire.Json.WireJson.ParseOrNull<User>(link.Ask("hello")) ?? throw new InvalidOperationException("no record");
     }
 
     static int Saved() => ModelFile.Read(Game.services)?.tutorialScene ?? int.MinValue;
 
-    void Idle(string what) => _game.StepUntil(() => !GameServer.isInUse && Tutorial is { } t && !(t.selectCardWindow?.Busy ?? false) && !(t.cardsUpgrade?.Busy ?? false), what);
+    void Idle(string what) => Harness.StepUntil(() => !GameServer.isInUse && Tutorial is { } t && !(t.selectCardWindow?.Busy ?? false) && !(t.cardsUpgrade?.Busy ?? false), what);
 
     /// <summary>A tap on the dimming; the click fails if anything else takes the pointer there.</summary>
     void TapDark(int scene)
@@ -85,7 +51,7 @@ public sealed class TutorialWalkTests : IDisposable
 
     void Expect(int scene, string why)
     {
-        _game.StepUntil(() => Game.getTutorialScene() == scene, why);
+        Harness.StepUntil(() => Game.getTutorialScene() == scene, why);
         Host.Step(2);
         Assert.True(Host.Get($"{Overlay}/Content/Frame{scene}").ActiveSelf, $"frame {scene} chosen");
         Assert.Equal(scene, Saved());
@@ -186,22 +152,22 @@ public sealed class TutorialWalkTests : IDisposable
         // 25 to 28: the campaign button to the first campaign, its battle, won, and home again.
         var wins = Stored().wins;
         Host.Click($"{Lifted}/CampaignButton");
-        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Campaign && Host.Find<CampaignScene>() is not null && !GameServer.isInUse && Game.tutorialScene == 26, "the campaign map");
+        Harness.StepUntil(() => Host.ActiveScene.Name == SceneTable.Campaign && Host.Find<CampaignScene>() is not null && !GameServer.isInUse && Game.tutorialScene == 26, "the campaign map");
         Host.Step(2);
         Host.Click("Campaign/AreaInfo/BattleButton");
-        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Battle && Game.tutorialScene == 27, "the tutorial's battle");
+        Harness.StepUntil(() => Host.ActiveScene.Name == SceneTable.Battle && Game.tutorialScene == 27, "the tutorial's battle");
         Host.Step(2);
         Host.Click("Battle/Tutorial/Dark");
         var battle = Host.Find<BattleScene>()!;
         battle.AccelerateHandler();
-        _game.StepUntil(() => battle.WinWindow!.ActiveSelf || battle.FailWindow!.ActiveSelf, "the battle's result");
+        Harness.StepUntil(() => battle.WinWindow!.ActiveSelf || battle.FailWindow!.ActiveSelf, "the battle's result");
         Assert.True(battle.WinWindow!.ActiveSelf, "the tutorial's battle is won");
         Assert.Equal(28, Game.tutorialScene);
         Host.Step(2);
         if (Host.Find("Battle/Tutorial") is { ActiveSelf: true })
             Host.Click("Battle/Tutorial/Dark");
         Host.Click("Battle/Results/RewardWindow/CollectButton");
-        _game.StepUntil(() => Host.ActiveScene.Name == SceneTable.Home && Host.Find<HomeScene>() is { } h && h.tutorialWindow is TutorialScript { SceneObject.ActiveSelf: true }, "home again");
+        Harness.StepUntil(() => Host.ActiveScene.Name == SceneTable.Home && Host.Find<HomeScene>() is { } h && h.tutorialWindow is TutorialScript { SceneObject.ActiveSelf: true }, "home again");
         Idle("the home screen's requests");
         Expect(29, "the home screen after the battle");
         var afterBattle = Stored();
@@ -225,7 +191,7 @@ public sealed class TutorialWalkTests : IDisposable
         // 36: the gift backpack, which ends the tutorial.
         Host.Click($"{Overlay}/Content/Frame36/Action");
         var pack = Tutorial.tutorialBackpack!;
-        _game.StepUntil(() => !pack.blocked && !GameServer.isInUse, "the gift backpack");
+        Harness.StepUntil(() => !pack.blocked && !GameServer.isInUse, "the gift backpack");
         Host.Step(2);
         Host.PressKey(Key.Escape);
         Host.Step(2);
@@ -236,7 +202,7 @@ public sealed class TutorialWalkTests : IDisposable
 
         // A new start of the same installation: no overlay, the home screen is the player's.
         ClientState.Reset();
-        GameHarness.PointChannelAt(ServerAddress.Host, _game.Server!.GamePort);
+        GameHarness.PointChannelAt(ServerAddress.Host, Harness.Server!.GamePort);
         StartToHome();
         Host.Step(2);
         Assert.True(Host.Find(Overlay) is not { ActiveSelf: true });
