@@ -23,6 +23,7 @@ namespace Brigade.Benchmarks;
 /// <c>dotnet run -c Release --project bench/Brigade.Benchmarks -- server-goals [rounds] [--server-cores 0-7 --load-cores 8-14]</c>
 /// With <c>--compare path/to/Brigade.Server.dll</c> it measures only "hello" closed-loop on SQLite, this build's
 /// server and that one side by side on the same data and cores, their rounds alternating.
+/// With <c>--battles</c> it measures only the "battle" rows, for comparing builds on the battle alone in a shorter run.
 /// </summary>
 public static class ServerGoalsRun
 {
@@ -57,10 +58,11 @@ public static class ServerGoalsRun
             loadCores ??= serverCount < total ? Range(serverCount, total) : Range(0, total);
         }
         var compare = Option(args, "--compare") is { } other ? Path.GetFullPath(other) : null;
+        var battlesOnly = args.Contains("--battles");
         if (Environment.GetEnvironmentVariable(PinnedMark) is null)
             return Pinned(loadCores, [Command, rounds.ToString(CultureInfo.InvariantCulture), "--server-cores", serverCores, "--load-cores", loadCores,
-                .. compare is null ? Array.Empty<string>() : ["--compare", compare]]);
-        var measurement = new Measurement(rounds, serverCores, loadCores);
+                .. compare is null ? Array.Empty<string>() : ["--compare", compare], .. battlesOnly ? ["--battles"] : Array.Empty<string>()]);
+        var measurement = new Measurement(rounds, serverCores, loadCores, battlesOnly);
         return compare is null ? measurement.Run() : measurement.Compare(compare);
     }
 
@@ -111,7 +113,7 @@ public static class ServerGoalsRun
     /// <summary>One figure: the median of its rounds and the load average when it was taken.</summary>
     sealed record Figure(double Value, double Load);
 
-    sealed class Measurement(int rounds, string serverCores, string loadCores)
+    sealed class Measurement(int rounds, string serverCores, string loadCores, bool battlesOnly)
     {
         readonly Dictionary<string, Figure> _figures = [];
         int _richBytes;
@@ -229,16 +231,19 @@ public static class ServerGoalsRun
                             _richBytes = helloRich;
                         }
                         Console.WriteLine($"{db}: \"hello\" replies of {helloNew} B (new players) and {helloRich} B (filled records)");
-                        var helloNewRate = Closed(db, "hello new", fresh, LoopbackLoad.Hello);
-                        var helloRichRate = Closed(db, "hello rich", rich, LoopbackLoad.Hello);
-                        Open(db, "hello new", fresh, LoopbackLoad.Hello, helloNewRate / 2);
-                        Open(db, "hello rich", rich, LoopbackLoad.Hello, helloRichRate / 2);
+                        if (!battlesOnly)
+                        {
+                            var helloNewRate = Closed(db, "hello new", fresh, LoopbackLoad.Hello);
+                            var helloRichRate = Closed(db, "hello rich", rich, LoopbackLoad.Hello);
+                            Open(db, "hello new", fresh, LoopbackLoad.Hello, helloNewRate / 2);
+                            Open(db, "hello rich", rich, LoopbackLoad.Hello, helloRichRate / 2);
+                        }
                         CheckBattle(fresh[0]);
                         var battleNewRate = Closed(db, "battle new", fresh, LoopbackLoad.Battle);
                         var battleRichRate = Closed(db, "battle rich", rich, LoopbackLoad.Battle);
                         Open(db, "battle new", fresh, LoopbackLoad.Battle, battleNewRate / 2);
                         Open(db, "battle rich", rich, LoopbackLoad.Battle, battleRichRate / 2);
-                        if (withScaling)
+                        if (withScaling && !battlesOnly)
                             AgainstFixedReply(db, fresh);
                     }
                     finally
@@ -247,7 +252,7 @@ public static class ServerGoalsRun
                         Close(rich);
                     }
                 }
-                if (!withScaling)
+                if (!withScaling || battlesOnly)
                     return;
                 foreach (var count in new[] { 1, 2, 4, 8 })
                 {

@@ -196,7 +196,7 @@ internal sealed class SharedStatements(ISqlRunner db)
 
     private static BattleEntry ReadBattle(DbDataReader r, bool document) =>
         new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetInt64(4), r.GetString(5),
-            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetBoolean(9), r.GetInt32(10), r.GetInt32(11), document ? r.GetString(12) : null);
+            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetBoolean(9), r.GetInt32(10), r.GetInt32(11), document ? BattleDocuments.Read(r, 12) : null);
 
     public async Task<IReadOnlyList<BattleEntry>> GetBattlesAsync(long playerId, int count, CancellationToken ct) =>
         await db.QueryAsync($"SELECT {BattleColumns} FROM battles WHERE player_id = @p ORDER BY id DESC LIMIT @n",

@@ -293,6 +293,31 @@ public sealed class SqliteGameStore : IGameStore
         cmd.Parameters.AddWithValue("$server", p.ServerJson);
     }
 
+    /// <summary>The columns a change may move when the row's keys stay as they were.</summary>
+    private static void BindDocuments(SqliteCommand cmd, PlayerRecord p)
+    {
+        cmd.Parameters.AddWithValue("$name", p.Name);
+        cmd.Parameters.AddWithValue("$rating", p.Rating);
+        cmd.Parameters.AddWithValue("$level", p.Level);
+        cmd.Parameters.AddWithValue("$user", p.UserJson);
+        cmd.Parameters.AddWithValue("$server", p.ServerJson);
+    }
+
+    private const string UpdatePlayerSql = """
+        UPDATE players SET device_id = $device, email = $email, password_hash = $hash, name = $name,
+            rating = $rating, level = $level, created = $created, user_json = $user, server_json = $server,
+            version = version + 1
+        WHERE id = $id AND version = $version
+        """;
+
+    // SQLite updates every index on a column the statement sets, changed or not: the device and e-mail
+    // indexes (and their uniqueness probes) are left out of a change that keeps them.
+    private const string UpdatePlayerDocumentsSql = """
+        UPDATE players SET name = $name, rating = $rating, level = $level, user_json = $user, server_json = $server,
+            version = version + 1
+        WHERE id = $id AND version = $version
+        """;
+
     private static bool IsUniqueViolation(SqliteException e) => e.SqliteErrorCode == 19; // SQLITE_CONSTRAINT
 
     private static async Task<PlayerRecord?> GetPlayerAsync(SqliteConnection c, SqliteTransaction? tx, long id, CancellationToken ct)
@@ -370,20 +395,23 @@ public sealed class SqliteGameStore : IGameStore
                     record = SharedStatements.ReadPlayer(r);
                     version = r.GetInt64(10);
                 }
+                // The row's keys seldom move; while they stay, the write leaves their unique indexes alone.
+                var keys = (record.DeviceId, record.Email, record.PasswordHash, record.Created);
                 var outcome = change(record);
+                var keysKept = keys == (record.DeviceId, record.Email, record.PasswordHash, record.Created);
                 if (!outcome.Write)
                     return (outcome, false);
+                // Deflated here, beside the other requests' work, not in the writer's turn.
+                var document = outcome.Battle is { } fought ? BattleDocuments.Pack(fought.Document ?? "") : null;
                 try
                 {
                     var rows = await _writes.RunAsync(async (w, tx) =>
                     {
-                        var cmd = _writes.Statement(w, tx, """
-                            UPDATE players SET device_id = $device, email = $email, password_hash = $hash, name = $name,
-                                rating = $rating, level = $level, created = $created, user_json = $user, server_json = $server,
-                                version = version + 1
-                            WHERE id = $id AND version = $version
-                            """);
-                        BindPlayer(cmd, record);
+                        var cmd = _writes.Statement(w, tx, keysKept ? UpdatePlayerDocumentsSql : UpdatePlayerSql);
+                        if (keysKept)
+                            BindDocuments(cmd, record);
+                        else
+                            BindPlayer(cmd, record);
                         cmd.Parameters.AddWithValue("$id", id);
                         cmd.Parameters.AddWithValue("$version", version);
                         var written = await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
@@ -399,7 +427,7 @@ public sealed class SqliteGameStore : IGameStore
                                 throw new CouponGoneException();
                         }
                         if (written == 1 && outcome.Battle is { } battle)
-                            await AddBattleAsync(_writes.Statement(w, tx, AddBattleSql), id, battle).ConfigureAwait(false);
+                            await AddBattleAsync(_writes.Statement(w, tx, AddBattleSql), id, battle, document!).ConfigureAwait(false);
                         return written;
                     }, ct).ConfigureAwait(false);
                     if (rows == 1)
@@ -705,10 +733,10 @@ public sealed class SqliteGameStore : IGameStore
         """;
 
     /// <summary>Stores a battle inside the change's transaction and drops that player's battles past the kept number.</summary>
-    private static async Task AddBattleAsync(SqliteCommand cmd, long playerId, BattleEntry b)
+    private static async Task AddBattleAsync(SqliteCommand cmd, long playerId, BattleEntry b, byte[] document)
     {
         Bind(cmd, [("$p", playerId), ("$m", b.Moment), ("$a", b.Arena ? 1 : 0), ("$oid", b.OpponentId), ("$o", b.Opponent), ("$c", b.Campaign),
-            ("$ci", b.City), ("$ar", b.Area), ("$w", b.Won ? 1 : 0), ("$g", b.Gold), ("$x", b.Exp), ("$d", b.Document ?? ""), ("$k", BattleEntry.Kept)]);
+            ("$ci", b.City), ("$ar", b.Area), ("$w", b.Won ? 1 : 0), ("$g", b.Gold), ("$x", b.Exp), ("$d", document), ("$k", BattleEntry.Kept)]);
         await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 

@@ -156,6 +156,23 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             _preparedOn = c;
         }
         await using var tx = c.BeginTransaction(deferred: false);
+        if (batch.Count == 1)
+        {
+            // A write alone needs no savepoint: when it is refused, its transaction is undone whole.
+            var alone = batch[0];
+            try
+            {
+                alone.Result = await alone.Work(c, tx).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 5 or 6 })
+            {
+                alone.Error = e;
+                await tx.RollbackAsync().ConfigureAwait(false);
+                return;
+            }
+            await tx.CommitAsync().ConfigureAwait(false);
+            return;
+        }
         _savepoint!.Transaction = tx;
         _release!.Transaction = tx;
         foreach (var p in batch)

@@ -251,4 +251,42 @@ public sealed class SqliteGameStoreTests : IDisposable
         }
         Assert.Equal(20, seen);
     }
+
+    [Fact]
+    public async Task A_battle_document_is_kept_deflated_and_read_back_whole_beside_one_kept_as_plain_text()
+    {
+        await using var store = await OpenAsync();
+        var id = await store.CreatePlayerAsync(Player("device-documents"), CancellationToken.None);
+        var steps = string.Join(',', Enumerable.Range(0, 300).Select(i => $"{{\"action\":{i % 7},\"name\":\"Бригада {i}\",\"hp\":{i * 3}}}"));
+        var document = $"{{\"actions\":[{steps}]}}";
+        await store.ChangePlayerAsync(id, r =>
+        {
+            r.Level++;
+            return new PlayerChange<int>(true, 0) { Battle = new BattleEntry(0, id, 100, true, null, "Соперник", -1, -1, -1, true, 5, 6, document) };
+        }, CancellationToken.None);
+
+        // A row from before documents were deflated holds its text as it was sent.
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                INSERT INTO battles (player_id, moment, arena, opponent_id, opponent, campaign, city, area, won, gold, exp, document)
+                VALUES ($p, 200, 1, NULL, 'Старый', -1, -1, -1, 0, 0, 0, '{"actions":["старый"]}')
+                """;
+            cmd.Parameters.AddWithValue("$p", id);
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = "SELECT typeof(document), length(document) FROM battles WHERE moment = 100";
+            using var r = cmd.ExecuteReader();
+            Assert.True(r.Read());
+            Assert.Equal("blob", r.GetString(0));
+            Assert.True(r.GetInt64(1) * 4 < System.Text.Encoding.UTF8.GetByteCount(document), $"{r.GetInt64(1)} bytes kept");
+        }
+
+        var battles = await store.GetBattlesAsync(id, 10, CancellationToken.None);
+        Assert.Equal([200, 100], battles.Select(b => b.Moment));
+        Assert.Equal("{\"actions\":[\"старый\"]}", (await store.GetBattleAsync(id, battles[0].Id, CancellationToken.None))!.Document);
+        Assert.Equal(document, (await store.GetBattleAsync(id, battles[1].Id, CancellationToken.None))!.Document);
+        Assert.Equal(document, (await store.GetArenaBattleAsync(battles[1].Id, CancellationToken.None))!.Document);
+    }
 }

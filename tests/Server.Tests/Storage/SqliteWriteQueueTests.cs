@@ -166,6 +166,22 @@ public sealed class SqliteWriteQueueTests : IAsyncLifetime
         // The writer goes on after the fault.
         Assert.Equal(1, await _queue.RunAsync((c, tx) => Insert(c, tx, 100), CancellationToken.None));
         Assert.Contains(100L, Committed());
+
+        // A write alone in its batch that fails leaves nothing of itself either, and the next one lands.
+        var lone = _queue.RunAsync(async (c, tx) =>
+        {
+            var rows = await Insert(c, tx, 200);
+            return fault == Fault.Thrown
+                ? throw new InvalidOperationException("refused by the write")
+                : rows + await ExecAsync(c, tx, "INSERT INTO children (k, parent) VALUES ($k, 999)", 200);
+        }, CancellationToken.None);
+        if (fault == Fault.Thrown)
+            await Assert.ThrowsAsync<InvalidOperationException>(() => lone);
+        else
+            Assert.Equal(19, (await Assert.ThrowsAsync<SqliteException>(() => lone)).SqliteErrorCode);
+        Assert.Equal(1, await _queue.RunAsync((c, tx) => Insert(c, tx, 201), CancellationToken.None));
+        Assert.DoesNotContain(200L, Committed());
+        Assert.Contains(201L, Committed());
     }
 
     [Fact]
