@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Brigade.Server.Storage;
@@ -8,6 +9,16 @@ public sealed class SqliteGameStore : IGameStore
     // Changes of one player are serialized here before SQLite's own write lock, so that two requests of
     // the same player never both read the old record; striping keeps the lock table bounded.
     private readonly SemaphoreSlim[] _stripes = Enumerable.Range(0, 64).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+
+    /// <summary>
+    /// Each player's row as this store last wrote it, with the version it wrote, so the next change starts from it
+    /// instead of reading the row again. The write lands only on that version: if anyone wrote the row since, the
+    /// change finds no row to update, forgets the copy and runs again on the row read afresh.
+    /// </summary>
+    private readonly ConcurrentDictionary<long, (PlayerRecord Record, long Version)> _written = new();
+
+    /// <summary>How many players' written rows are kept before the copies are let go all at once.</summary>
+    private const int WrittenKept = 20_000;
     private readonly string _connectionString;
 
     private readonly SqliteWriteQueue _writes;
@@ -385,8 +396,11 @@ public sealed class SqliteGameStore : IGameStore
             {
                 long version;
                 PlayerRecord? record;
-                using (var read = c.CreateCommand())
+                if (_written.TryGetValue(id, out var known))
+                    (record, version) = (known.Record.Clone(), known.Version);
+                else
                 {
+                    using var read = c.CreateCommand();
                     read.CommandText = $"SELECT {SharedStatements.PlayerColumns}, version FROM players WHERE id = $id";
                     read.Parameters.AddWithValue("$id", id);
                     using var r = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
@@ -431,15 +445,28 @@ public sealed class SqliteGameStore : IGameStore
                         return written;
                     }, ct).ConfigureAwait(false);
                     if (rows == 1)
+                    {
+                        if (_written.Count >= WrittenKept)
+                            _written.Clear();
+                        _written[id] = (record.Clone(), version + 1);
                         return (outcome, coupon is not null);
+                    }
+                    _written.TryRemove(id, out _);
                 }
                 catch (CouponGoneException)
                 {
+                    _written.TryRemove(id, out _);
                     return (null, false);
                 }
                 catch (SqliteException e) when (IsUniqueViolation(e))
                 {
+                    _written.TryRemove(id, out _);
                     throw new DuplicateKeyException("another player holds that key", e);
+                }
+                catch
+                {
+                    _written.TryRemove(id, out _);
+                    throw;
                 }
             }
         }
@@ -556,8 +583,10 @@ public sealed class SqliteGameStore : IGameStore
     public Task<int> SetRatingForAllAsync(double rating, CancellationToken ct) =>
         ExecuteAsync("UPDATE players SET rating = $r, version = version + 1", ct, ("$r", rating));
 
-    public async Task<bool> DeletePlayerAsync(long id, CancellationToken ct) =>
-        await _writes.RunAsync(async (c, tx) =>
+    public async Task<bool> DeletePlayerAsync(long id, CancellationToken ct)
+    {
+        _written.TryRemove(id, out _);
+        return await _writes.RunAsync(async (c, tx) =>
         {
             using var cmd = c.CreateCommand();
             cmd.Transaction = tx;
@@ -569,6 +598,7 @@ public sealed class SqliteGameStore : IGameStore
             changes.CommandText = "SELECT changes()";
             return (long)(await changes.ExecuteScalarAsync().ConfigureAwait(false) ?? 0L) > 0;
         }, ct).ConfigureAwait(false);
+    }
 
     public async Task<bool> RecordAwardPlacesAsync(int moment, int places, CancellationToken ct) =>
         await _writes.RunAsync(async (c, tx) =>

@@ -632,4 +632,42 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Empty(await store.GetBattlesAsync(you, 100, None));
         Assert.Equal(BattleEntry.Kept, (await store.GetBattlesAsync(me, 100, None)).Count);
     }
+
+    [Fact]
+    public async Task A_change_always_starts_from_the_stored_row_whoever_wrote_it_last()
+    {
+        var store = await OpenAsync();
+        var other = await OpenAsync();
+        var me = await store.CreatePlayerAsync(Player("device-change-fresh"), None);
+        var seen = new List<(int Level, string Name, double Rating)>();
+        Task<PlayerChange<int>?> Raise(IGameStore s, string? name = null) =>
+            s.ChangePlayerAsync(me, r =>
+            {
+                seen.Add((r.Level, r.Name, r.Rating));
+                r.Level++;
+                r.Name = name ?? r.Name;
+                return new PlayerChange<int>(true, r.Level);
+            }, None);
+
+        Assert.Equal(2, (await Raise(store, "first"))!.Value.Result);
+        Assert.Equal(3, (await Raise(store))!.Value.Result);
+        // Written elsewhere since: the next change here sees that write, not its own last one.
+        Assert.Equal(4, (await Raise(other, "second"))!.Value.Result);
+        Assert.Equal(5, (await Raise(store))!.Value.Result);
+        Assert.True(await store.SetRatingForAllAsync(1234, None) >= 1);
+        Assert.Equal(6, (await Raise(store))!.Value.Result);
+        await other.SetRatingForAllAsync(777, None);
+        Assert.Equal(7, (await Raise(store))!.Value.Result);
+        var stored = (await other.GetPlayerAsync(me, None))!;
+        Assert.Equal((7, "second", 777.0), (stored.Level, stored.Name, stored.Rating));
+        // Whatever a change saw last is what the row held: a change started from an older copy never lands.
+        var landed = seen.GroupBy(x => x.Level).Select(g => g.Last()).Skip(1).ToList();
+        Assert.Equal([(2, "first", 1000.0), (3, "first", 1000.0), (4, "second", 1000.0), (5, "second", 1234.0), (6, "second", 777.0)],
+            landed);
+
+        // A player removed elsewhere is not brought back by a change here.
+        Assert.True(await other.DeletePlayerAsync(me, None));
+        Assert.Null(await Raise(store));
+        Assert.Null(await store.GetPlayerAsync(me, None));
+    }
 }
